@@ -1,0 +1,16 @@
+using FortuneIsland.Content.Demo;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Content;
+
+/// <summary>Everything the game can load or spawn, registered into a world.</summary>
+public static class ContentCatalog
+{
+    /// <summary>The scene the game opens on.</summary>
+    public const string StartScene = DemoScene.Name;
+
+    public static void RegisterAll(World world)
+    {
+        DemoScene.Register(world);
+    }
+}

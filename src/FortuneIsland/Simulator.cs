@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using FortuneIsland.Content;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.App;
+
+/// <summary>What one headless run measured.</summary>
+internal sealed record SimulationResult(
+    string Scene,
+    double SimulatedSeconds,
+    double RealSeconds,
+    long Frames,
+    double AllocatedBytesPerFrame,
+    int Errors)
+{
+    public double RealTimeRatio => RealSeconds > 0 ? SimulatedSeconds / RealSeconds : double.PositiveInfinity;
+}
+
+/// <summary>Runs a registered scene headless, frame after frame of a fixed dt, as fast as it goes.</summary>
+internal static class Simulator
+{
+    /// <summary>Builds a world with the game's content, ready to load a scene.</summary>
+    public static World CreateWorld(ulong seed)
+    {
+        var world = new World(seed);
+        ContentCatalog.RegisterAll(world);
+        return world;
+    }
+
+    public static SimulationResult Run(World world, string scene, double seconds, float dt, Action<World, long>? afterFrame = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!world.Scenes.CanLoad(scene))
+        {
+            throw new ArgumentException($"unknown scene '{scene}'", nameof(scene));
+        }
+
+        world.Scenes.Load(scene);
+        var frames = Math.Max(1L, (long)Math.Ceiling((seconds / dt) - 1e-6));
+
+        // The first frames load the scene and start everything; allocation is measured after them.
+        var warmUp = Math.Min(frames / 2, 120);
+        var clock = Stopwatch.StartNew();
+        long allocatedAtWarmUp = 0;
+        for (long f = 0; f < frames; f++)
+        {
+            if (f == warmUp)
+            {
+                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            world.Step(dt);
+            afterFrame?.Invoke(world, f);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+        clock.Stop();
+        var measured = frames - warmUp;
+        var errors = 0;
+        foreach (var entry in world.Log.Entries)
+        {
+            if (entry.Level == LogLevel.Error)
+            {
+                errors++;
+            }
+        }
+
+        return new SimulationResult(scene, frames * (double)dt, clock.Elapsed.TotalSeconds, frames, measured > 0 ? allocated / (double)measured : 0, errors);
+    }
+}

@@ -1,0 +1,186 @@
+using FortuneIsland.Platform.Physics;
+
+namespace FortuneIsland.Platform.Core;
+
+/// <summary>
+/// Base of everything attached to a scene object. Every hook is optional; the world calls only
+/// the ones a class overrides. <see cref="Enabled"/> stops the frame hooks of this behaviour only.
+/// </summary>
+public abstract class Behaviour
+{
+    private SceneObject? _owner;
+    private bool _enabled = true;
+
+    /// <summary>The object this behaviour is attached to.</summary>
+    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    /// <summary>The world's clock.</summary>
+    public Clock Time => SceneObject.World.Time;
+
+    /// <summary>The world's log.</summary>
+    public Log Log => SceneObject.World.Log;
+
+    public string Name => SceneObject.Name;
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether the frame hooks run; also runs the enabled and disabled hooks.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (_owner is not null)
+            {
+                _owner.World.RefreshBehaviour(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled, created, and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    // Run-time state the world keeps on the behaviour itself, so a frame needs no lookups.
+    internal bool Live { get; set; }
+
+    internal bool Created { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal bool Registered { get; set; }
+
+    internal HookMask Hooks { get; set; }
+
+    internal List<ScheduledCall>? ScheduledCalls { get; set; }
+
+    internal List<Routine>? Routines { get; set; }
+
+    internal void Attach(SceneObject owner) => _owner = owner;
+
+    internal bool IsAttached => _owner is not null;
+
+    // Hooks. They are called by the world, never by other behaviours.
+
+    /// <summary>When added (or, inside a spawn, when it completes; on an inactive object, at first activation).</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    /// <summary>Once, at the start of the first frame after the behaviour became enabled and active.</summary>
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    /// <summary>After every behaviour's frame hook, the scheduled calls and the routines.</summary>
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    /// <summary>Before each fixed physics step.</summary>
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnContact(Contact contact)
+    {
+    }
+
+    /// <summary>The immediate-mode drawing pass, after the scene is drawn.</summary>
+    protected internal virtual void OnOverlay()
+    {
+    }
+
+    protected internal virtual void OnBecameInvisible()
+    {
+    }
+
+    /// <summary>Once, when the behaviour or its object is destroyed (only if its creation hook ran).</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    // Routines.
+
+    /// <summary>
+    /// Starts a routine: it runs at once up to its first wait, then resumes after the waits it
+    /// yields. It ends when its object is deactivated or destroyed, not when this is disabled.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine) => World.StartRoutine(this, routine);
+
+    public Routine StartRoutine(IEnumerable<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return World.StartRoutine(this, routine.GetEnumerator());
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this)
+        {
+            routine.Stop();
+        }
+    }
+
+    public void StopAllRoutines() => World.StopRoutines(this);
+
+    // Scheduled calls by method name: write nameof(Method).
+
+    /// <summary>Calls the parameterless method named <paramref name="methodName"/> after <paramref name="delay"/> scaled seconds.</summary>
+    public void Schedule(string methodName, float delay) => World.Schedule(this, methodName, delay, 0f, repeating: false);
+
+    /// <summary>Calls the method after <paramref name="delay"/> scaled seconds, then every <paramref name="interval"/>.</summary>
+    public void ScheduleRepeating(string methodName, float delay, float interval) => World.Schedule(this, methodName, delay, interval, repeating: true);
+
+    /// <summary>Cancels every pending call of this name.</summary>
+    public void CancelSchedule(string methodName) => World.CancelSchedule(this, methodName);
+
+    /// <summary>Cancels every pending call of this behaviour.</summary>
+    public void CancelSchedule() => World.CancelSchedule(this, null);
+
+    public bool IsScheduled(string methodName) => World.IsScheduled(this, methodName);
+
+    public bool IsScheduled() => World.IsScheduled(this, null);
+
+    // Conveniences for the common world calls.
+
+    protected SceneObject? Spawn(Template? template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) => World.Spawn(template, position, rotation);
+
+    protected void Destroy(SceneObject? target, float delay = 0f) => World.Destroy(target, delay);
+
+    protected T? GetBehaviour<T>()
+        where T : class => SceneObject.Get<T>();
+
+    public override string ToString() => _owner is null ? GetType().Name : $"{GetType().Name} on '{_owner.Name}'";
+}

@@ -1,0 +1,115 @@
+namespace FortuneIsland.Platform.Core;
+
+/// <summary>
+/// The world's log. Every line is kept in memory (tests and the in-game console read it) and
+/// passed to the attached sinks.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<LogEntry> _entries = [];
+    private readonly List<ILogSink> _sinks = [];
+    private readonly Clock _clock;
+    private int _capacity = 200_000;
+
+    internal Log(Clock clock) => _clock = clock;
+
+    /// <summary>Every line written, oldest first (up to <see cref="Capacity"/>).</summary>
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    /// <summary>
+    /// The most lines kept in memory. A game left running for days must not grow without end,
+    /// so past this the oldest half is dropped; the file sink still has them.
+    /// </summary>
+    public int Capacity
+    {
+        get => _capacity;
+        set => _capacity = Math.Max(16, value);
+    }
+
+    /// <summary>Called for every line written, after the sinks.</summary>
+    public event Action<LogEntry>? Written;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Error(string text, Exception exception) => Write(LogLevel.Error, text, exception);
+
+    public void Write(LogLevel level, string text, Exception? exception = null)
+    {
+        var entry = new LogEntry(level, text ?? string.Empty, _clock.FrameCount, _clock.Time, exception);
+        if (_entries.Count >= _capacity)
+        {
+            _entries.RemoveRange(0, _capacity / 2);
+        }
+
+        _entries.Add(entry);
+        for (var i = 0; i < _sinks.Count; i++)
+        {
+            try
+            {
+                _sinks[i].Write(entry);
+            }
+            catch (IOException)
+            {
+                // A sink that cannot write (a full disk) must not take the game down with it.
+            }
+        }
+
+        Written?.Invoke(entry);
+    }
+
+    public void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        _sinks.Add(sink);
+    }
+
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Flush()
+    {
+        foreach (var sink in _sinks)
+        {
+            try
+            {
+                sink.Flush();
+            }
+            catch (IOException)
+            {
+                // See Write.
+            }
+        }
+    }
+
+    /// <summary>Lines of one level, in order.</summary>
+    public IEnumerable<string> Lines(LogLevel level)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Level == level)
+            {
+                yield return e.Text;
+            }
+        }
+    }
+
+    /// <summary>True when a line with exactly this text was written.</summary>
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        foreach (var e in _entries)
+        {
+            if ((level is null || e.Level == level) && string.Equals(e.Text, text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Forgets the in-memory lines (the sinks keep theirs).</summary>
+    public void Clear() => _entries.Clear();
+}

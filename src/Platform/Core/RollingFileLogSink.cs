@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text;
+
+namespace FortuneIsland.Platform.Core;
+
+/// <summary>
+/// Writes log lines to "NAME.log" in a directory; past a size the file is rolled to
+/// "NAME.1.log" (and older ones up to a count), so logs never fill the disk.
+/// </summary>
+public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
+{
+    private readonly string _directory;
+    private readonly string _baseName;
+    private readonly long _maxBytes;
+    private readonly int _keep;
+    private StreamWriter? _writer;
+    private long _written;
+    private bool _failed;
+
+    public RollingFileLogSink(string directory, string baseName = "fortune-island", long maxBytes = 2 * 1024 * 1024, int keep = 4)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
+        ArgumentException.ThrowIfNullOrWhiteSpace(baseName);
+        _directory = directory;
+        _baseName = baseName;
+        _maxBytes = Math.Max(1024, maxBytes);
+        _keep = Math.Max(1, keep);
+    }
+
+    /// <summary>The file lines are written to now.</summary>
+    public string CurrentPath => Path.Combine(_directory, _baseName + ".log");
+
+    public void Dispose()
+    {
+        Flush();
+        _writer?.Dispose();
+        _writer = null;
+    }
+
+    protected override string FormatLine(in LogEntry entry)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        var line = $"{stamp} frame {entry.Frame} [{entry.LevelName}] {entry.Text}";
+        return entry.Exception is null ? line : line + Environment.NewLine + "    " + entry.Exception.ToString().Replace("\n", "\n    ", StringComparison.Ordinal);
+    }
+
+    protected override void WriteLine(in LogEntry entry, string line)
+    {
+        if (_failed)
+        {
+            return;
+        }
+
+        try
+        {
+            var writer = _writer ??= Open();
+            writer.WriteLine(line);
+            _written += Encoding.UTF8.GetByteCount(line) + 1;
+            if (entry.Level >= LogLevel.Warning)
+            {
+                writer.Flush();
+            }
+
+            if (_written >= _maxBytes)
+            {
+                Roll();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a log file the game still runs; the console and memory sinks go on.
+            _failed = true;
+        }
+    }
+
+    protected override void FlushOutput()
+    {
+        try
+        {
+            _writer?.Flush();
+        }
+        catch (IOException)
+        {
+            _failed = true;
+        }
+    }
+
+    private StreamWriter Open()
+    {
+        Directory.CreateDirectory(_directory);
+        var stream = new FileStream(CurrentPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _written = stream.Length;
+        return new StreamWriter(stream, new UTF8Encoding(false));
+    }
+
+    private void Roll()
+    {
+        _writer?.Dispose();
+        _writer = null;
+        for (var i = _keep; i >= 1; i--)
+        {
+            var from = i == 1 ? CurrentPath : Path.Combine(_directory, $"{_baseName}.{i - 1}.log");
+            var to = Path.Combine(_directory, $"{_baseName}.{i}.log");
+            if (File.Exists(from))
+            {
+                File.Move(from, to, overwrite: true);
+            }
+        }
+
+        _written = 0;
+    }
+}

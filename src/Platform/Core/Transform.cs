@@ -1,0 +1,310 @@
+using System.Numerics;
+
+namespace FortuneIsland.Platform.Core;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent. World values are
+/// derived from the chain of parents and cached until something in the chain moves.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _rotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent => _parent;
+
+    /// <summary>The children in the order they were attached.</summary>
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>The top of this object's hierarchy.</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null)
+            {
+                t = t._parent;
+            }
+
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Normalized(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>The position in the world.</summary>
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>The rotation in the world.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _rotation;
+        }
+
+        set => LocalRotation = _parent is null ? value : Quaternion.Concatenate(Normalized(value), Quaternion.Inverse(_parent.Rotation));
+    }
+
+    /// <summary>The scale in the world, leaving out the shear a rotated non-uniform parent adds.</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Local to world, as a row-vector matrix (scale, then rotation, then translation).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Turns so that forward points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var direction = target - Position;
+        if (direction.LengthSquared() > 1e-12f)
+        {
+            Rotation = Rotations.LookRotation(direction, up);
+        }
+    }
+
+    /// <summary>Moves by a world-space offset.</summary>
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>Turns by Euler angles in degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Concatenate(Rotations.Euler(eulerDegrees), _localRotation);
+
+    /// <summary>
+    /// Attaches this object under <paramref name="parent"/> (or makes it a root with null).
+    /// With <paramref name="keepWorld"/> the object stays where it is in the world.
+    /// Refuses with an error line a parent in another world or among its own children.
+    /// </summary>
+    public bool SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (ReferenceEquals(parent, _parent))
+        {
+            return true;
+        }
+
+        var log = SceneObject.World.Log;
+        if (parent is not null)
+        {
+            if (parent.SceneObject.World != SceneObject.World)
+            {
+                log.Error($"Cannot parent '{SceneObject.Name}' to '{parent.SceneObject.Name}': they belong to different worlds");
+                return false;
+            }
+
+            if (parent.SceneObject.IsDestroyed)
+            {
+                log.Error($"Cannot parent '{SceneObject.Name}' to '{parent.SceneObject.Name}': it is destroyed");
+                return false;
+            }
+
+            if (parent == this || parent.IsChildOf(this))
+            {
+                log.Error($"Cannot parent '{SceneObject.Name}' to '{parent.SceneObject.Name}': it is one of its own children");
+                return false;
+            }
+        }
+
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (keepWorld)
+        {
+            Position = position;
+            Rotation = rotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
+        }
+        else
+        {
+            MarkDirty();
+        }
+
+        SceneObject.World.OnParentChanged(SceneObject);
+        return true;
+    }
+
+    /// <summary>True when <paramref name="ancestor"/> is this transform's parent, grandparent, and so on.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = _parent; t is not null; t = t._parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The first direct child with this exact name, or a path "a/b/c" of them.</summary>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in t._children)
+            {
+                if (string.Equals(child.SceneObject.Name, part, StringComparison.Ordinal))
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            t = next;
+        }
+
+        return t;
+    }
+
+    /// <summary>Detaches every child, keeping their world positions.</summary>
+    public void DetachChildren()
+    {
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            _children[i].SetParent(null);
+        }
+    }
+
+    internal void DetachFromParentOnDestroy()
+    {
+        _parent?._children.Remove(this);
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty)
+        {
+            // Already stale: so are the children, since they were marked with it.
+            return;
+        }
+
+        _dirty = true;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirty();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty && (_parent is null || !_parent._dirty))
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _rotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorld;
+            _rotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+        }
+
+        _dirty = false;
+    }
+
+    private static Quaternion Normalized(Quaternion q)
+    {
+        var l = q.LengthSquared();
+        return l > 1e-12f && float.IsFinite(l) ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
+    private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+}

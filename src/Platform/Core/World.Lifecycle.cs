@@ -1,0 +1,606 @@
+namespace FortuneIsland.Platform.Core;
+
+// How objects and behaviours come, go, and are switched on and off.
+public sealed partial class World
+{
+    internal void AttachBehaviour(SceneObject owner, Behaviour behaviour)
+    {
+        if (behaviour.IsAttached)
+        {
+            throw new InvalidOperationException($"{behaviour} is attached already; a behaviour belongs to one object");
+        }
+
+        _current = this;
+        behaviour.Attach(owner);
+        behaviour.Hooks = HookTable.For(behaviour.GetType());
+        if (owner.IsDestroyed)
+        {
+            behaviour.IsDestroyed = true;
+            Log.Error($"Cannot add {behaviour.GetType().Name} to '{owner.Name}': the object is destroyed");
+            return;
+        }
+
+        owner.BehaviourList.Add(behaviour);
+        if (owner.Batch is not null)
+        {
+            owner.Batch.Behaviours.Add(behaviour);
+            return;
+        }
+
+        RegisterBehaviour(behaviour);
+        RefreshBehaviour(behaviour);
+    }
+
+    private void RegisterObject(SceneObject o)
+    {
+        o.Registered = true;
+        _objects.Add(o);
+        TagList(o.Tag).Add(o);
+    }
+
+    private void RegisterBehaviour(Behaviour b)
+    {
+        b.Registered = true;
+        foreach (var type in HookTable.LookupTypes(b.GetType()))
+        {
+            if (!_byType.TryGetValue(type, out var list))
+            {
+                list = [];
+                _byType[type] = list;
+            }
+
+            list.Add(b);
+        }
+    }
+
+    private List<SceneObject> TagList(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list))
+        {
+            list = [];
+            _byTag[tag] = list;
+        }
+
+        return list;
+    }
+
+    internal void OnTagChanged(SceneObject o, string oldTag)
+    {
+        if (o.Registered && !o.IsDestroyed)
+        {
+            TagList(oldTag).Remove(o);
+            TagList(o.Tag).Add(o);
+        }
+    }
+
+    internal void OnParentChanged(SceneObject o) => RefreshActive(o);
+
+    /// <summary>
+    /// Brings a behaviour's hooks in line with its flags: the creation hook once its object is
+    /// active, the enabled or disabled hook when that changes, and a place in the start queue.
+    /// </summary>
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.IsAttached)
+        {
+            return;
+        }
+
+        var o = b.SceneObject;
+        if (o.Batch is not null || o.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!b.Created)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            b.Created = true;
+            Call(b, CreateHook.Instance);
+            if (b.IsDestroyed)
+            {
+                return;
+            }
+        }
+
+        var live = b.Enabled && o.ActiveInHierarchy;
+        if (live == b.Live)
+        {
+            return;
+        }
+
+        b.Live = live;
+        if (live)
+        {
+            if (!b.Started && !b.StartQueued)
+            {
+                b.StartQueued = true;
+                _startQueue.Add(b);
+            }
+
+            Call(b, EnabledHook.Instance);
+        }
+        else
+        {
+            Call(b, DisabledHook.Instance);
+        }
+    }
+
+    /// <summary>Recomputes "active in the hierarchy" below <paramref name="o"/> and runs the hooks that follow.</summary>
+    internal void RefreshActive(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        var parent = o.Transform.Parent;
+        var active = o.ActiveSelf && (parent is null || parent.SceneObject.ActiveInHierarchy);
+        if (active == o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        o.ActiveInHierarchy = active;
+        var list = o.BehaviourList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!active)
+            {
+                // Routines end with their object's activity, not with the behaviour's flag.
+                StopRoutines(b);
+            }
+
+            RefreshBehaviour(b);
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RefreshActive(children[i].SceneObject);
+        }
+    }
+
+    // Creation batches: a spawn or scene build holds its creation hooks until it completes.
+
+    internal CreationBatch CreateBatch() => new();
+
+    internal CreationBatch BeginBatch()
+    {
+        var batch = new CreationBatch();
+        _batches.Add(batch);
+        return batch;
+    }
+
+    internal void PushBatch(CreationBatch batch) => _batches.Add(batch);
+
+    internal void PopBatch(CreationBatch batch)
+    {
+        if (_batches.Count > 0 && _batches[^1] == batch)
+        {
+            _batches.RemoveAt(_batches.Count - 1);
+        }
+    }
+
+    /// <summary>Closes a batch: into the enclosing build when there is one, else its hooks run now.</summary>
+    internal void EndBatch(CreationBatch batch)
+    {
+        PopBatch(batch);
+        if (_batches.Count > 0)
+        {
+            var outer = _batches[^1];
+            foreach (var o in batch.Objects)
+            {
+                o.Batch = outer;
+                outer.Objects.Add(o);
+            }
+
+            outer.Behaviours.AddRange(batch.Behaviours);
+            return;
+        }
+
+        FlushBatch(batch);
+    }
+
+    internal void FlushBatch(CreationBatch batch)
+    {
+        _current = this;
+        foreach (var o in batch.Objects)
+        {
+            o.Batch = null;
+            if (!o.IsDestroyed)
+            {
+                RegisterObject(o);
+            }
+        }
+
+        foreach (var b in batch.Behaviours)
+        {
+            if (!b.IsDestroyed)
+            {
+                RegisterBehaviour(b);
+            }
+        }
+
+        foreach (var b in batch.Behaviours)
+        {
+            RefreshBehaviour(b);
+        }
+    }
+
+    /// <summary>Drops what a failed or cancelled build made; none of it was ever created.</summary>
+    internal void DiscardBatch(CreationBatch batch)
+    {
+        foreach (var o in batch.Objects)
+        {
+            o.Batch = null;
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+
+            o.IsDestroyed = true;
+            o.Transform.DetachFromParentOnDestroy();
+            foreach (var b in o.BehaviourList)
+            {
+                b.IsDestroyed = true;
+                StopRoutines(b);
+                CancelSchedule(b, null);
+            }
+        }
+    }
+
+    // Destruction.
+
+    private void DestroyNow(SceneObject target)
+    {
+        var first = _destroyedObjects.Count;
+        MarkDestroyed(target);
+        target.Transform.DetachFromParentOnDestroy();
+        var last = _destroyedObjects.Count;
+        for (var i = first; i < last; i++)
+        {
+            var o = _destroyedObjects[i];
+            var list = o.BehaviourList;
+            for (var j = 0; j < list.Count; j++)
+            {
+                RunDestroyHooks(list[j]);
+                if (list[j].Registered)
+                {
+                    _destroyedBehaviours.Add(list[j]);
+                }
+            }
+        }
+    }
+
+    private void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        _destroyedObjects.Add(o);
+        foreach (var b in o.BehaviourList)
+        {
+            b.IsDestroyed = true;
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            MarkDestroyed(children[i].SceneObject);
+        }
+    }
+
+    private void RunDestroyHooks(Behaviour b)
+    {
+        StopRoutines(b);
+        CancelSchedule(b, null);
+        if (b.Live)
+        {
+            b.Live = false;
+            Call(b, DisabledHook.Instance);
+        }
+
+        if (b.Created)
+        {
+            // Created is cleared so the hook cannot run twice.
+            b.Created = false;
+            Call(b, DestroyedHook.Instance);
+        }
+    }
+
+    /// <summary>Destroys every object of the world (a scene change).</summary>
+    internal void DestroyAllObjects()
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.Transform.Parent is null)
+            {
+                DestroyNow(o);
+            }
+        }
+
+        // Whatever a destroy hook made in passing goes too.
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            if (!_objects[i].IsDestroyed)
+            {
+                DestroyNow(_objects[i].Transform.Root.SceneObject);
+            }
+        }
+
+        _delayedDestroys.Clear();
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0)
+        {
+            return;
+        }
+
+        var now = Time.Time + Clock.Epsilon;
+        var kept = 0;
+        for (var i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var (target, at) = _delayedDestroys[i];
+            if (target.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (at <= now)
+            {
+                DestroyNow(target);
+                continue;
+            }
+
+            _delayedDestroys[kept++] = _delayedDestroys[i];
+        }
+
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
+    }
+
+    /// <summary>Step 9: destroyed objects and behaviours leave the indexes and hook lists.</summary>
+    private void RemoveDestroyed()
+    {
+        if (_destroyedObjects.Count == 0 && _destroyedBehaviours.Count == 0)
+        {
+            return;
+        }
+
+        var hooks = HookMask.None;
+        foreach (var b in _destroyedBehaviours)
+        {
+            foreach (var type in HookTable.LookupTypes(b.GetType()))
+            {
+                if (_byType.TryGetValue(type, out var list))
+                {
+                    _dirtyTypeLists.Add(list);
+                }
+            }
+
+            if (b.Started)
+            {
+                hooks |= b.Hooks;
+            }
+        }
+
+        foreach (var list in _dirtyTypeLists)
+        {
+            list.RemoveAll(static b => b.IsDestroyed);
+        }
+
+        RemoveFrom(_frameHooks, hooks, HookMask.Frame);
+        RemoveFrom(_lateFrameHooks, hooks, HookMask.LateFrame);
+        RemoveFrom(_physicsHooks, hooks, HookMask.PhysicsStep);
+        RemoveFrom(_overlayHooks, hooks, HookMask.Overlay);
+
+        var anyObject = false;
+        foreach (var o in _destroyedObjects)
+        {
+            if (o.Registered && _byTag.TryGetValue(o.Tag, out var list))
+            {
+                _dirtyTagLists.Add(list);
+                anyObject = true;
+            }
+        }
+
+        foreach (var list in _dirtyTagLists)
+        {
+            list.RemoveAll(static o => o.IsDestroyed);
+        }
+
+        if (anyObject)
+        {
+            _objects.RemoveAll(static o => o.IsDestroyed);
+        }
+
+        _dirtyTypeLists.Clear();
+        _dirtyTagLists.Clear();
+        _destroyedObjects.Clear();
+        _destroyedBehaviours.Clear();
+    }
+
+    private static void RemoveFrom(List<Behaviour> list, HookMask removed, HookMask kind)
+    {
+        if ((removed & kind) != 0)
+        {
+            list.RemoveAll(static b => b.IsDestroyed);
+        }
+    }
+
+    // Hooks.
+
+    private void RunStartHooks()
+    {
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+
+        // Behaviours that become ready while these start wait for the next frame.
+        (_starting, _startQueue) = (_startQueue, _starting);
+        for (var i = 0; i < _starting.Count; i++)
+        {
+            var b = _starting[i];
+            b.StartQueued = false;
+            if (b.IsDestroyed || !b.Live || b.Started)
+            {
+                continue;
+            }
+
+            b.Started = true;
+            AddToHookLists(b);
+            Call(b, StartHook.Instance);
+        }
+
+        _starting.Clear();
+    }
+
+    private void AddToHookLists(Behaviour b)
+    {
+        var mask = b.Hooks;
+        if ((mask & HookMask.Frame) != 0)
+        {
+            _frameHooks.Add(b);
+        }
+
+        if ((mask & HookMask.LateFrame) != 0)
+        {
+            _lateFrameHooks.Add(b);
+        }
+
+        if ((mask & HookMask.PhysicsStep) != 0)
+        {
+            _physicsHooks.Add(b);
+        }
+
+        if ((mask & HookMask.Overlay) != 0)
+        {
+            _overlayHooks.Add(b);
+        }
+    }
+
+    private void RunPhysicsSteps()
+    {
+        _physicsAccumulator += Time.DeltaTime;
+        const double step = Clock.FixedStep;
+        while (_physicsAccumulator + Clock.Epsilon >= step)
+        {
+            _physicsAccumulator -= step;
+            Time.BeginFixedStep();
+            try
+            {
+                RunHooks<PhysicsStepHook>(_physicsHooks);
+                if (Physics is { } physics)
+                {
+                    physics.Integrate(Clock.FixedStep);
+                    physics.DispatchEvents();
+                }
+            }
+            finally
+            {
+                Time.EndFixedStep();
+            }
+        }
+    }
+
+    private void RunHooks<THook>(List<Behaviour> list)
+        where THook : struct, IFrameHook
+    {
+        // Behaviours join these lists only in step 3, so the count is stable here; destroyed
+        // ones are skipped and removed in step 9.
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.Live)
+            {
+                continue;
+            }
+
+            try
+            {
+                default(THook).Invoke(b);
+            }
+            catch (Exception e)
+            {
+                ReportHookError(b, default(THook).Name, e);
+            }
+        }
+    }
+
+    private void Call(Behaviour b, ILifecycleHook hook)
+    {
+        try
+        {
+            hook.Invoke(b);
+        }
+        catch (Exception e)
+        {
+            ReportHookError(b, hook.Name, e);
+        }
+    }
+
+    internal void ReportHookError(Behaviour b, string hook, Exception e)
+    {
+        var objectName = b.IsAttached ? b.SceneObject.Name : "?";
+        Log.Error($"{hook} of {b.GetType().Name} on '{objectName}' threw {e.GetType().Name}: {e.Message}", e);
+    }
+
+    private interface ILifecycleHook
+    {
+        string Name { get; }
+
+        void Invoke(Behaviour b);
+    }
+
+    private sealed class CreateHook : ILifecycleHook
+    {
+        public static readonly CreateHook Instance = new();
+
+        public string Name => "OnCreate";
+
+        public void Invoke(Behaviour b) => b.OnCreate();
+    }
+
+    private sealed class EnabledHook : ILifecycleHook
+    {
+        public static readonly EnabledHook Instance = new();
+
+        public string Name => "OnEnabled";
+
+        public void Invoke(Behaviour b) => b.OnEnabled();
+    }
+
+    private sealed class DisabledHook : ILifecycleHook
+    {
+        public static readonly DisabledHook Instance = new();
+
+        public string Name => "OnDisabled";
+
+        public void Invoke(Behaviour b) => b.OnDisabled();
+    }
+
+    private sealed class StartHook : ILifecycleHook
+    {
+        public static readonly StartHook Instance = new();
+
+        public string Name => "OnStart";
+
+        public void Invoke(Behaviour b) => b.OnStart();
+    }
+
+    private sealed class DestroyedHook : ILifecycleHook
+    {
+        public static readonly DestroyedHook Instance = new();
+
+        public string Name => "OnDestroyed";
+
+        public void Invoke(Behaviour b) => b.OnDestroyed();
+    }
+}

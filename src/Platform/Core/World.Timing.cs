@@ -1,0 +1,263 @@
+using System.Reflection;
+
+namespace FortuneIsland.Platform.Core;
+
+// Routines and scheduled calls, both resumed in step 6 of a frame.
+public sealed partial class World
+{
+    internal Routine StartRoutine(Behaviour owner, IEnumerator<Wait> body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine of {owner.GetType().Name} not started: '{owner.SceneObject.Name}' is inactive or destroyed");
+            body.Dispose();
+            return new Routine(owner, null);
+        }
+
+        var routine = new Routine(owner, body);
+        (owner.Routines ??= []).Add(routine);
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopRoutines(Behaviour owner)
+    {
+        var list = owner.Routines;
+        if (list is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].Stop();
+        }
+    }
+
+    private void Advance(Routine routine)
+    {
+        var body = routine.Body!;
+        Wait wait;
+        try
+        {
+            if (!body.MoveNext())
+            {
+                routine.Stop();
+                return;
+            }
+
+            wait = body.Current;
+        }
+        catch (Exception e)
+        {
+            ReportHookError(routine.Owner, "A routine", e);
+            routine.Stop();
+            return;
+        }
+
+        routine.Current = wait;
+        routine.YieldFrame = Time.FrameCount;
+        routine.ResumeAt = wait.Kind switch
+        {
+            WaitKind.Seconds => Time.Time + wait.Amount,
+            WaitKind.RealSeconds => Time.RealTime + wait.Amount,
+            _ => 0,
+        };
+    }
+
+    private bool IsDue(Routine routine)
+    {
+        if (routine.YieldFrame >= Time.FrameCount)
+        {
+            return false;
+        }
+
+        var wait = routine.Current;
+        switch (wait.Kind)
+        {
+            case WaitKind.NextFrame:
+                return true;
+            case WaitKind.Seconds:
+                return Time.Time + Clock.Epsilon >= routine.ResumeAt;
+            case WaitKind.RealSeconds:
+                return Time.RealTime + Clock.Epsilon >= routine.ResumeAt;
+            case WaitKind.Routine:
+                return !wait.Other!.IsRunning;
+            default:
+                try
+                {
+                    return wait.Condition!() == (wait.Kind == WaitKind.Until);
+                }
+                catch (Exception e)
+                {
+                    ReportHookError(routine.Owner, "A routine's wait condition", e);
+                    routine.Stop();
+                    return false;
+                }
+        }
+    }
+
+    private void RunRoutines()
+    {
+        var count = _routines.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = _routines[i];
+            if (routine.IsRunning && IsDue(routine))
+            {
+                Advance(routine);
+            }
+
+            if (routine.IsRunning)
+            {
+                _routines[kept++] = routine;
+            }
+            else
+            {
+                routine.Owner.Routines?.Remove(routine);
+            }
+        }
+
+        // Routines started while these ran were appended after them; keep them in order.
+        for (var i = count; i < _routines.Count; i++)
+        {
+            _routines[kept++] = _routines[i];
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    internal void Schedule(Behaviour owner, string methodName, float delay, float interval, bool repeating)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        if (owner.IsDestroyed)
+        {
+            return;
+        }
+
+        var type = owner.GetType();
+        var method = Methods.GetOrAdd((type, methodName), static key => FindMethod(key.Type, key.Name));
+        if (method is null)
+        {
+            Log.Error($"Scheduled call '{methodName}' not found: {type.Name} has no parameterless method of that name");
+            return;
+        }
+
+        if (repeating && !(interval > 0f))
+        {
+            Log.Error($"Scheduled call '{methodName}' of {type.Name} not made: the repeat interval must be above 0, not {interval}");
+            return;
+        }
+
+        var due = Time.Time + (delay > 0f ? delay : 0f);
+        var call = new ScheduledCall(owner, methodName, method.CreateDelegate<Action>(owner), due, interval, repeating, _nextCallSequence++);
+        (owner.ScheduledCalls ??= []).Add(call);
+        _calls.Enqueue(call, (call.Due, call.Sequence));
+    }
+
+    internal void CancelSchedule(Behaviour owner, string? methodName)
+    {
+        var list = owner.ScheduledCalls;
+        if (list is null)
+        {
+            return;
+        }
+
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (methodName is null || string.Equals(list[i].Name, methodName, StringComparison.Ordinal))
+            {
+                list[i].Cancelled = true;
+                list.RemoveAt(i);
+            }
+        }
+    }
+
+    internal bool IsScheduled(Behaviour owner, string? methodName)
+    {
+        var list = owner.ScheduledCalls;
+        if (list is null)
+        {
+            return false;
+        }
+
+        foreach (var call in list)
+        {
+            if (methodName is null || string.Equals(call.Name, methodName, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void RunScheduledCalls()
+    {
+        var now = Time.Time + Clock.Epsilon;
+
+        // A call made while these run waits for the next frame, so one that schedules
+        // itself with no delay cannot hold the frame forever.
+        var limit = _nextCallSequence;
+        while (_calls.TryPeek(out var call, out var key) && key.Due <= now)
+        {
+            _calls.Dequeue();
+            if (call.Cancelled)
+            {
+                continue;
+            }
+
+            if (call.Sequence >= limit)
+            {
+                _deferredCalls.Add(call);
+                continue;
+            }
+
+            if (call.Repeating)
+            {
+                // A frame longer than the interval makes up the calls it spans.
+                call.Due += call.Interval;
+                _calls.Enqueue(call, (call.Due, call.Sequence));
+            }
+            else
+            {
+                call.Cancelled = true;
+                call.Owner.ScheduledCalls?.Remove(call);
+            }
+
+            try
+            {
+                call.Action();
+            }
+            catch (Exception e)
+            {
+                ReportHookError(call.Owner, call.Name, e);
+            }
+        }
+
+        foreach (var call in _deferredCalls)
+        {
+            _calls.Enqueue(call, (call.Due, call.Sequence));
+        }
+
+        _deferredCalls.Clear();
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var method = t.GetMethod(name, flags, Type.EmptyTypes);
+            if (method is not null && method.ReturnType == typeof(void) && !method.ContainsGenericParameters)
+            {
+                return method;
+            }
+        }
+
+        return null;
+    }
+}

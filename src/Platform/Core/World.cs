@@ -1,0 +1,438 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using FortuneIsland.Platform.Physics;
+
+namespace FortuneIsland.Platform.Core;
+
+/// <summary>
+/// One running game: clock, log, random source, scenes, templates, objects and their
+/// behaviours. <see cref="Step"/> runs one frame. Tests make as many worlds as they like;
+/// nothing is global.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic]
+    private static World? _current;
+
+    private static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo?> Methods = new();
+
+    private readonly List<SceneObject> _objects = [];
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, List<Behaviour>> _byType = [];
+    private readonly List<Behaviour> _frameHooks = [];
+    private readonly List<Behaviour> _lateFrameHooks = [];
+    private readonly List<Behaviour> _physicsHooks = [];
+    private readonly List<Behaviour> _overlayHooks = [];
+    private readonly List<Routine> _routines = [];
+    private readonly PriorityQueue<ScheduledCall, (double Due, long Sequence)> _calls = new();
+    private readonly List<ScheduledCall> _deferredCalls = [];
+    private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
+    private readonly List<SceneObject> _destroyedObjects = [];
+    private readonly List<Behaviour> _destroyedBehaviours = [];
+    private readonly HashSet<List<Behaviour>> _dirtyTypeLists = [];
+    private readonly HashSet<List<SceneObject>> _dirtyTagLists = [];
+    private readonly List<CreationBatch> _batches = [];
+    private List<Behaviour> _startQueue = [];
+    private List<Behaviour> _starting = [];
+    private object?[] _singletons = new object?[16];
+    private double _physicsAccumulator;
+    private long _nextCallSequence;
+
+    public World(ulong seed = 1)
+    {
+        Time = new Clock();
+        Log = new Log(Time);
+        Random = new RandomSource(seed);
+        Scenes = new SceneManager(this);
+        _current = this;
+    }
+
+    /// <summary>
+    /// The world being stepped or built on this thread, or the last one made or made current
+    /// here. Class-wide single instances read it.
+    /// </summary>
+    public static World? Current => _current;
+
+    public Clock Time { get; }
+
+    public Log Log { get; }
+
+    public RandomSource Random { get; }
+
+    public SceneManager Scenes { get; }
+
+    public TemplateRegistry Templates { get; } = new();
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The physics engine, when the world has one.</summary>
+    public IPhysicsSimulation? Physics { get; set; }
+
+    /// <summary>The window backend that draws the world, when there is one.</summary>
+    public IFramePresenter? Presenter { get; set; }
+
+    /// <summary>Every object of the world, active or not, in the order they were made (for tools and the console, not for frames).</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> real seconds. The order is fixed:
+    /// 1 main-thread queue, 2 pending scene load, 3 start hooks, 4 physics steps (step hooks,
+    /// integration, contact and trigger events), 5 frame hooks, 6 scheduled calls then
+    /// routines, 7 late-frame hooks, 8 drawing and the overlay pass, 9 removal of destroyed objects.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (!float.IsFinite(dt) || dt < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "A frame lasts a finite number of seconds, 0 or more.");
+        }
+
+        _current = this;
+        Time.BeginFrame(dt);
+        MainThread.Drain(Log);
+        Scenes.ApplyPending();
+        RunStartHooks();
+        RunPhysicsSteps();
+        RunHooks<FrameHook>(_frameHooks);
+        RunScheduledCalls();
+        RunRoutines();
+        RunHooks<LateFrameHook>(_lateFrameHooks);
+        if (Presenter is not null)
+        {
+            Presenter.DrawScene(this);
+            RunHooks<OverlayHook>(_overlayHooks);
+            Presenter.FinishFrame(this);
+        }
+
+        RunDelayedDestroys();
+        RemoveDestroyed();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> each.</summary>
+    public void Step(float dt, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(dt);
+        }
+    }
+
+    /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Run(float seconds, float dt = 1f / 60f)
+    {
+        var frames = (int)Math.Ceiling((seconds / dt) - 1e-4);
+        Step(dt, frames);
+    }
+
+    // Objects.
+
+    /// <summary>Makes a new active object, at the world origin or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        _current = this;
+        var o = new SceneObject(this, name ?? string.Empty);
+        if (_batches.Count > 0)
+        {
+            var batch = _batches[^1];
+            o.Batch = batch;
+            batch.Objects.Add(o);
+        }
+        else
+        {
+            RegisterObject(o);
+        }
+
+        if (parent is not null)
+        {
+            o.Transform.SetParent(parent, keepWorld: false);
+        }
+
+        return o;
+    }
+
+    /// <summary>Makes a new object at a world position and rotation.</summary>
+    public SceneObject CreateObject(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var o = CreateObject(name, parent);
+        o.Transform.SetPositionAndRotation(position, rotation);
+        return o;
+    }
+
+    /// <summary>
+    /// Builds a copy of a template at a position and rotation. Its creation hooks have run
+    /// when this returns; its start hooks run at the next frame. Null with an error line when
+    /// the template is missing or its build fails (nothing of a failed build is left).
+    /// </summary>
+    public SceneObject? Spawn(Template? template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        _current = this;
+        if (template is null)
+        {
+            Log.Error("Cannot spawn: no template was given");
+            return null;
+        }
+
+        var batch = BeginBatch();
+        SceneObject? root = null;
+        try
+        {
+            root = template.Build(this);
+            if (root is null)
+            {
+                Log.Error($"Template '{template.Name}' built nothing");
+            }
+            else
+            {
+                if (parent is not null)
+                {
+                    root.Transform.SetParent(parent, keepWorld: false);
+                }
+
+                root.Transform.SetPositionAndRotation(position, rotation);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Template '{template.Name}' threw {e.GetType().Name}: {e.Message}", e);
+            root = null;
+        }
+
+        if (root is null)
+        {
+            PopBatch(batch);
+            DiscardBatch(batch);
+            return null;
+        }
+
+        EndBatch(batch);
+        return root;
+    }
+
+    /// <summary>Spawns a registered template by name; an unknown name writes an error line.</summary>
+    public SceneObject? Spawn(string templateName, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var template = Templates.Find(templateName);
+        if (template is null)
+        {
+            Log.Error($"Cannot spawn '{templateName}': no template of that name is registered");
+            return null;
+        }
+
+        return Spawn(template, position, rotation, parent);
+    }
+
+    /// <summary>
+    /// Destroys an object and its children: at once, or after <paramref name="delay"/> scaled
+    /// seconds. A destroyed object is absent at once; it leaves the world at the end of the frame.
+    /// </summary>
+    public void Destroy(SceneObject? target, float delay = 0f)
+    {
+        if (!target.IsAlive())
+        {
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Time.Time + delay));
+            return;
+        }
+
+        DestroyNow(target);
+    }
+
+    /// <summary>Destroys one behaviour, leaving its object.</summary>
+    public void Destroy(Behaviour? behaviour)
+    {
+        if (!behaviour.IsAlive() || !behaviour.IsAttached)
+        {
+            return;
+        }
+
+        var o = behaviour.SceneObject;
+        behaviour.IsDestroyed = true;
+        o.BehaviourList.Remove(behaviour);
+        RunDestroyHooks(behaviour);
+        if (behaviour.Registered)
+        {
+            _destroyedBehaviours.Add(behaviour);
+        }
+    }
+
+    // Finding. Searches see registered objects (not those of a spawn or scene still being
+    // built) that are alive; by default only objects active in the hierarchy.
+
+    /// <summary>The first behaviour of type T (class or interface), in the order they were made.</summary>
+    public T? FindFirst<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!_byType.TryGetValue(typeof(T), out var list))
+        {
+            return null;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.IsDestroyed && (includeInactive || b.SceneObject.ActiveInHierarchy))
+            {
+                return (T)(object)b;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Adds every behaviour of type T to <paramref name="results"/> (allocates nothing when it has room).</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!_byType.TryGetValue(typeof(T), out var list))
+        {
+            return;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.IsDestroyed && (includeInactive || b.SceneObject.ActiveInHierarchy))
+            {
+                results.Add((T)(object)b);
+            }
+        }
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false)
+        where T : class
+    {
+        var results = new List<T>();
+        FindAll(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>The first object with exactly this tag, active in the hierarchy unless <paramref name="includeInactive"/>.</summary>
+    public SceneObject? FindWithTag(string tag, bool includeInactive = false)
+    {
+        if (tag is null || !_byTag.TryGetValue(tag, out var list))
+        {
+            return null;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy))
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (tag is null || !_byTag.TryGetValue(tag, out var list))
+        {
+            return;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy))
+            {
+                results.Add(o);
+            }
+        }
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag, bool includeInactive = false)
+    {
+        var results = new List<SceneObject>();
+        FindAllWithTag(tag, results, includeInactive);
+        return results;
+    }
+
+    /// <summary>The first object with exactly this name (a linear search: for tools, not for frames).</summary>
+    public SceneObject? FindByName(string name, bool includeInactive = false)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy) && string.Equals(o.Name, name, StringComparison.Ordinal))
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    // Events from physics and drawing. They reach the enabled behaviours of an active object.
+
+    public void SendTriggerEnter(SceneObject target, Collider other) => Send<TriggerEnterEvent, Collider>(target, other);
+
+    public void SendTriggerExit(SceneObject target, Collider other) => Send<TriggerExitEvent, Collider>(target, other);
+
+    public void SendContact(SceneObject target, Contact contact) => Send<ContactEvent, Contact>(target, contact);
+
+    public void SendBecameInvisible(SceneObject target) => Send<InvisibleEvent, bool>(target, false);
+
+    // Single instances.
+
+    internal T? GetSingleton<T>(int slot)
+        where T : Behaviour
+    {
+        if (slot >= _singletons.Length)
+        {
+            return null;
+        }
+
+        var value = _singletons[slot] as T;
+        return value.IsAlive() ? value : null;
+    }
+
+    internal void SetSingleton(int slot, Behaviour? value)
+    {
+        if (slot >= _singletons.Length)
+        {
+            Array.Resize(ref _singletons, Math.Max(slot + 1, _singletons.Length * 2));
+        }
+
+        _singletons[slot] = value;
+    }
+
+    private void Send<TEvent, TArg>(SceneObject target, TArg arg)
+        where TEvent : struct, IEventHook<TArg>
+    {
+        if (!target.IsAlive() || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var list = target.BehaviourList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.Live)
+            {
+                continue;
+            }
+
+            try
+            {
+                default(TEvent).Invoke(b, arg);
+            }
+            catch (Exception e)
+            {
+                ReportHookError(b, default(TEvent).Name, e);
+            }
+        }
+    }
+}
