@@ -23,6 +23,9 @@ public sealed class Routine
 
     internal long YieldFrame { get; set; }
 
+    /// <summary>The routine waiting for this one to end, resumed in the same pass when it does.</summary>
+    internal Routine? Waiter { get; set; }
+
     /// <summary>Ends the routine; it does not resume again.</summary>
     public void Stop()
     {

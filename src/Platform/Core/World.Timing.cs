@@ -65,6 +65,29 @@ public sealed partial class World
             WaitKind.RealSeconds => Time.RealTime + wait.Amount,
             _ => 0,
         };
+        if (wait.Kind == WaitKind.Routine)
+        {
+            wait.Other!.Waiter = routine;
+        }
+    }
+
+    /// <summary>A routine waiting for one that just ended goes on at once, as if the two were one.</summary>
+    private void ResumeWaiters(Routine ended)
+    {
+        var waiter = ended.Waiter;
+        ended.Waiter = null;
+        while (waiter is not null && waiter.IsRunning && waiter.Current.Kind == WaitKind.Routine && waiter.Current.Other == ended && waiter.YieldFrame < Time.FrameCount)
+        {
+            Advance(waiter);
+            if (waiter.IsRunning)
+            {
+                return;
+            }
+
+            ended = waiter;
+            waiter = ended.Waiter;
+            ended.Waiter = null;
+        }
     }
 
     private bool IsDue(Routine routine)
@@ -109,6 +132,10 @@ public sealed partial class World
             if (routine.IsRunning && IsDue(routine))
             {
                 Advance(routine);
+                if (!routine.IsRunning)
+                {
+                    ResumeWaiters(routine);
+                }
             }
 
             if (routine.IsRunning)
