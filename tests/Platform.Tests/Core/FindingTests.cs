@@ -1,0 +1,146 @@
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Platform.Tests.Core;
+
+public class FindingTests
+{
+    private interface IMarked
+    {
+    }
+
+    private class Vehicle : Behaviour
+    {
+    }
+
+    private sealed class Truck : Vehicle, IMarked
+    {
+    }
+
+    private sealed class Coin : Behaviour
+    {
+    }
+
+    private readonly World _world = new();
+
+    [Fact]
+    public void The_first_of_a_type_in_the_order_made_by_class_base_class_or_interface()
+    {
+        var car = _world.CreateObject("Car").Add<Vehicle>();
+        var truck = _world.CreateObject("Truck").Add<Truck>();
+        Assert.Same(car, _world.FindFirst<Vehicle>());
+        Assert.Same(truck, _world.FindFirst<Truck>());
+        Assert.Same(truck, _world.FindFirst<IMarked>());
+        Assert.Same(car, _world.FindFirst<Behaviour>());
+        Assert.Null(_world.FindFirst<Coin>());
+        Assert.Equal([car, truck], _world.FindAll<Vehicle>());
+    }
+
+    [Fact]
+    public void Searches_see_active_objects_unless_asked_for_inactive_ones_too()
+    {
+        var hidden = _world.CreateObject("Hidden");
+        hidden.SetActive(false);
+        var inactive = hidden.Add<Vehicle>();
+        var parent = _world.CreateObject("Parent");
+        var child = _world.CreateObject("Child", parent.Transform);
+        var under = child.Add<Vehicle>();
+        parent.SetActive(false);
+        var disabled = _world.CreateObject("Disabled").Add(new Vehicle { Enabled = false });
+
+        // A disabled behaviour on an active object is found; objects inactive in the hierarchy are not.
+        Assert.Same(disabled, _world.FindFirst<Vehicle>());
+        Assert.Equal([disabled], _world.FindAll<Vehicle>());
+        Assert.Equal([inactive, under, disabled], _world.FindAll<Vehicle>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Destroyed_behaviours_are_absent_from_searches_at_once()
+    {
+        var first = _world.CreateObject("First").Add<Coin>();
+        var second = _world.CreateObject("Second").Add<Coin>();
+        _world.Destroy(first.SceneObject);
+        Assert.Same(second, _world.FindFirst<Coin>());
+        _world.Destroy(second);
+        Assert.Null(_world.FindFirst<Coin>(includeInactive: true));
+        _world.Step(0.1f);
+        Assert.Empty(_world.FindAll<Coin>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Tags_are_compared_exactly_and_follow_changes()
+    {
+        var player = _world.CreateObject("Hero");
+        player.Tag = "Player";
+        var other = _world.CreateObject("Other");
+        other.Tag = "player";
+        Assert.Same(player, _world.FindWithTag("Player"));
+        Assert.Same(other, _world.FindWithTag("player"));
+        Assert.Null(_world.FindWithTag("PLAYER"));
+        Assert.True(player.CompareTag("Player"));
+        Assert.False(player.CompareTag("Player "));
+
+        player.Tag = "Vehicle";
+        Assert.Null(_world.FindWithTag("Player"));
+        Assert.Same(player, _world.FindWithTag("Vehicle"));
+    }
+
+    [Fact]
+    public void Tag_searches_skip_inactive_and_destroyed_objects()
+    {
+        var a = _world.CreateObject("A");
+        var b = _world.CreateObject("B");
+        var c = _world.CreateObject("C");
+        foreach (var o in new[] { a, b, c })
+        {
+            o.Tag = "Well";
+        }
+
+        a.SetActive(false);
+        _world.Destroy(c);
+        Assert.Same(b, _world.FindWithTag("Well"));
+        Assert.Equal([b], _world.FindAllWithTag("Well"));
+        Assert.Equal([a, b], _world.FindAllWithTag("Well", includeInactive: true));
+    }
+
+    [Fact]
+    public void On_an_object_its_children_and_its_parents()
+    {
+        var root = _world.CreateObject("Root");
+        var rootVehicle = root.Add<Vehicle>();
+        var middle = _world.CreateObject("Middle", root.Transform);
+        var leaf = _world.CreateObject("Leaf", middle.Transform);
+        var leafCoin = leaf.Add<Coin>();
+        var sibling = _world.CreateObject("Sibling", root.Transform);
+        var siblingCoin = sibling.Add<Coin>();
+
+        Assert.Null(middle.Get<Coin>());
+        Assert.Same(leafCoin, root.GetInChildren<Coin>());
+        Assert.Same(rootVehicle, leaf.GetInParent<Vehicle>());
+        Assert.Same(leafCoin, leaf.GetInParent<Coin>());
+        var coins = new List<Coin>();
+        root.GetAllInChildren(coins);
+        Assert.Equal([leafCoin, siblingCoin], coins);
+
+        middle.SetActive(false);
+        Assert.Same(siblingCoin, root.GetInChildren<Coin>());
+        Assert.Same(leafCoin, root.GetInChildren<Coin>(includeInactive: true));
+        Assert.Null(leaf.GetInParent<Coin>());
+        Assert.Same(leafCoin, leaf.GetInParent<Coin>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Objects_being_built_by_a_spawn_are_not_found_until_it_completes()
+    {
+        Coin? seenDuringBuild = null;
+        var template = new Template("Purse", w =>
+        {
+            var o = w.CreateObject("Purse");
+            o.Add<Coin>();
+            seenDuringBuild = w.FindFirst<Coin>(includeInactive: true);
+            return o;
+        });
+        var purse = _world.Spawn(template, default, System.Numerics.Quaternion.Identity);
+        Assert.Null(seenDuringBuild);
+        Assert.Same(purse!.Get<Coin>(), _world.FindFirst<Coin>());
+    }
+}
