@@ -21,7 +21,7 @@ public static class DemoScene
             o.Add<Spark>();
             return o;
         });
-        world.Scenes.Register(Name, w => Build(w, spark));
+        world.Scenes.RegisterStaged(Name, w => Build(w, spark));
     }
 
     private static IEnumerable<float> Build(World world, Template spark)

@@ -27,14 +27,14 @@ public sealed class SceneManager
     public void Register(string name, Action<World> build)
     {
         ArgumentNullException.ThrowIfNull(build);
-        Register(name, w => Once(w, build));
+        RegisterStaged(name, w => Once(w, build));
     }
 
     /// <summary>
     /// Registers a scene built in stages: the builder yields its progress (0 to 1) after each
     /// stage, and a background load runs one stage a frame.
     /// </summary>
-    public void Register(string name, Func<World, IEnumerable<float>> stagedBuild)
+    public void RegisterStaged(string name, Func<World, IEnumerable<float>> stagedBuild)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(stagedBuild);
@@ -107,10 +107,11 @@ public sealed class SceneManager
             load.Batch = _world.BeginBatch();
             try
             {
-                var stages = _scenes[load.SceneName](_world).GetEnumerator();
-                load.Stages = stages;
-                while (MoveNext(load))
+                if (Begin(load))
                 {
+                    while (MoveNext(load))
+                    {
+                    }
                 }
             }
             finally
@@ -128,7 +129,7 @@ public sealed class SceneManager
             _world.PushBatch(load.Batch);
             try
             {
-                load.Stages = _scenes[load.SceneName](_world).GetEnumerator();
+                Begin(load);
             }
             finally
             {
@@ -155,11 +156,30 @@ public sealed class SceneManager
         }
     }
 
-    private bool MoveNext(SceneLoad load)
+    private bool Begin(SceneLoad load)
     {
         try
         {
-            if (load.Stages!.MoveNext())
+            load.Stages = _scenes[load.SceneName](_world).GetEnumerator();
+            return true;
+        }
+        catch (Exception e)
+        {
+            _world.Log.Error($"Building scene '{load.SceneName}' threw {e.GetType().Name}: {e.Message}", e);
+            return false;
+        }
+    }
+
+    private bool MoveNext(SceneLoad load)
+    {
+        if (load.Stages is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            if (load.Stages.MoveNext())
             {
                 // Keep 1 for the moment the scene is in place.
                 load.Progress = Math.Clamp(load.Stages.Current, 0f, 0.99f);
