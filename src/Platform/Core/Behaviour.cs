@@ -63,6 +63,8 @@ public abstract class Behaviour
 
     internal HookMask Hooks { get; set; }
 
+    internal int Order { get; set; }
+
     internal List<ScheduledCall>? ScheduledCalls { get; set; }
 
     internal List<Routine>? Routines { get; set; }

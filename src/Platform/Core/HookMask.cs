@@ -18,6 +18,10 @@ internal static class HookTable
 {
     private static readonly ConcurrentDictionary<Type, HookMask> Masks = new();
     private static readonly ConcurrentDictionary<Type, Type[]> Lookups = new();
+    private static readonly ConcurrentDictionary<Type, int> Orders = new();
+
+    public static int OrderOf(Type type) => Orders.GetOrAdd(type, static t =>
+        t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0);
 
     public static HookMask For(Type type) => Masks.GetOrAdd(type, static t =>
     {

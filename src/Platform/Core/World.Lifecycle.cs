@@ -13,6 +13,7 @@ public sealed partial class World
         _current = this;
         behaviour.Attach(owner);
         behaviour.Hooks = HookTable.For(behaviour.GetType());
+        behaviour.Order = HookTable.OrderOf(behaviour.GetType());
         if (owner.IsDestroyed)
         {
             behaviour.IsDestroyed = true;
@@ -119,7 +120,7 @@ public sealed partial class World
             if (!b.Started && !b.StartQueued)
             {
                 b.StartQueued = true;
-                _startQueue.Add(b);
+                InsertByOrder(_startQueue, b);
             }
 
             Call(b, EnabledHook.Instance);
@@ -467,23 +468,49 @@ public sealed partial class World
         var mask = b.Hooks;
         if ((mask & HookMask.Frame) != 0)
         {
-            _frameHooks.Add(b);
+            InsertByOrder(_frameHooks, b);
         }
 
         if ((mask & HookMask.LateFrame) != 0)
         {
-            _lateFrameHooks.Add(b);
+            InsertByOrder(_lateFrameHooks, b);
         }
 
         if ((mask & HookMask.PhysicsStep) != 0)
         {
-            _physicsHooks.Add(b);
+            InsertByOrder(_physicsHooks, b);
         }
 
         if ((mask & HookMask.Overlay) != 0)
         {
-            _overlayHooks.Add(b);
+            InsertByOrder(_overlayHooks, b);
         }
+    }
+
+    /// <summary>Adds after every behaviour of the same or an earlier order (almost always at the end).</summary>
+    private static void InsertByOrder(List<Behaviour> list, Behaviour b)
+    {
+        if (list.Count == 0 || list[^1].Order <= b.Order)
+        {
+            list.Add(b);
+            return;
+        }
+
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (list[mid].Order <= b.Order)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        list.Insert(low, b);
     }
 
     private void RunPhysicsSteps()

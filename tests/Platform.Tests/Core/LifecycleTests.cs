@@ -223,3 +223,40 @@ public class LifecycleTests
         Assert.Throws<InvalidOperationException>(() => _world.CreateObject("B").Add(r));
     }
 }
+
+public class ExecutionOrderTests
+{
+    [ExecutionOrder(-10)]
+    private sealed class Early(List<string> journal) : Recorder(journal, "early");
+
+    [ExecutionOrder(5)]
+    private sealed class Late(List<string> journal) : Recorder(journal, "late");
+
+    [Fact]
+    public void Start_and_frame_hooks_follow_the_execution_order_then_the_order_of_readiness()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        world.CreateObject("1").Add(new Late(journal));
+        world.CreateObject("2").Add(new Recorder(journal, "plain1"));
+        world.CreateObject("3").Add(new Early(journal));
+        world.CreateObject("4").Add(new Recorder(journal, "plain2"));
+        journal.Clear();
+
+        world.Step(0.01f);
+        Assert.Equal(
+            ["early.OnStart", "plain1.OnStart", "plain2.OnStart", "late.OnStart"],
+            journal.Where(l => l.EndsWith("OnStart", StringComparison.Ordinal)));
+        Assert.Equal(
+            ["early.OnFrame", "plain1.OnFrame", "plain2.OnFrame", "late.OnFrame"],
+            journal.Where(l => l.EndsWith("OnFrame", StringComparison.Ordinal)));
+
+        // One made later with an early order still runs first among the frame hooks.
+        world.CreateObject("5").Add(new Early(journal));
+        journal.Clear();
+        world.Step(0.01f);
+        Assert.Equal(
+            ["early.OnFrame", "early.OnFrame", "plain1.OnFrame", "plain2.OnFrame", "late.OnFrame"],
+            journal.Where(l => l.EndsWith("OnFrame", StringComparison.Ordinal)));
+    }
+}
