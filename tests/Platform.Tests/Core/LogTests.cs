@@ -41,6 +41,22 @@ public class LogTests
         Assert.Equal(Enumerable.Range(1, 600).Select(i => (long)i), world.Log.Entries.Select(e => e.Frame));
     }
 
+    [Fact]
+    public void Past_its_capacity_the_log_drops_the_oldest_half_and_keeps_the_newest_in_order()
+    {
+        var log = new World().Log;
+        log.Capacity = 16;
+
+        for (var i = 0; i < 40; i++)
+        {
+            log.Info($"line {i}");
+        }
+
+        Assert.InRange(log.Entries.Count, 9, 16);
+        var first = 40 - log.Entries.Count;
+        Assert.Equal(Enumerable.Range(first, log.Entries.Count).Select(i => $"line {i}"), log.Entries.Select(e => e.Text));
+    }
+
     // Lines as "level:text" (i, w, e), then what the console shows once the sink is flushed.
     public static TheoryData<LogLevel, string[], string[]> CollapseCases => new()
     {

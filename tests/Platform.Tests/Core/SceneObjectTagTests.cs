@@ -44,7 +44,7 @@ public class SceneObjectTagTests
         well.Tag = "NPC";
 
         Assert.Null(world.FindWithTag("Well"));
-        Assert.Equal([npc, well], world.FindAllWithTag("NPC"));
+        Assert.Equivalent(new[] { npc, well }, world.FindAllWithTag("NPC"), strict: true);
 
         npc.Tag = null!;
 
