@@ -13,6 +13,12 @@ public abstract class CollapsingLogSink : ILogSink
 
     public void Write(in LogEntry entry)
     {
+        if (!Accepts(entry))
+        {
+            // A line this sink does not show must not break a run of one it does.
+            return;
+        }
+
         if (_hasLast && entry.Level == _last.Level && string.Equals(entry.Text, _last.Text, StringComparison.Ordinal))
         {
             _repeats++;
@@ -30,6 +36,9 @@ public abstract class CollapsingLogSink : ILogSink
         WriteRepeats();
         FlushOutput();
     }
+
+    /// <summary>Whether this sink shows the entry at all; entries it does not show are not counted either.</summary>
+    protected virtual bool Accepts(in LogEntry entry) => true;
 
     /// <summary>The text written for one entry.</summary>
     protected virtual string FormatLine(in LogEntry entry) => $"[{entry.LevelName}] {entry.Text}";

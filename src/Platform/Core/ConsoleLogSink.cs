@@ -12,13 +12,9 @@ public sealed class ConsoleLogSink : CollapsingLogSink
         _writer = writer ?? Console.Error;
     }
 
-    protected override void WriteLine(in LogEntry entry, string line)
-    {
-        if (entry.Level >= _minimum)
-        {
-            _writer.WriteLine(line);
-        }
-    }
+    protected override bool Accepts(in LogEntry entry) => entry.Level >= _minimum;
+
+    protected override void WriteLine(in LogEntry entry, string line) => _writer.WriteLine(line);
 
     protected override void FlushOutput() => _writer.Flush();
 }

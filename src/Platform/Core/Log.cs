@@ -52,9 +52,10 @@ public sealed class Log
             {
                 _sinks[i].Write(entry);
             }
-            catch (IOException)
+            catch (Exception)
             {
-                // A sink that cannot write (a full disk) must not take the game down with it.
+                // A sink that cannot write (a full disk, a closed console) must not take the
+                // game down with it, nor keep the line from the other sinks.
             }
         }
 
@@ -77,7 +78,7 @@ public sealed class Log
             {
                 sink.Flush();
             }
-            catch (IOException)
+            catch (Exception)
             {
                 // See Write.
             }

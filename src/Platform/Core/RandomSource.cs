@@ -79,8 +79,16 @@ public sealed class RandomSource
         return (int)(min + (long)(m >> 32));
     }
 
-    /// <summary>A float in [min, max], both bounds included.</summary>
-    public float Range(float min, float max) => min + ((max - min) * Value);
+    /// <summary>A float in [min, max], both bounds included (reversed bounds give [max, min]).</summary>
+    public float Range(float min, float max)
+    {
+        // Weighted sum rather than min + (max - min) * t: it gives exactly min at 0 and max at 1
+        // and does not overflow on a range wider than float.MaxValue; the clamp takes back the
+        // last rounding step, which could land just outside the bounds.
+        var t = Value;
+        var value = (min * (1f - t)) + (max * t);
+        return min <= max ? Math.Clamp(value, min, max) : Math.Clamp(value, max, min);
+    }
 
     /// <summary>A float in [0, 1], both bounds included.</summary>
     public float Value => (NextUInt() >> 8) * (1f / 16777215f);

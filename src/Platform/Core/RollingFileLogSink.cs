@@ -13,6 +13,7 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
     private readonly string _baseName;
     private readonly long _maxBytes;
     private readonly int _keep;
+    private readonly int _newLineBytes = Encoding.UTF8.GetByteCount(Environment.NewLine);
     private StreamWriter? _writer;
     private long _written;
     private bool _failed;
@@ -33,7 +34,15 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
     public void Dispose()
     {
         Flush();
-        _writer?.Dispose();
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (Exception e) when (IsFileFailure(e))
+        {
+            // Closing flushes once more; a disk that filled up since must not fail the shutdown.
+        }
+
         _writer = null;
     }
 
@@ -55,7 +64,7 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
         {
             var writer = _writer ??= Open();
             writer.WriteLine(line);
-            _written += Encoding.UTF8.GetByteCount(line) + 1;
+            _written += Encoding.UTF8.GetByteCount(line) + _newLineBytes;
             if (entry.Level >= LogLevel.Warning)
             {
                 writer.Flush();
@@ -66,7 +75,7 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
                 Roll();
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsFileFailure(e))
         {
             // Without a log file the game still runs; the console and memory sinks go on.
             _failed = true;
@@ -79,11 +88,16 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
         {
             _writer?.Flush();
         }
-        catch (IOException)
+        catch (Exception e) when (IsFileFailure(e))
         {
             _failed = true;
         }
     }
+
+    // What a file system can throw for a directory that cannot be made or a file that cannot
+    // be written: missing, denied, full, or a path it does not accept.
+    private static bool IsFileFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
 
     private StreamWriter Open()
     {

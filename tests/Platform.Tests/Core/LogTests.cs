@@ -1,0 +1,166 @@
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Platform.Tests;
+
+public class LogTests
+{
+    private const string Warning = "\u26A0\uFE0F";
+    private const string Check = "\u2705";
+
+    [Fact]
+    public void Lines_are_kept_with_their_exact_texts_and_levels()
+    {
+        var log = new World().Log;
+
+        log.Info($"{Check} Rumah berhasil dibeli!");
+        log.Warning($"{Warning} Uang tidak cukup");
+        log.Error("[AIRDROP] Menjatuhkan 7 bom!");
+
+        Assert.Equal(
+            [(LogLevel.Info, "\u2705 Rumah berhasil dibeli!"), (LogLevel.Warning, "\u26A0\uFE0F Uang tidak cukup"), (LogLevel.Error, "[AIRDROP] Menjatuhkan 7 bom!")],
+            log.Entries.Select(e => (e.Level, e.Text)));
+        Assert.Equal(["\u26A0\uFE0F Uang tidak cukup"], log.Lines(LogLevel.Warning));
+        Assert.True(log.Contains("\u26A0\uFE0F Uang tidak cukup", LogLevel.Warning));
+        // Without the variation selector it is another text.
+        Assert.False(log.Contains("\u26A0 Uang tidak cukup"));
+        Assert.False(log.Contains("[AIRDROP] Menjatuhkan 7 bom!", LogLevel.Info));
+    }
+
+    [Fact]
+    public void The_in_memory_log_keeps_every_repeated_line_with_its_frame()
+    {
+        var world = new World();
+
+        for (var i = 0; i < 600; i++)
+        {
+            world.Step(1f / 60f);
+            world.Log.Warning("Player tidak ditemukan!");
+        }
+
+        Assert.Equal(600, world.Log.Lines(LogLevel.Warning).Count());
+        Assert.Equal(Enumerable.Range(1, 600).Select(i => (long)i), world.Log.Entries.Select(e => e.Frame));
+    }
+
+    [Fact]
+    public void Past_its_capacity_the_log_drops_the_oldest_half_and_keeps_the_newest_in_order()
+    {
+        var log = new World().Log;
+        log.Capacity = 16;
+
+        for (var i = 0; i < 40; i++)
+        {
+            log.Info($"line {i}");
+        }
+
+        Assert.InRange(log.Entries.Count, 9, 16);
+        var first = 40 - log.Entries.Count;
+        Assert.Equal(Enumerable.Range(first, log.Entries.Count).Select(i => $"line {i}"), log.Entries.Select(e => e.Text));
+    }
+
+    // Lines as "level:text" (i, w, e), then what the console shows once the sink is flushed.
+    public static TheoryData<LogLevel, string[], string[]> CollapseCases => new()
+    {
+        {
+            LogLevel.Info,
+            ["i:A", "i:A", "i:A", "i:B"],
+            ["[info] A", "[info] … repeated 2 times", "[info] B"]
+        },
+        {
+            // The count of a run still open is written on flush.
+            LogLevel.Info,
+            ["i:A", "i:B", "i:B"],
+            ["[info] A", "[info] B", "[info] … repeated 1 time"]
+        },
+        {
+            LogLevel.Info,
+            ["i:A", "i:B", "i:A"],
+            ["[info] A", "[info] B", "[info] A"]
+        },
+        {
+            // The same text at another level is another line.
+            LogLevel.Info,
+            ["w:A", "e:A", "e:A", "e:A"],
+            ["[warning] A", "[error] A", "[error] … repeated 2 times"]
+        },
+        {
+            LogLevel.Info,
+            [$"i:{Check} Tersimpan", $"i:{Check} Tersimpan", $"w:{Warning} Awas"],
+            ["[info] \u2705 Tersimpan", "[info] … repeated 1 time", "[warning] \u26A0\uFE0F Awas"]
+        },
+        {
+            // Info lines the console does not show do not break a run of warnings.
+            LogLevel.Warning,
+            ["w:W", "i:I", "w:W", "i:I", "w:W", "e:E", "i:I"],
+            ["[warning] W", "[warning] … repeated 2 times", "[error] E"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(CollapseCases))]
+    public void The_console_writes_a_repeated_line_once_with_its_count(LogLevel minimum, string[] lines, string[] expected)
+    {
+        var log = new World().Log;
+        var console = new StringWriter();
+        log.AddSink(new ConsoleLogSink(minimum, console));
+
+        foreach (var line in lines)
+        {
+            var level = line[0] switch { 'w' => LogLevel.Warning, 'e' => LogLevel.Error, _ => LogLevel.Info };
+            log.Write(level, line[2..]);
+        }
+
+        log.Flush();
+        log.Flush();
+
+        Assert.Equal(expected, ConsoleLines(console));
+        Assert.Equal(lines.Length, log.Entries.Count);
+    }
+
+    [Fact]
+    public void A_line_repeated_frame_after_frame_is_counted_until_another_line_comes()
+    {
+        var world = new World();
+        var console = new StringWriter();
+        world.Log.AddSink(new ConsoleLogSink(writer: console));
+
+        for (var i = 0; i < 601; i++)
+        {
+            world.Step(1f / 60f);
+            world.Log.Error("HealthComponent tidak ditemukan");
+        }
+
+        Assert.Equal(["[error] HealthComponent tidak ditemukan"], ConsoleLines(console));
+
+        world.Log.Info("Selesai");
+
+        Assert.Equal(["[error] HealthComponent tidak ditemukan", "[error] … repeated 600 times", "[info] Selesai"], ConsoleLines(console));
+    }
+
+    [Theory]
+    [InlineData(typeof(IOException))]
+    [InlineData(typeof(ObjectDisposedException))]
+    [InlineData(typeof(InvalidOperationException))]
+    public void A_failing_sink_does_not_reach_the_caller_nor_the_other_sinks(Type failure)
+    {
+        var log = new World().Log;
+        var console = new StringWriter();
+        log.AddSink(new FailingSink((Exception)Activator.CreateInstance(failure, "broken")!));
+        log.AddSink(new ConsoleLogSink(writer: console));
+
+        log.Info("still here");
+        log.Flush();
+
+        Assert.True(log.Contains("still here"));
+        Assert.Equal(["[info] still here"], ConsoleLines(console));
+    }
+
+    private static string[] ConsoleLines(StringWriter console) =>
+        console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
+    private sealed class FailingSink(Exception failure) : ILogSink
+    {
+        public void Write(in LogEntry entry) => throw failure;
+
+        public void Flush() => throw failure;
+    }
+}
