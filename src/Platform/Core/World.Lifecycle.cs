@@ -67,7 +67,8 @@ public sealed partial class World
 
     internal void OnTagChanged(SceneObject o, string oldTag)
     {
-        if (o.Registered && !o.IsDestroyed)
+        // A destroyed object moves too, so that its removal at the end of the frame finds it.
+        if (o.Registered)
         {
             TagList(oldTag).Remove(o);
             TagList(o.Tag).Add(o);
@@ -75,6 +76,9 @@ public sealed partial class World
     }
 
     internal void OnParentChanged(SceneObject o) => RefreshActive(o);
+
+    /// <summary>How many objects the tag index holds for a tag, destroyed ones included (for tests).</summary>
+    internal int IndexedWithTag(string tag) => _byTag.TryGetValue(tag, out var list) ? list.Count : 0;
 
     /// <summary>
     /// Brings a behaviour's hooks in line with its flags: the creation hook once its object is

@@ -144,3 +144,27 @@ public class FindingTests
         Assert.Same(purse!.Get<Coin>(), _world.FindFirst<Coin>());
     }
 }
+
+public class TagIndexTests
+{
+    private sealed class Retagger : Behaviour
+    {
+        protected internal override void OnDestroyed() => SceneObject.Tag = "Gone";
+    }
+
+    [Fact]
+    public void A_tag_changed_by_a_destroy_hook_leaves_no_trace_in_either_index()
+    {
+        var world = new World();
+        var o = world.CreateObject("A");
+        o.Tag = "Enemy";
+        o.Add<Retagger>();
+        world.Destroy(o);
+        world.Step(0.1f);
+        Assert.Equal(0, world.IndexedWithTag("Enemy"));
+        Assert.Equal(0, world.IndexedWithTag("Gone"));
+        var other = world.CreateObject("B");
+        other.Tag = "Gone";
+        Assert.Same(other, world.FindWithTag("Gone"));
+    }
+}
