@@ -45,6 +45,7 @@ public sealed partial class World
         Log = new Log(Time);
         Random = new RandomSource(seed);
         Scenes = new SceneManager(this);
+        Application = new HeadlessApplication(Log);
         _current = this;
     }
 
@@ -65,6 +66,9 @@ public sealed partial class World
     public TemplateRegistry Templates { get; } = new();
 
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Quitting and opening links; a headless world only records the requests.</summary>
+    public IApplicationHost Application { get; set; }
 
     /// <summary>The physics engine, when the world has one.</summary>
     public IPhysicsSimulation? Physics { get; set; }
