@@ -152,7 +152,20 @@ public static class SaveFileFormat
             w.WriteEndObject();
         }
 
-        return buffer.WrittenSpan.ToArray();
+        // Indented one level more, as it sits inside the envelope. JSON strings hold no raw
+        // line breaks, so every one of them is between tokens.
+        var indented = new List<byte>(buffer.WrittenCount + 256);
+        foreach (var b in buffer.WrittenSpan)
+        {
+            indented.Add(b);
+            if (b == (byte)'\n')
+            {
+                indented.Add((byte)' ');
+                indented.Add((byte)' ');
+            }
+        }
+
+        return [.. indented];
     }
 
     private static void WriteValue(Utf8JsonWriter w, SaveValue value)

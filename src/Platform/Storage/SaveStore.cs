@@ -497,7 +497,12 @@ public sealed class SaveStore : IDisposable
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            _failedWrites[job.File] = true;
+            // One line per run of failures of a file: a full disk fails every save until it is freed.
+            if (!_failedWrites.TryAdd(job.File, true))
+            {
+                return;
+            }
+
             Queue(
                 LogLevel.Error,
                 $"Could not save '{job.File}': {e.Message}",
@@ -553,20 +558,26 @@ public sealed class SaveStore : IDisposable
         try
         {
             _fs.Move(temp, main, overwrite: true);
+            _fs.FlushDirectory(Directory);
         }
         catch
         {
-            // Put the old file back where it was; if even that fails, it is the previous version.
+            // A failed write leaves the folder as it was: the old file goes back in its place
+            // (if even that fails, it stays the previous version, which a reader takes), and a
+            // first save that could not be made durable is taken back; the game writes it again.
             if (hadMain)
             {
                 TryMove(backup, main);
             }
+            else
+            {
+                TryDelete(main);
+            }
 
             TryDelete(temp);
+            TryFlushDirectory();
             throw;
         }
-
-        _fs.FlushDirectory(Directory);
     }
 
     private void DeleteFromDisk(string name)
@@ -611,7 +622,7 @@ public sealed class SaveStore : IDisposable
     {
         try
         {
-            _fs.Move(from, to, overwrite: false);
+            _fs.Move(from, to, overwrite: true);
         }
 #pragma warning disable CA1031 // see TryDelete
         catch (Exception)
@@ -795,7 +806,14 @@ public sealed class SaveStore : IDisposable
         return $"a {type.Name}";
     }
 
-    private static string Article(string kind) => kind is "int" ? "an int" : $"a {kind}";
+    private static string Article(string kind) => kind switch
+    {
+        "int" => "an int",
+        "strings" => "a list of strings",
+        "positions" => "a list of positions",
+        "records" => "a list of records",
+        _ => $"a {kind}",
+    };
 
     private static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or System.Security.SecurityException;
 
