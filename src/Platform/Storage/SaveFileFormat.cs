@@ -52,6 +52,12 @@ public static class SaveFileFormat
     {
         ArgumentNullException.ThrowIfNull(bytes);
         content = new SaveFileContent(0, ImmutableDictionary<string, SaveValue>.Empty, []);
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            reason = "its text is not valid UTF-8";
+            return false;
+        }
+
         JsonDocument document;
         try
         {
@@ -65,72 +71,86 @@ public static class SaveFileFormat
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("format", out var format)
-                || format.ValueKind != JsonValueKind.String
-                || !string.Equals(format.GetString(), FormatName, StringComparison.Ordinal))
+            try
             {
-                reason = "not a Fortune Island save file";
+                return TryDecode(document.RootElement, out content, out reason);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+            {
+                // Whatever slipped past the checks above still makes an unreadable file, not a crash.
+                reason = $"it could not be decoded ({e.Message})";
+                return false;
+            }
+        }
+    }
+
+    private static bool TryDecode(JsonElement root, out SaveFileContent content, out string reason)
+    {
+        content = new SaveFileContent(0, ImmutableDictionary<string, SaveValue>.Empty, []);
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("format", out var format)
+            || format.ValueKind != JsonValueKind.String
+            || !string.Equals(format.GetString(), FormatName, StringComparison.Ordinal))
+        {
+            reason = "not a Fortune Island save file";
+            return false;
+        }
+
+        if (!root.TryGetProperty("version", out var versionElement) || versionElement.ValueKind != JsonValueKind.Number || !versionElement.TryGetInt32(out var version) || version < 1)
+        {
+            reason = "its format version is missing or not a whole number above 0";
+            return false;
+        }
+
+        if (!root.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object)
+        {
+            reason = "it has no data object";
+            return false;
+        }
+
+        var raw = JsonMarshal.GetRawUtf8Value(data);
+        if (!root.TryGetProperty("length", out var lengthElement) || lengthElement.ValueKind != JsonValueKind.Number || !lengthElement.TryGetInt64(out var length) || length != raw.Length)
+        {
+            reason = "its length does not match its data (torn or edited)";
+            return false;
+        }
+
+        if (!root.TryGetProperty("sha256", out var hashElement) || hashElement.ValueKind != JsonValueKind.String
+            || !string.Equals(hashElement.GetString(), Convert.ToHexStringLower(SHA256.HashData(raw)), StringComparison.Ordinal))
+        {
+            reason = "its checksum does not match its data (garbled or edited)";
+            return false;
+        }
+
+        var newer = version > Version;
+        var values = ImmutableDictionary.CreateBuilder<string, SaveValue>(StringComparer.Ordinal);
+        var skipped = new List<string>();
+        foreach (var property in data.EnumerateObject())
+        {
+            if (values.ContainsKey(property.Name))
+            {
+                reason = $"the key '{property.Name}' appears twice";
                 return false;
             }
 
-            if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt32(out var version) || version < 1)
+            if (!TryDecodeValue(property.Value, newer, out var value, out var problem))
             {
-                reason = "its format version is missing or not a whole number above 0";
-                return false;
-            }
-
-            if (!root.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object)
-            {
-                reason = "it has no data object";
-                return false;
-            }
-
-            var raw = JsonMarshal.GetRawUtf8Value(data);
-            if (!root.TryGetProperty("length", out var lengthElement) || !lengthElement.TryGetInt64(out var length) || length != raw.Length)
-            {
-                reason = "its length does not match its data (torn or edited)";
-                return false;
-            }
-
-            if (!root.TryGetProperty("sha256", out var hashElement) || hashElement.ValueKind != JsonValueKind.String
-                || !string.Equals(hashElement.GetString(), Convert.ToHexStringLower(SHA256.HashData(raw)), StringComparison.Ordinal))
-            {
-                reason = "its checksum does not match its data (garbled or edited)";
-                return false;
-            }
-
-            var newer = version > Version;
-            var values = ImmutableDictionary.CreateBuilder<string, SaveValue>(StringComparer.Ordinal);
-            var skipped = new List<string>();
-            foreach (var property in data.EnumerateObject())
-            {
-                if (values.ContainsKey(property.Name))
+                if (!newer)
                 {
-                    reason = $"the key '{property.Name}' appears twice";
+                    reason = $"the key '{property.Name}' {problem}";
                     return false;
                 }
 
-                if (!TryDecodeValue(property.Value, newer, out var value, out var problem))
-                {
-                    if (!newer)
-                    {
-                        reason = $"the key '{property.Name}' {problem}";
-                        return false;
-                    }
-
-                    skipped.Add($"'{property.Name}' {problem}");
-                    continue;
-                }
-
-                values.Add(property.Name, value);
+                skipped.Add($"'{property.Name}' {problem}");
+                continue;
             }
 
-            content = new SaveFileContent(version, values.ToImmutable(), skipped);
-            reason = string.Empty;
-            return true;
+            values.Add(property.Name, value);
         }
+
+        content = new SaveFileContent(version, values.ToImmutable(), skipped);
+        reason = string.Empty;
+        return true;
     }
 
     private static byte[] EncodeData(IEnumerable<KeyValuePair<string, SaveValue>> values)
