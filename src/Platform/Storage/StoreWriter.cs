@@ -3,17 +3,22 @@ namespace FortuneIsland.Platform.Storage;
 /// <summary>
 /// Runs file writes in the order they were asked for, on a thread of its own so the frame
 /// never waits on a disk. Back-to-back writes of the same file collapse into the last one:
-/// each carries the whole file, and the folder never shows a state the calls did not pass
+/// each carries the whole file, so the folder never shows a state the calls did not pass
 /// through. Without a thread, each write runs at once on the caller's.
 /// </summary>
 internal sealed class StoreWriter : IDisposable
 {
+    private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(2);
+
     private readonly Action<WriteJob> _execute;
-    private readonly Queue<WriteJob> _queue = new();
+    private readonly LinkedList<WriteJob> _queue = new();
     private readonly object _gate = new();
     private readonly Thread? _thread;
     private bool _busy;
     private bool _stopping;
+    private bool _idle;
+    private bool _hurry;
+    private long _version;
 
     public StoreWriter(Action<WriteJob> execute, bool background, string name)
     {
@@ -43,8 +48,24 @@ internal sealed class StoreWriter : IDisposable
                 throw new ObjectDisposedException(nameof(StoreWriter));
             }
 
-            _queue.Enqueue(job);
-            Monitor.PulseAll(_gate);
+            // A write of the same file still waiting is replaced: the queue stays short however
+            // often the game saves, and the order of the files is kept.
+            if (_queue.Last is { } last && string.Equals(last.Value.File, job.File, StringComparison.Ordinal))
+            {
+                last.Value = job;
+            }
+            else
+            {
+                _queue.AddLast(job);
+            }
+
+            _version++;
+
+            // Only a writer with nothing to do needs waking; one settling notices by itself.
+            if (_idle)
+            {
+                Monitor.PulseAll(_gate);
+            }
         }
     }
 
@@ -58,10 +79,14 @@ internal sealed class StoreWriter : IDisposable
 
         lock (_gate)
         {
+            _hurry = true;
+            Monitor.PulseAll(_gate);
             while (_queue.Count > 0 || _busy)
             {
                 Monitor.Wait(_gate);
             }
+
+            _hurry = false;
         }
     }
 
@@ -83,21 +108,33 @@ internal sealed class StoreWriter : IDisposable
             WriteJob job;
             lock (_gate)
             {
+                _idle = true;
                 while (_queue.Count == 0 && !_stopping)
                 {
                     Monitor.Wait(_gate);
                 }
 
+                _idle = false;
                 if (_queue.Count == 0)
                 {
                     return;
                 }
 
-                job = _queue.Dequeue();
-                while (_queue.Count > 0 && string.Equals(_queue.Peek().File, job.File, StringComparison.Ordinal))
+                // A full save is a burst of calls within one frame: let it settle (a few
+                // milliseconds, never more than a tenth of a second while the game keeps
+                // saving) so it reaches the disk as one write, not one per key.
+                for (var waits = 0; waits < 50 && !_hurry && !_stopping; waits++)
                 {
-                    job = _queue.Dequeue();
+                    var version = _version;
+                    Monitor.Wait(_gate, SettleTime);
+                    if (_version == version)
+                    {
+                        break;
+                    }
                 }
+
+                job = _queue.First!.Value;
+                _queue.RemoveFirst();
 
                 _busy = true;
             }
