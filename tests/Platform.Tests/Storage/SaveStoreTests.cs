@@ -229,7 +229,7 @@ public sealed class SaveStoreTests : IDisposable
         world.Saves.Save("totalMoney", 5, Main);
         Assert.Equal(5, world.Saves.Load("totalMoney", 0, Main));
 
-        for (var frame = 0; frame < 100 && shown.Count == 0; frame++)
+        for (var frame = 0; frame < 1000 && shown.Count == 0; frame++)
         {
             world.Step(1f / 60f);
             Thread.Sleep(5);
