@@ -1,0 +1,162 @@
+namespace FortuneIsland.Platform.Storage;
+
+/// <summary>
+/// Runs file writes in the order they were asked for, on a thread of its own so the frame
+/// never waits on a disk. Back-to-back writes of the same file collapse into the last one:
+/// each carries the whole file, so the folder never shows a state the calls did not pass
+/// through. Without a thread, each write runs at once on the caller's.
+/// </summary>
+internal sealed class StoreWriter : IDisposable
+{
+    private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(2);
+
+    private readonly Action<WriteJob> _execute;
+    private readonly LinkedList<WriteJob> _queue = new();
+    private readonly object _gate = new();
+    private readonly Thread? _thread;
+    private bool _busy;
+    private bool _stopping;
+    private bool _idle;
+    private bool _hurry;
+    private long _version;
+
+    public StoreWriter(Action<WriteJob> execute, bool background, string name)
+    {
+        _execute = execute;
+        if (background)
+        {
+            // A background thread, so a game that forgets to close its stores can still exit.
+            _thread = new Thread(Run) { IsBackground = true, Name = name };
+            _thread.Start();
+        }
+    }
+
+    public bool Background => _thread is not null;
+
+    public void Enqueue(WriteJob job)
+    {
+        if (_thread is null)
+        {
+            _execute(job);
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_stopping)
+            {
+                throw new ObjectDisposedException(nameof(StoreWriter));
+            }
+
+            // A write of the same file still waiting is replaced: the queue stays short however
+            // often the game saves, and the order of the files is kept.
+            if (_queue.Last is { } last && string.Equals(last.Value.File, job.File, StringComparison.Ordinal))
+            {
+                last.Value = job;
+            }
+            else
+            {
+                _queue.AddLast(job);
+            }
+
+            _version++;
+
+            // Only a writer with nothing to do needs waking; one settling notices by itself.
+            if (_idle)
+            {
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>Returns when every write asked for so far is done.</summary>
+    public void WaitIdle()
+    {
+        if (_thread is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            _hurry = true;
+            Monitor.PulseAll(_gate);
+            while (_queue.Count > 0 || _busy)
+            {
+                Monitor.Wait(_gate);
+            }
+
+            _hurry = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+
+        _thread?.Join();
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            WriteJob job;
+            lock (_gate)
+            {
+                _idle = true;
+                while (_queue.Count == 0 && !_stopping)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                _idle = false;
+                if (_queue.Count == 0)
+                {
+                    return;
+                }
+
+                // A full save is a burst of calls within one frame: let it settle (a few
+                // milliseconds, never more than a tenth of a second while the game keeps
+                // saving) so it reaches the disk as one write, not one per key.
+                for (var waits = 0; waits < 50 && !_hurry && !_stopping; waits++)
+                {
+                    var version = _version;
+                    Monitor.Wait(_gate, SettleTime);
+                    if (_version == version)
+                    {
+                        break;
+                    }
+                }
+
+                job = _queue.First!.Value;
+                _queue.RemoveFirst();
+
+                _busy = true;
+            }
+
+            try
+            {
+                // The store catches its own failures; nothing may end this thread early.
+                _execute(job);
+            }
+#pragma warning disable CA1031 // a failure here must reach the frame as a report, not kill the game
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _busy = false;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+    }
+}
