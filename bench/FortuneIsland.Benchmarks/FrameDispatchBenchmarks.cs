@@ -1,0 +1,107 @@
+using BenchmarkDotNet.Attributes;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Benchmarks;
+
+/// <summary>
+/// One frame of 10,000 objects with one trivial frame hook each, against the floor: a plain
+/// loop over 10,000 delegates doing the same work on objects of their own (the baseline; the
+/// goal is at most 1.5×). Two more floors tell the dispatch from the memory layout: delegates
+/// bound to the world's own behaviours, which lie scattered among their objects and
+/// transforms, and plain virtual calls on compact objects.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameDispatchBenchmarks
+{
+    private const int Count = 10_000;
+    private const float Dt = 1f / 60f;
+
+    private World _world = null!;
+    private Action[] _delegates = null!;
+    private Action[] _behaviourDelegates = null!;
+    private VirtualTicker[] _virtuals = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(seed: 1);
+        _behaviourDelegates = new Action[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            _behaviourDelegates[i] = _world.CreateObject("ticker").Add<TickingBehaviour>().Tick;
+        }
+
+        // The first frame runs the start hooks and fills the frame hook list.
+        _world.Step(Dt);
+
+        _delegates = new Action[Count];
+        _virtuals = new VirtualTicker[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            _delegates[i] = new PlainTicker().Tick;
+            _virtuals[i] = new CountingVirtualTicker();
+        }
+    }
+
+    [Benchmark(Baseline = true, Description = "10,000 delegates in a loop")]
+    public void DelegateLoop()
+    {
+        var delegates = _delegates;
+        for (var i = 0; i < delegates.Length; i++)
+        {
+            delegates[i]();
+        }
+    }
+
+    [Benchmark(Description = "World.Step, 10,000 frame hooks")]
+    public void WorldFrame() => _world.Step(Dt);
+
+    [Benchmark(Description = "10,000 delegates on the world's behaviours")]
+    public void BehaviourDelegateLoop()
+    {
+        var delegates = _behaviourDelegates;
+        for (var i = 0; i < delegates.Length; i++)
+        {
+            delegates[i]();
+        }
+    }
+
+    [Benchmark(Description = "10,000 virtual calls in a loop")]
+    public void VirtualLoop()
+    {
+        var tickers = _virtuals;
+        for (var i = 0; i < tickers.Length; i++)
+        {
+            tickers[i].Tick();
+        }
+    }
+}
+
+public sealed class TickingBehaviour : Behaviour
+{
+    public int Frames { get; private set; }
+
+    /// <summary>The frame hook's work, callable from outside for the delegate floor.</summary>
+    public void Tick() => Frames++;
+
+    protected override void OnFrame() => Frames++;
+}
+
+public sealed class PlainTicker
+{
+    public int Frames { get; private set; }
+
+    public void Tick() => Frames++;
+}
+
+public abstract class VirtualTicker
+{
+    public abstract void Tick();
+}
+
+public sealed class CountingVirtualTicker : VirtualTicker
+{
+    public int Frames { get; private set; }
+
+    public override void Tick() => Frames++;
+}
