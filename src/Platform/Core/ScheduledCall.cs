@@ -30,4 +30,7 @@ internal sealed class ScheduledCall
     public long Sequence { get; }
 
     public bool Cancelled { get; set; }
+
+    /// <summary>In the world's queue of pending calls.</summary>
+    public bool Queued { get; set; }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace FortuneIsland.Platform.Core;
 
 // How objects and behaviours come, go, and are switched on and off.
@@ -544,25 +546,43 @@ public sealed partial class World
     private void RunHooks<THook>(List<Behaviour> list)
         where THook : struct, IFrameHook
     {
-        // Behaviours join these lists only in step 3, so the count is stable here; destroyed
-        // ones are skipped and removed in step 9.
-        for (var i = 0; i < list.Count; i++)
+        // The try sits outside the loop: a try inside it keeps the loop's variables out of
+        // registers and makes dispatch several times slower. After a hook throws, the loop
+        // goes on from the next behaviour.
+        var next = 0;
+        while (next < list.Count)
         {
-            var b = list[i];
-            if (!b.Live)
-            {
-                continue;
-            }
-
             try
             {
-                default(THook).Invoke(b);
+                next = DispatchHooks<THook>(list, next);
             }
             catch (Exception e)
             {
-                ReportHookError(b, default(THook).Name, e);
+                var failed = _dispatchIndex;
+                next = failed + 1;
+                ReportHookError(list[failed], default(THook).Name, e);
             }
         }
+    }
+
+    // Behaviours join these lists only in step 3, so the count is stable here; destroyed
+    // ones are skipped and removed in step 9.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int DispatchHooks<THook>(List<Behaviour> list, int start)
+        where THook : struct, IFrameHook
+    {
+        var i = start;
+        for (; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Live)
+            {
+                _dispatchIndex = i;
+                default(THook).Invoke(b);
+            }
+        }
+
+        return i;
     }
 
     private void Call(Behaviour b, ILifecycleHook hook)

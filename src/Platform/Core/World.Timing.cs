@@ -182,7 +182,72 @@ public sealed partial class World
         var due = Time.Time + (delay > 0f ? delay : 0f);
         var call = new ScheduledCall(owner, methodName, method.CreateDelegate<Action>(owner), due, interval, repeating, _nextCallSequence++);
         (owner.ScheduledCalls ??= []).Add(call);
+        Enqueue(call);
+    }
+
+    private void Enqueue(ScheduledCall call)
+    {
+        call.Queued = true;
         _calls.Enqueue(call, (call.Due, call.Sequence));
+    }
+
+    private ScheduledCall Dequeue()
+    {
+        var call = _calls.Dequeue();
+        call.Queued = false;
+        if (call.Cancelled)
+        {
+            _cancelledCallsQueued--;
+        }
+
+        return call;
+    }
+
+    private void Cancel(ScheduledCall call)
+    {
+        if (call.Cancelled)
+        {
+            return;
+        }
+
+        call.Cancelled = true;
+        if (!call.Queued)
+        {
+            return;
+        }
+
+        // A cancelled call waits in the queue until it would have been due, holding its
+        // behaviour; once they are the greater part of the queue, it is rebuilt without them.
+        _cancelledCallsQueued++;
+        if (_cancelledCallsQueued * 2 > _calls.Count)
+        {
+            RebuildCallQueue();
+        }
+    }
+
+    private void RebuildCallQueue()
+    {
+        _callScratch.Clear();
+        foreach (var (call, _) in _calls.UnorderedItems)
+        {
+            if (!call.Cancelled)
+            {
+                _callScratch.Add(call);
+            }
+            else
+            {
+                call.Queued = false;
+            }
+        }
+
+        _calls.Clear();
+        _cancelledCallsQueued = 0;
+        foreach (var call in _callScratch)
+        {
+            _calls.Enqueue(call, (call.Due, call.Sequence));
+        }
+
+        _callScratch.Clear();
     }
 
     internal void CancelSchedule(Behaviour owner, string? methodName)
@@ -197,8 +262,9 @@ public sealed partial class World
         {
             if (methodName is null || string.Equals(list[i].Name, methodName, StringComparison.Ordinal))
             {
-                list[i].Cancelled = true;
+                var call = list[i];
                 list.RemoveAt(i);
+                Cancel(call);
             }
         }
     }
@@ -229,9 +295,9 @@ public sealed partial class World
         // A call made while these run waits for the next frame, so one that schedules
         // itself with no delay cannot hold the frame forever.
         var limit = _nextCallSequence;
-        while (_calls.TryPeek(out var call, out var key) && key.Due <= now)
+        while (_calls.TryPeek(out _, out var key) && key.Due <= now)
         {
-            _calls.Dequeue();
+            var call = Dequeue();
             if (call.Cancelled)
             {
                 continue;
@@ -247,7 +313,7 @@ public sealed partial class World
             {
                 // A frame longer than the interval makes up the calls it spans.
                 call.Due += call.Interval;
-                _calls.Enqueue(call, (call.Due, call.Sequence));
+                Enqueue(call);
             }
             else
             {
@@ -267,11 +333,14 @@ public sealed partial class World
 
         foreach (var call in _deferredCalls)
         {
-            _calls.Enqueue(call, (call.Due, call.Sequence));
+            Enqueue(call);
         }
 
         _deferredCalls.Clear();
     }
+
+    /// <summary>Calls waiting in the queue, cancelled ones included (for tests).</summary>
+    internal int QueuedCalls => _calls.Count;
 
     private static MethodInfo? FindMethod(Type type, string name)
     {

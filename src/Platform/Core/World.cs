@@ -27,6 +27,7 @@ public sealed partial class World
     private readonly List<Routine> _routines = [];
     private readonly PriorityQueue<ScheduledCall, (double Due, long Sequence)> _calls = new();
     private readonly List<ScheduledCall> _deferredCalls = [];
+    private readonly List<ScheduledCall> _callScratch = [];
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<SceneObject> _destroyedObjects = [];
     private readonly List<Behaviour> _destroyedBehaviours = [];
@@ -38,6 +39,8 @@ public sealed partial class World
     private object?[] _singletons = new object?[16];
     private double _physicsAccumulator;
     private long _nextCallSequence;
+    private int _cancelledCallsQueued;
+    private int _dispatchIndex;
 
     public World(ulong seed = 1)
     {

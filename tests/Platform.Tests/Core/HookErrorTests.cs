@@ -58,3 +58,32 @@ public class HookErrorTests
         Assert.IsType<InvalidOperationException>(world.Log.Entries.Single(e => e.Level == LogLevel.Error).Exception);
     }
 }
+
+public class HookErrorNeighbourTests
+{
+    private sealed class Counter(bool throws) : Behaviour
+    {
+        public int Frames { get; private set; }
+
+        protected internal override void OnFrame()
+        {
+            Frames++;
+            if (throws)
+            {
+                throw new InvalidOperationException("bad frame");
+            }
+        }
+    }
+
+    [Fact]
+    public void Hooks_that_throw_side_by_side_and_at_either_end_do_not_stop_the_others()
+    {
+        var world = new World();
+        var pattern = new[] { true, true, false, true, false, true };
+        var counters = pattern.Select((t, i) => world.CreateObject($"C{i}").Add(new Counter(t))).ToList();
+        world.Step(0.01f, 2);
+        Assert.All(counters, c => Assert.Equal(2, c.Frames));
+        Assert.Equal(8, WorldAssert.Errors(world).Count);
+        Assert.Equal("OnFrame of Counter on 'C5' threw InvalidOperationException: bad frame", WorldAssert.Errors(world)[3]);
+    }
+}

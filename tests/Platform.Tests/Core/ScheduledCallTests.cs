@@ -195,3 +195,49 @@ public class ScheduledCallTests
         public void Fail() => throw new InvalidOperationException("no");
     }
 }
+
+public class ScheduledCallQueueTests
+{
+    private sealed class Timeout : Behaviour
+    {
+        public void Expire()
+        {
+        }
+
+        public void PushBack()
+        {
+            CancelSchedule(nameof(Expire));
+            Schedule(nameof(Expire), 3600f);
+        }
+    }
+
+    [Fact]
+    public void A_destroyed_behaviour_leaves_no_call_waiting_in_the_queue()
+    {
+        var world = new World();
+        var timeout = world.CreateObject("Panel").Add<Timeout>();
+        timeout.Schedule(nameof(Timeout.Expire), 3600f);
+        world.Destroy(timeout.SceneObject);
+        world.Step(0.1f);
+        Assert.Equal(0, world.QueuedCalls);
+    }
+
+    [Fact]
+    public void A_timeout_pushed_back_every_frame_keeps_the_queue_small_and_still_fires_once()
+    {
+        var world = new World();
+        var timeout = world.CreateObject("Panel").Add<Timeout>();
+        var other = world.CreateObject("Other").Add(new Recorder([], "other"));
+        other.ScheduleRepeating(nameof(Recorder.Ping), 0.5f, 0.5f);
+        for (var i = 0; i < 600; i++)
+        {
+            timeout.PushBack();
+            world.Step(0.1f);
+            Assert.InRange(world.QueuedCalls, 1, 4);
+        }
+
+        Assert.True(timeout.IsScheduled(nameof(Timeout.Expire)));
+        Assert.True(other.IsScheduled(nameof(Recorder.Ping)));
+        Assert.Equal(120, other.Journal.Count(l => l == "other.Ping"));
+    }
+}
