@@ -14,6 +14,7 @@ namespace FortuneIsland.Benchmarks;
 /// and prints the median and 99th percentile of a query.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [ShortRunJob]
 public class NavigationQueryBenchmarks
 {

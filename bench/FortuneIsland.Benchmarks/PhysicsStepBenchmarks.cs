@@ -12,6 +12,7 @@ namespace FortuneIsland.Benchmarks;
 /// scene and seed with the all-pairs broadphase is the baseline.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7)]
 public class PhysicsStepBenchmarks
 {

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private PairTouch[] _touches = new PairTouch[64];
     private int _touchCount;
     private int _nextColliderId;
+    private int _reserved;
     private int _stamp;
     private float _step = Clock.FixedStep;
 
@@ -247,6 +248,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             _active[n] = owner >= 0 && _state[owner].Awake;
             _inert[n] = owner < 0 && !c.IsTrigger;
         }
+
+        Reserve(_colliderCount);
     }
 
     private void FindPairs()
@@ -683,6 +686,36 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         var r = Matrix4x4.CreateFromQuaternion(rotation);
         var d = Matrix4x4.CreateScale(local);
         return Matrix4x4.Transpose(r) * d * r;
+    }
+
+    /// <summary>
+    /// Room for the pairs, contacts and events a scene of this size makes once its bodies have
+    /// landed, taken when the colliders appear, so later steps do not grow the buffers.
+    /// </summary>
+    private void Reserve(int colliders)
+    {
+        if (colliders <= _reserved)
+        {
+            return;
+        }
+
+        _reserved = Math.Max(colliders, _reserved * 2);
+        var n = _reserved;
+        if (_constraints.Length < 4 * n)
+        {
+            Array.Resize(ref _constraints, 4 * n);
+        }
+
+        if (_touches.Length < 2 * n)
+        {
+            Array.Resize(ref _touches, 2 * n);
+        }
+
+        _pairs.EnsureCapacity(4 * n);
+        _pairStates.EnsureCapacity(2 * n);
+        _stalePairs.EnsureCapacity(n);
+        _events.EnsureCapacity(n);
+        _dispatching.EnsureCapacity(n);
     }
 
     private void EnsureCollider(int index)

@@ -42,6 +42,7 @@ internal sealed class SpatialHash
     {
         _entryCount = 0;
         _largeCount = 0;
+        Reserve(boxes.Length);
         for (var i = 0; i < boxes.Length; i++)
         {
             var lo = Cell(boxes[i].Min);
@@ -136,6 +137,26 @@ internal sealed class SpatialHash
                 }
             }
         }
+    }
+
+    /// <summary>Room for eight cells a box (the usual worst case), taken once per growth of the scene.</summary>
+    private void Reserve(int boxCount)
+    {
+        var entries = boxCount * 8;
+        if (_entries.Length >= entries)
+        {
+            return;
+        }
+
+        Array.Resize(ref _entries, entries);
+        _sorted = new Entry[entries];
+        var size = 16;
+        while (size < entries * 2)
+        {
+            size <<= 1;
+        }
+
+        _bucketStart = new int[size + 1];
     }
 
     private bool IsLarge(int index)
