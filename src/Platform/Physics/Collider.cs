@@ -1,12 +1,64 @@
+using System.Numerics;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Physics;
 
 /// <summary>
 /// The base of every collider shape. A trigger reports enter and exit instead of pushing;
-/// a disabled collider takes no part in contacts.
+/// a disabled collider takes no part in contacts. Without a <see cref="RigidBody"/> on its
+/// object or a parent, the collider is static. Its shape follows the object's transform,
+/// scale included.
 /// </summary>
 public abstract class Collider : Behaviour
 {
     public bool IsTrigger { get; set; }
+
+    /// <summary>Coulomb friction coefficient; two touching colliders use the mean of theirs.</summary>
+    public float Friction { get; set; } = 0.6f;
+
+    /// <summary>Restitution in 0..1; two touching colliders use the larger of theirs.</summary>
+    public float Bounciness { get; set; }
+
+    /// <summary>The body this collider moves with: on its own object or the nearest parent, or null when static.</summary>
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var body = t.SceneObject.Get<RigidBody>();
+                if (body is not null && body.Enabled)
+                {
+                    return body;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>A number the physics world gives the collider when it first sees it, to key its pairs.</summary>
+    internal int PhysicsId { get; set; }
+
+    /// <summary>The world-space box that holds the shape.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            var shape = GetWorldShape();
+            var b = shape.ComputeBounds();
+            return (b.Min, b.Max);
+        }
+    }
+
+    /// <summary>False for a collider that only stands for one in events (a test double); physics skips it.</summary>
+    internal virtual bool HasShape => false;
+
+    /// <summary>The shape in world space, from the object's transform (a point when it has none).</summary>
+    internal virtual WorldShape GetWorldShape() => WorldShape.Sphere(Transform.Position, 0f);
+
+    /// <summary>The shape's extent along its own axes, for the body's inertia (local, scaled).</summary>
+    internal virtual Vector3 LocalInertiaBox() => Vector3.One;
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

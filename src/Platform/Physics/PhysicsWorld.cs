@@ -1,0 +1,801 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Platform.Physics;
+
+/// <summary>
+/// The world's rigid-body physics. Each fixed step gathers the live colliders and bodies of the
+/// world, applies gravity and forces, finds touching pairs (spatial-hash broadphase, then exact
+/// shape tests), resolves contacts by sequential impulses with restitution and friction, and
+/// moves the bodies. Contact and trigger events of the step are sent by <see cref="DispatchEvents"/>.
+/// Steady steps allocate nothing.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSimulation
+{
+    private const float Slop = 0.005f;
+    private const float PositionCorrection = 0.2f;
+    private const float BounceThreshold = 1f;
+    private const float SpeculativeMargin = 0.02f;
+
+    private readonly World _world;
+    private readonly SpatialHash _hash = new();
+    private readonly List<Collider> _found = [];
+    private readonly List<RigidBody> _foundBodies = [];
+    private readonly List<(int A, int B)> _pairs = [];
+    private readonly Dictionary<long, PairState> _pairStates = [];
+    private readonly List<long> _stalePairs = [];
+    private readonly List<PendingEvent> _events = [];
+    private readonly List<PendingEvent> _dispatching = [];
+
+    private Collider[] _colliders = new Collider[64];
+    private WorldShape[] _shapes = new WorldShape[64];
+    private Aabb[] _bounds = new Aabb[64];
+    private int[] _owner = new int[64];
+    private bool[] _inert = new bool[64];
+    private bool[] _active = new bool[64];
+    private int _colliderCount;
+
+    private RigidBody[] _bodies = new RigidBody[64];
+    private BodyState[] _state = new BodyState[64];
+    private int _bodyCount;
+
+    private Constraint[] _constraints = new Constraint[256];
+    private int _constraintCount;
+    private PairTouch[] _touches = new PairTouch[64];
+    private int _touchCount;
+    private int _nextColliderId;
+    private int _reserved;
+    private int _stamp;
+    private float _step = Clock.FixedStep;
+
+    public PhysicsWorld(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _world = world;
+    }
+
+    public World World => _world;
+
+    /// <summary>Acceleration of every body that uses gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Impulse passes per step; more make stacks stiffer.</summary>
+    public int SolverIterations { get; set; } = 10;
+
+    public BroadphaseMode Broadphase { get; set; } = BroadphaseMode.SpatialHash;
+
+    /// <summary>Width of a broadphase cell in world units.</summary>
+    public float CellSize
+    {
+        get => _hash.CellSize;
+        set => _hash.CellSize = value;
+    }
+
+    /// <summary>Fixed steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Pairs the broadphase handed on in the last step (for tools and benchmarks).</summary>
+    public int LastPairCount { get; private set; }
+
+    // The step.
+
+    public void Integrate(float step)
+    {
+        if (!(step > 0f))
+        {
+            return;
+        }
+
+        StepCount++;
+        _stamp++;
+        _step = step;
+        GatherBodies(step);
+        GatherColliders();
+        FindPairs();
+        TestPairs(step);
+        Solve();
+        MoveBodies(step);
+        EndPairs();
+    }
+
+    public void DispatchEvents()
+    {
+        if (_events.Count == 0)
+        {
+            return;
+        }
+
+        // Hooks may destroy, disable or move things; they see the events of this step only.
+        _dispatching.Clear();
+        _dispatching.AddRange(_events);
+        _events.Clear();
+        for (var i = 0; i < _dispatching.Count; i++)
+        {
+            var e = _dispatching[i];
+            var a = e.A.IsAttached ? e.A.SceneObject : null;
+            var b = e.B.IsAttached ? e.B.SceneObject : null;
+            switch (e.Kind)
+            {
+                case EventKind.Contact:
+                    if (a is not null)
+                    {
+                        _world.SendContact(a, new Contact(e.B, e.Point, e.Normal, e.RelativeVelocity));
+                    }
+
+                    if (b is not null)
+                    {
+                        _world.SendContact(b, new Contact(e.A, e.Point, -e.Normal, -e.RelativeVelocity));
+                    }
+
+                    break;
+                case EventKind.TriggerEnter:
+                    if (a is not null)
+                    {
+                        _world.SendTriggerEnter(a, e.B);
+                    }
+
+                    if (b is not null)
+                    {
+                        _world.SendTriggerEnter(b, e.A);
+                    }
+
+                    break;
+                default:
+                    if (a is not null)
+                    {
+                        _world.SendTriggerExit(a, e.B);
+                    }
+
+                    if (b is not null)
+                    {
+                        _world.SendTriggerExit(b, e.A);
+                    }
+
+                    break;
+            }
+        }
+
+        _dispatching.Clear();
+    }
+
+    private void GatherBodies(float dt)
+    {
+        _foundBodies.Clear();
+        _world.FindAll(_foundBodies);
+        _bodyCount = 0;
+        for (var i = 0; i < _foundBodies.Count; i++)
+        {
+            var body = _foundBodies[i];
+            if (!body.IsActiveAndEnabled)
+            {
+                body.SolverIndex = -1;
+                continue;
+            }
+
+            var t = body.Transform;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            var moved = body.HasWritten && (position != body.LastWrittenPosition || rotation != body.LastWrittenRotation);
+            if (moved && body.IsDynamic)
+            {
+                // Moved by hand: a sleeping body must look again at where it now is.
+                body.WakeUp();
+            }
+
+            if (!body.InertiaReady)
+            {
+                body.RefreshInertia(body.SceneObject.GetInChildren<Collider>());
+            }
+
+            body.SolverPosition = position;
+            body.SolverRotation = rotation;
+            if (!body.IsSleeping)
+            {
+                body.IntegrateForces(Gravity, dt);
+            }
+
+            EnsureBody(_bodyCount);
+            body.SolverIndex = _bodyCount;
+            _bodies[_bodyCount] = body;
+            ref var s = ref _state[_bodyCount];
+            s.Velocity = body.Velocity;
+            s.Angular = body.AngularVelocity;
+            s.BiasVelocity = Vector3.Zero;
+            s.BiasAngular = Vector3.Zero;
+            s.InverseMass = body.IsSleeping ? 0f : body.InverseMass;
+            s.InverseInertia = body.IsSleeping || !body.IsDynamic || body.FreezeRotation ? default : WorldInverseInertia(body.InverseInertiaLocal, rotation);
+            s.Awake = !body.IsSleeping && (body.IsDynamic || moved || body.Velocity != Vector3.Zero || body.AngularVelocity != Vector3.Zero);
+            s.Dynamic = body.IsDynamic;
+            _bodyCount++;
+        }
+    }
+
+    private void GatherColliders()
+    {
+        _found.Clear();
+        _world.FindAll(_found);
+        _colliderCount = 0;
+        for (var i = 0; i < _found.Count; i++)
+        {
+            var c = _found[i];
+            if (!c.IsActiveAndEnabled || !c.HasShape)
+            {
+                continue;
+            }
+
+            if (c.PhysicsId == 0)
+            {
+                c.PhysicsId = ++_nextColliderId;
+            }
+
+            var body = c.AttachedBody;
+            var owner = body is not null && body.SolverIndex >= 0 && _bodies[body.SolverIndex] == body ? body.SolverIndex : -1;
+            EnsureCollider(_colliderCount);
+            var n = _colliderCount++;
+            _colliders[n] = c;
+            _shapes[n] = c.GetWorldShape();
+            _bounds[n] = _shapes[n].ComputeBounds();
+            if (owner >= 0 && _state[owner].Awake)
+            {
+                // Room for this step's motion, so speculative contacts are found before the bodies meet.
+                var reach = new Vector3(SpeculativeMargin + (_state[owner].Velocity.Length() * _step));
+                _bounds[n].Min -= reach;
+                _bounds[n].Max += reach;
+            }
+
+            _owner[n] = owner;
+            _active[n] = owner >= 0 && _state[owner].Awake;
+            _inert[n] = owner < 0 && !c.IsTrigger;
+        }
+
+        Reserve(_colliderCount);
+    }
+
+    private void FindPairs()
+    {
+        _pairs.Clear();
+        var boxes = _bounds.AsSpan(0, _colliderCount);
+        var inert = _inert.AsSpan(0, _colliderCount);
+        if (Broadphase == BroadphaseMode.AllPairs)
+        {
+            SpatialHash.FindPairsAll(boxes, inert, _pairs);
+        }
+        else
+        {
+            _hash.FindPairs(boxes, inert, _pairs);
+        }
+
+        LastPairCount = _pairs.Count;
+    }
+
+    private void TestPairs(float dt)
+    {
+        _constraintCount = 0;
+        _touchCount = 0;
+        var m = default(Manifold);
+        for (var p = 0; p < _pairs.Count; p++)
+        {
+            var (i, j) = _pairs[p];
+            var ca = _colliders[i];
+            var cb = _colliders[j];
+            var oa = _owner[i];
+            var ob = _owner[j];
+            if (oa >= 0 && oa == ob)
+            {
+                // Parts of one body do not touch each other.
+                continue;
+            }
+
+            if (ca.IsTrigger || cb.IsTrigger)
+            {
+                if (Narrowphase.Overlap(_shapes[i], _shapes[j]))
+                {
+                    KeepPair(ca, cb, trigger: true, out _);
+                }
+
+                continue;
+            }
+
+            var dynamicA = oa >= 0 && _state[oa].Dynamic;
+            var dynamicB = ob >= 0 && _state[ob].Dynamic;
+            if (!dynamicA && !dynamicB)
+            {
+                continue;
+            }
+
+            if (!_active[i] && !_active[j])
+            {
+                // Both at rest (asleep, or asleep against something fixed): the touch holds as it was.
+                RefreshPair(ca, cb);
+                continue;
+            }
+
+            var margin = SpeculativeMargin + (RelativeSpeed(oa, ob) * dt);
+            if (!Narrowphase.Collide(_shapes[i], _shapes[j], ref m, margin))
+            {
+                continue;
+            }
+
+            WakeOther(oa, ob);
+            AddTouch(i, j, oa, ob, ref m, dt);
+        }
+    }
+
+    private float RelativeSpeed(int oa, int ob)
+    {
+        var va = oa >= 0 ? _state[oa].Velocity : Vector3.Zero;
+        var vb = ob >= 0 ? _state[ob].Velocity : Vector3.Zero;
+        return (va - vb).Length();
+    }
+
+    /// <summary>A moving body touching a sleeping one wakes it.</summary>
+    private void WakeOther(int oa, int ob)
+    {
+        for (var k = 0; k < 2; k++)
+        {
+            var o = k == 0 ? oa : ob;
+            if (o < 0 || !_bodies[o].IsSleeping || !_state[o].Dynamic)
+            {
+                continue;
+            }
+
+            var body = _bodies[o];
+            body.WakeUp();
+            ref var s = ref _state[o];
+            s.Awake = true;
+            s.InverseMass = body.InverseMass;
+            s.InverseInertia = body.FreezeRotation ? default : WorldInverseInertia(body.InverseInertiaLocal, body.SolverRotation);
+        }
+    }
+
+    private void AddTouch(int i, int j, int oa, int ob, ref Manifold m, float dt)
+    {
+        var ca = _colliders[i];
+        var cb = _colliders[j];
+        var friction = (ca.Friction + cb.Friction) * 0.5f;
+        var bounce = MathF.Max(ca.Bounciness, cb.Bounciness);
+        var n = m.Normal;
+        Geometry.Basis(n, out var t1, out var t2);
+        var first = _constraintCount;
+        var deepest = float.MinValue;
+        for (var k = 0; k < m.Count; k++)
+        {
+            if (_constraintCount == _constraints.Length)
+            {
+                Array.Resize(ref _constraints, _constraints.Length * 2);
+            }
+
+            ref var c = ref _constraints[_constraintCount++];
+            var point = m.Points[k];
+            var depth = m.Depths[k];
+            deepest = MathF.Max(deepest, depth);
+            c.A = oa;
+            c.B = ob;
+            c.Normal = n;
+            c.Tangent1 = t1;
+            c.Tangent2 = t2;
+            c.ArmA = oa >= 0 ? point - _bodies[oa].SolverPosition : Vector3.Zero;
+            c.ArmB = ob >= 0 ? point - _bodies[ob].SolverPosition : Vector3.Zero;
+            c.MassNormal = InverseEffectiveMass(oa, ob, c.ArmA, c.ArmB, n);
+            c.MassTangent1 = InverseEffectiveMass(oa, ob, c.ArmA, c.ArmB, t1);
+            c.MassTangent2 = InverseEffectiveMass(oa, ob, c.ArmA, c.ArmB, t2);
+            c.Friction = friction;
+            c.ImpulseNormal = 0f;
+            c.ImpulseTangent1 = 0f;
+            c.ImpulseTangent2 = 0f;
+            c.ImpulseBias = 0f;
+            var vn = Vector3.Dot(RelativeVelocity(oa, ob, c.ArmA, c.ArmB), n);
+
+            // Apart by a gap: the bodies may close it this step but not pass it (a speculative contact).
+            c.Target = depth < 0f ? depth / dt : 0f;
+            if (bounce > 0f && vn < -BounceThreshold && (depth >= 0f || (-vn * dt) > -depth))
+            {
+                c.Target = MathF.Max(c.Target, -bounce * vn);
+            }
+
+            c.BiasTarget = depth > Slop ? PositionCorrection * (depth - Slop) / dt : 0f;
+            c.Depth = depth;
+        }
+
+        if (_touchCount == _touches.Length)
+        {
+            Array.Resize(ref _touches, _touches.Length * 2);
+        }
+
+        var relative = (oa >= 0 ? _state[oa].Velocity : Vector3.Zero) - (ob >= 0 ? _state[ob].Velocity : Vector3.Zero);
+        _touches[_touchCount++] = new PairTouch(i, j, first, _constraintCount - first, deepest, m.Points[0], n, relative);
+    }
+
+    private void Solve()
+    {
+        for (var iteration = 0; iteration < SolverIterations; iteration++)
+        {
+            for (var k = 0; k < _constraintCount; k++)
+            {
+                ref var c = ref _constraints[k];
+                var v = RelativeVelocity(c.A, c.B, c.ArmA, c.ArmB);
+                var vn = Vector3.Dot(v, c.Normal);
+                var lambda = c.MassNormal * (c.Target - vn);
+                var old = c.ImpulseNormal;
+                c.ImpulseNormal = MathF.Max(old + lambda, 0f);
+                ApplyImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Normal * (c.ImpulseNormal - old));
+
+                var limit = c.Friction * c.ImpulseNormal;
+                v = RelativeVelocity(c.A, c.B, c.ArmA, c.ArmB);
+                lambda = -c.MassTangent1 * Vector3.Dot(v, c.Tangent1);
+                old = c.ImpulseTangent1;
+                c.ImpulseTangent1 = Math.Clamp(old + lambda, -limit, limit);
+                ApplyImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Tangent1 * (c.ImpulseTangent1 - old));
+
+                lambda = -c.MassTangent2 * Vector3.Dot(v, c.Tangent2);
+                old = c.ImpulseTangent2;
+                c.ImpulseTangent2 = Math.Clamp(old + lambda, -limit, limit);
+                ApplyImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Tangent2 * (c.ImpulseTangent2 - old));
+
+                // Overlap is pushed out on separate velocities that move the bodies but do not
+                // stay with them, so resolving a penetration adds no bounce.
+                if (c.BiasTarget > 0f)
+                {
+                    var vb = BiasRelativeVelocity(c.A, c.B, c.ArmA, c.ArmB);
+                    lambda = c.MassNormal * (c.BiasTarget - Vector3.Dot(vb, c.Normal));
+                    old = c.ImpulseBias;
+                    c.ImpulseBias = MathF.Max(old + lambda, 0f);
+                    ApplyBiasImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Normal * (c.ImpulseBias - old));
+                }
+            }
+        }
+
+    }
+
+    private void MoveBodies(float dt)
+    {
+        for (var i = 0; i < _bodyCount; i++)
+        {
+            var body = _bodies[i];
+            ref var s = ref _state[i];
+            if (body.IsSleeping)
+            {
+                body.LastWrittenPosition = body.SolverPosition;
+                body.LastWrittenRotation = body.SolverRotation;
+                body.HasWritten = true;
+                continue;
+            }
+
+            body.SetVelocitiesFromSolver(s.Velocity, s.Angular);
+            var velocity = body.Velocity + s.BiasVelocity;
+            var angular = body.AngularVelocity + s.BiasAngular;
+            var position = body.SolverPosition + (velocity * dt);
+            var rotation = body.SolverRotation;
+            if (angular != Vector3.Zero)
+            {
+                var spin = new Quaternion(angular * (0.5f * dt), 0f);
+                rotation = Quaternion.Normalize(rotation + (spin * rotation));
+            }
+
+            if (position != body.SolverPosition || rotation != body.SolverRotation)
+            {
+                body.Transform.SetPositionAndRotation(position, rotation);
+            }
+
+            // Read back what the transform holds, so rounding is not taken for a move by hand.
+            body.LastWrittenPosition = body.Transform.Position;
+            body.LastWrittenRotation = body.Transform.Rotation;
+            body.HasWritten = true;
+            body.UpdateSleep(dt);
+        }
+    }
+
+    // Pairs and their events.
+
+    private void EndPairs()
+    {
+        for (var t = 0; t < _touchCount; t++)
+        {
+            ref readonly var touch = ref _touches[t];
+            var touching = touch.Deepest >= 0f;
+            for (var k = touch.First; !touching && k < touch.First + touch.Count; k++)
+            {
+                touching = _constraints[k].ImpulseNormal > 0f;
+            }
+
+            if (!touching)
+            {
+                continue;
+            }
+
+            KeepPair(_colliders[touch.A], _colliders[touch.B], trigger: false, out var isNew);
+            if (isNew)
+            {
+                _events.Add(new PendingEvent(EventKind.Contact, _colliders[touch.A], _colliders[touch.B], touch.Point, touch.Normal, touch.RelativeVelocity));
+            }
+        }
+
+        _stalePairs.Clear();
+        foreach (var (key, state) in _pairStates)
+        {
+            if (state.Stamp != _stamp)
+            {
+                _stalePairs.Add(key);
+            }
+        }
+
+        for (var i = 0; i < _stalePairs.Count; i++)
+        {
+            var key = _stalePairs[i];
+            var state = _pairStates[key];
+            _pairStates.Remove(key);
+            if (state.Trigger)
+            {
+                _events.Add(new PendingEvent(EventKind.TriggerExit, state.A, state.B, default, default, default));
+            }
+            else
+            {
+                // Whatever held a sleeping body up may be gone.
+                WakeAttached(state.A);
+                WakeAttached(state.B);
+            }
+        }
+    }
+
+    private static void WakeAttached(Collider c)
+    {
+        if (c.IsAttached && !c.IsDestroyed && c.AttachedBody is { } body)
+        {
+            body.WakeUp();
+        }
+    }
+
+    private void KeepPair(Collider a, Collider b, bool trigger, out bool isNew)
+    {
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairStates, Key(a, b), out var exists);
+        isNew = !exists;
+        if (!exists)
+        {
+            state.A = a;
+            state.B = b;
+            state.Trigger = trigger;
+            if (trigger)
+            {
+                _events.Add(new PendingEvent(EventKind.TriggerEnter, a, b, default, default, default));
+            }
+        }
+
+        state.Stamp = _stamp;
+    }
+
+    private void RefreshPair(Collider a, Collider b)
+    {
+        ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_pairStates, Key(a, b));
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state))
+        {
+            state.Stamp = _stamp;
+        }
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        var x = Math.Min(a.PhysicsId, b.PhysicsId);
+        var y = Math.Max(a.PhysicsId, b.PhysicsId);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    /// <summary>Whether the two colliders touched or overlapped in the last step.</summary>
+    public bool AreTouching(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return a.PhysicsId != 0 && b.PhysicsId != 0 && _pairStates.ContainsKey(Key(a, b));
+    }
+
+    // Solver helpers.
+
+    private Vector3 RelativeVelocity(int a, int b, Vector3 ra, Vector3 rb)
+    {
+        var v = Vector3.Zero;
+        if (a >= 0)
+        {
+            ref readonly var s = ref _state[a];
+            v += s.Velocity + Vector3.Cross(s.Angular, ra);
+        }
+
+        if (b >= 0)
+        {
+            ref readonly var s = ref _state[b];
+            v -= s.Velocity + Vector3.Cross(s.Angular, rb);
+        }
+
+        return v;
+    }
+
+    private Vector3 BiasRelativeVelocity(int a, int b, Vector3 ra, Vector3 rb)
+    {
+        var v = Vector3.Zero;
+        if (a >= 0)
+        {
+            ref readonly var s = ref _state[a];
+            v += s.BiasVelocity + Vector3.Cross(s.BiasAngular, ra);
+        }
+
+        if (b >= 0)
+        {
+            ref readonly var s = ref _state[b];
+            v -= s.BiasVelocity + Vector3.Cross(s.BiasAngular, rb);
+        }
+
+        return v;
+    }
+
+    private void ApplyImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse)
+    {
+        if (a >= 0)
+        {
+            ref var s = ref _state[a];
+            s.Velocity += impulse * s.InverseMass;
+            s.Angular += Vector3.TransformNormal(Vector3.Cross(ra, impulse), s.InverseInertia);
+        }
+
+        if (b >= 0)
+        {
+            ref var s = ref _state[b];
+            s.Velocity -= impulse * s.InverseMass;
+            s.Angular -= Vector3.TransformNormal(Vector3.Cross(rb, impulse), s.InverseInertia);
+        }
+    }
+
+    private void ApplyBiasImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse)
+    {
+        if (a >= 0)
+        {
+            ref var s = ref _state[a];
+            s.BiasVelocity += impulse * s.InverseMass;
+            s.BiasAngular += Vector3.TransformNormal(Vector3.Cross(ra, impulse), s.InverseInertia);
+        }
+
+        if (b >= 0)
+        {
+            ref var s = ref _state[b];
+            s.BiasVelocity -= impulse * s.InverseMass;
+            s.BiasAngular -= Vector3.TransformNormal(Vector3.Cross(rb, impulse), s.InverseInertia);
+        }
+    }
+
+    private float InverseEffectiveMass(int a, int b, Vector3 ra, Vector3 rb, Vector3 direction)
+    {
+        var k = 0f;
+        if (a >= 0)
+        {
+            ref readonly var s = ref _state[a];
+            var rn = Vector3.Cross(ra, direction);
+            k += s.InverseMass + Vector3.Dot(rn, Vector3.TransformNormal(rn, s.InverseInertia));
+        }
+
+        if (b >= 0)
+        {
+            ref readonly var s = ref _state[b];
+            var rn = Vector3.Cross(rb, direction);
+            k += s.InverseMass + Vector3.Dot(rn, Vector3.TransformNormal(rn, s.InverseInertia));
+        }
+
+        return k > 1e-9f ? 1f / k : 0f;
+    }
+
+    /// <summary>R⁻¹·D·R for row vectors: the inverse inertia about world axes.</summary>
+    private static Matrix4x4 WorldInverseInertia(Vector3 local, Quaternion rotation)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        var d = Matrix4x4.CreateScale(local);
+        return Matrix4x4.Transpose(r) * d * r;
+    }
+
+    /// <summary>
+    /// Room for the pairs, contacts and events a scene of this size makes once its bodies have
+    /// landed, taken when the colliders appear, so later steps do not grow the buffers.
+    /// </summary>
+    private void Reserve(int colliders)
+    {
+        if (colliders <= _reserved)
+        {
+            return;
+        }
+
+        _reserved = Math.Max(colliders, _reserved * 2);
+        var n = _reserved;
+        if (_constraints.Length < 4 * n)
+        {
+            Array.Resize(ref _constraints, 4 * n);
+        }
+
+        if (_touches.Length < 2 * n)
+        {
+            Array.Resize(ref _touches, 2 * n);
+        }
+
+        _pairs.EnsureCapacity(4 * n);
+        _pairStates.EnsureCapacity(2 * n);
+        _stalePairs.EnsureCapacity(n);
+        _events.EnsureCapacity(n);
+        _dispatching.EnsureCapacity(n);
+    }
+
+    private void EnsureCollider(int index)
+    {
+        if (index < _colliders.Length)
+        {
+            return;
+        }
+
+        var size = _colliders.Length * 2;
+        Array.Resize(ref _colliders, size);
+        Array.Resize(ref _shapes, size);
+        Array.Resize(ref _bounds, size);
+        Array.Resize(ref _owner, size);
+        Array.Resize(ref _inert, size);
+        Array.Resize(ref _active, size);
+    }
+
+    private void EnsureBody(int index)
+    {
+        if (index < _bodies.Length)
+        {
+            return;
+        }
+
+        var size = _bodies.Length * 2;
+        Array.Resize(ref _bodies, size);
+        Array.Resize(ref _state, size);
+    }
+
+    private enum EventKind : byte
+    {
+        Contact,
+        TriggerEnter,
+        TriggerExit,
+    }
+
+    private struct BodyState
+    {
+        public Vector3 Velocity;
+        public Vector3 Angular;
+        public Vector3 BiasVelocity;
+        public Vector3 BiasAngular;
+        public float InverseMass;
+        public Matrix4x4 InverseInertia;
+        public bool Awake;
+        public bool Dynamic;
+    }
+
+    private struct Constraint
+    {
+        public int A;
+        public int B;
+        public Vector3 Normal;
+        public Vector3 Tangent1;
+        public Vector3 Tangent2;
+        public Vector3 ArmA;
+        public Vector3 ArmB;
+        public float MassNormal;
+        public float MassTangent1;
+        public float MassTangent2;
+        public float Friction;
+        public float Target;
+        public float BiasTarget;
+        public float Depth;
+        public float ImpulseNormal;
+        public float ImpulseTangent1;
+        public float ImpulseTangent2;
+        public float ImpulseBias;
+    }
+
+    private struct PairState
+    {
+        public Collider A;
+        public Collider B;
+        public int Stamp;
+        public bool Trigger;
+    }
+
+    private readonly record struct PairTouch(int A, int B, int First, int Count, float Deepest, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+
+    private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+}

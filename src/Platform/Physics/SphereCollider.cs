@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace FortuneIsland.Platform.Physics;
+
+/// <summary>A ball; a non-uniform scale uses its largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center { get; set; }
+
+    public float Radius { get; set; } = 0.5f;
+
+    internal override bool HasShape => true;
+
+    internal override WorldShape GetWorldShape()
+    {
+        var t = Transform;
+        return WorldShape.Sphere(t.TransformPoint(Center), Radius * MaxAbs(t.LossyScale));
+    }
+
+    internal override Vector3 LocalInertiaBox()
+    {
+        var d = 2f * Radius * MaxAbs(Transform.LossyScale);
+        return new Vector3(d);
+    }
+}
