@@ -7,6 +7,9 @@ namespace FortuneIsland.Platform.Input;
 public sealed class InputState
 {
     internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    /// <summary>How many keys there are (for device backends' tables).</summary>
+    public static int KeyCountPublic => KeyCount;
+
     internal static readonly int PadCount = Enum.GetValues<GamepadButton>().Length;
 
     internal bool[] Keys { get; } = new bool[KeyCount];
