@@ -21,6 +21,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public static RaylibAudio? TryOpen(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using FortuneIsland.Content.Sounds;
+using FortuneIsland.Platform.Audio;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Input;
 using FortuneIsland.Platform.Rendering;
@@ -77,5 +79,8 @@ public static class ShowcaseScene
 
         var buy = world.CreateObject("Buy").Add(new Button { Caption = "Buy", Hotkey = Key.B });
         buy.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(320f, 110f));
+        var till = buy.SceneObject.Add(new AudioSource());
+        buy.Clicked.AddListener(() => till.PlayOneShot(GameSounds.MoneyChime));
+        world.CreateObject("Rain").Add(new AudioSource { Clip = GameSounds.Rain, Loop = true, PlayOnStart = true, Volume = 0.3f });
     }
 }
