@@ -125,6 +125,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Meshes and draw calls of the last frame.</summary>
     public (int Meshes, int DrawCalls) LastFrameStats => _presenter.LastFrameStats;
 
+    internal FontSet Fonts => _fonts;
+
     /// <summary>Whether some font can draw the codepoint.</summary>
     public bool CanDraw(int codepoint) => _fonts.CanDraw(codepoint);
 
