@@ -64,6 +64,8 @@ public abstract class Selectable : Widget
 public sealed class Button : Selectable
 {
     private string _caption = string.Empty;
+    private Key _hotkey = Key.None;
+    private string _hotkeyText = string.Empty;
 
     public UiEvent Clicked { get; } = new();
 
@@ -79,10 +81,18 @@ public sealed class Button : Selectable
     public Color TextColor { get; set; } = Color.White;
 
     /// <summary>A key that clicks the button while it is shown, and that is drawn on it.</summary>
-    public Key Hotkey { get; set; } = Key.None;
+    public Key Hotkey
+    {
+        get => _hotkey;
+        set
+        {
+            _hotkey = value;
+            _hotkeyText = value == Key.None ? string.Empty : $"[{KeyNames.Of(value)}]";
+        }
+    }
 
     /// <summary>What the hotkey looks like on the button, "[E]"; empty without one.</summary>
-    public string HotkeyText => Hotkey == Key.None ? string.Empty : $"[{KeyNames.Of(Hotkey)}]";
+    public string HotkeyText => _hotkeyText;
 
     /// <summary>Clicks it from code, as the pointer would.</summary>
     public void Click()
