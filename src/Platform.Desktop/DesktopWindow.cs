@@ -86,7 +86,29 @@ public sealed class DesktopWindow : IDisposable
             | (options.Antialias ? ConfigFlags.Msaa4xHint : 0)
             | (options.VSync ? ConfigFlags.VSyncHint : 0);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        // The raylib library we ship saves its own copy of the picture on F12, into the working
+        // directory as it was when the window opened. Ours is the screenshot the player gets, so
+        // raylib's copy is sent to a scratch folder: open the window from there.
+        var workingDirectory = Environment.CurrentDirectory;
+        try
+        {
+            var scratch = Path.Combine(Path.GetTempPath(), "FortuneIsland-raylib");
+            Directory.CreateDirectory(scratch);
+            Environment.CurrentDirectory = scratch;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Then raylib's copy lands in the working directory; nothing worse.
+        }
+
+        try
+        {
+            Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = workingDirectory;
+        }
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Exchange(ref _open, 0);
