@@ -165,3 +165,60 @@ public sealed class ShowcaseWindowTests
         Assert.Equal(hasSound ? 0 : 1, warnings);
     }
 }
+
+/// <summary>Text at the smallest and largest sizes the game uses.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class TextSizeWindowTests
+{
+    private readonly WindowFixture _fixture;
+
+    public TextSizeWindowTests(WindowFixture fixture) => _fixture = fixture;
+
+    [DisplayFact]
+    public void Symbols_and_letters_draw_at_12_and_at_96_pixels()
+    {
+        var counts = _fixture.Run((window, world) =>
+        {
+            world.Scenes.Load("Showcase");
+            window.Frame(1f / 60f);
+            var back = world.CreateObject("Back").Add(new Panel { Color = FortuneIsland.Platform.Rendering.Color.Black });
+            back.Stretch();
+            var small = world.CreateObject("Small", back.Transform).Add(new Label { Text = "⚠️ ✅ 🔍 🎒 Bahaya", FontSize = 12f * Canvas.ReferenceHeight / world.Screen.Height, Horizontal = HorizontalAlign.Left });
+            small.PlaceAt(new Vector2(0f, 1f), new Vector2(200f, -40f), new Vector2(400f, 40f));
+            var large = world.CreateObject("Large", back.Transform).Add(new Label { Text = "✅", FontSize = 96f * Canvas.ReferenceHeight / world.Screen.Height, Horizontal = HorizontalAlign.Left });
+            large.PlaceAt(new Vector2(0f, 0f), new Vector2(400f, 200f), new Vector2(400f, 300f));
+            var bag = world.CreateObject("Bag", back.Transform).Add(new Label { Text = "🎒", FontSize = 96f * Canvas.ReferenceHeight / world.Screen.Height, Horizontal = HorizontalAlign.Left });
+            bag.PlaceAt(new Vector2(0f, 0f), new Vector2(1200f, 200f), new Vector2(400f, 300f));
+
+            // The first frame asks for the new glyphs, the next draws them.
+            window.Frame(1f / 60f);
+            var frame = window.Capture(1f / 60f);
+            int Lit(UiRect r)
+            {
+                var n = 0;
+                for (var y = world.Screen.Height - (int)r.Top; y < world.Screen.Height - (int)r.Y; y++)
+                {
+                    for (var x = (int)r.X; x < (int)r.Right; x++)
+                    {
+                        if (frame[x, y].R > 100)
+                        {
+                            n++;
+                        }
+                    }
+                }
+
+                return n;
+            }
+
+            var result = (Small: Lit(small.ScreenRect), Large: Lit(large.ScreenRect), Bag: Lit(bag.ScreenRect));
+            world.Destroy(back.SceneObject);
+            return result;
+        });
+
+        Assert.True(counts.Small > 60, $"only {counts.Small} lit pixels at 12 px");
+        // Symbola's pictographs are drawn in outline, so a 96 px glyph lights a few hundred pixels.
+        Assert.True(counts.Large > 400, $"only {counts.Large} lit pixels for ✅ at 96 px");
+        Assert.True(counts.Bag > 400, $"only {counts.Bag} lit pixels for 🎒 at 96 px");
+        Assert.True(counts.Large > counts.Small, "the 96 px glyph is not larger than the 12 px line");
+    }
+}
