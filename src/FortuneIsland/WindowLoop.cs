@@ -12,9 +12,10 @@ internal static class WindowLoop
 {
     public static bool CanOpen(out string reason) => DesktopWindow.DisplayAvailable(out reason);
 
-    /// <summary>The game: the window on the start scene until it is closed.</summary>
-    public static int Play(World world, TextWriter error)
+    /// <summary>The game: the window on the start scene until it is closed. False, with the reason, when the window cannot open.</summary>
+    public static bool Play(World world, out string reason)
     {
+        reason = string.Empty;
         DesktopWindow window;
         try
         {
@@ -22,8 +23,8 @@ internal static class WindowLoop
         }
         catch (InvalidOperationException e)
         {
-            error.WriteLine($"error: {e.Message}");
-            return 1;
+            reason = e.Message;
+            return false;
         }
 
         using (window)
@@ -34,7 +35,7 @@ internal static class WindowLoop
             world.Log.Info($"Window closed after {world.Time.FrameCount} frames");
         }
 
-        return 0;
+        return true;
     }
 
     /// <summary>Runs a scene in a window for some game seconds at a fixed 1/60 s frame, then saves the picture.</summary>

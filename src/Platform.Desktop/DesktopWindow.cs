@@ -49,19 +49,24 @@ public sealed class DesktopWindow : IDisposable
         _audio = audio;
     }
 
-    /// <summary>Whether a window can be opened here; the reason when not (a Linux session with no display).</summary>
+    /// <summary>Whether a window can be opened here; the reason when not (a Linux session with no reachable X display).</summary>
     public static bool DisplayAvailable(out string reason)
     {
         reason = string.Empty;
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!OperatingSystem.IsLinux())
         {
-            reason = "no display is available (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+            return true;
+        }
+
+        // Raylib's window system here is X11 (on Wayland, through XWayland's DISPLAY).
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = "no display is available (DISPLAY is not set)";
             return false;
         }
 
-        return true;
+        return X11Probe.CanConnect(display, out reason);
     }
 
     /// <summary>Opens the window and attaches it to the world; throws with a clear message when it cannot.</summary>

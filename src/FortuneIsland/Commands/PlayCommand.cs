@@ -34,11 +34,10 @@ internal static class PlayCommand
         output.WriteLine($"Log: {file.CurrentPath}");
         if (!headless)
         {
-            if (WindowLoop.CanOpen(out var reason))
+            if (WindowLoop.CanOpen(out var reason) && WindowLoop.Play(world, out reason))
             {
-                var code = WindowLoop.Play(world, error);
                 world.Log.Flush();
-                return code;
+                return 0;
             }
 
             error.WriteLine($"warning: {reason}: running the start scene '{ContentCatalog.StartScene}' headless for {seconds:0.#} s instead of opening a window.");
