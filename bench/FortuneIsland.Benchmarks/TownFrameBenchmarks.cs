@@ -15,6 +15,7 @@ namespace FortuneIsland.Benchmarks;
 /// Each case runs in its own process, so each has its own window.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
+[MemoryDiagnoser]
 public class TownFrameBenchmarks
 {
     private const int Boxes = 2000;
@@ -48,6 +49,7 @@ public class TownFrameBenchmarks
         _world.Rendering.FogDensity = 0.01f;
         _window = DesktopWindow.Open(_world, new WindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, Antialias = false, Sound = false });
         _window.Frame(1f / 60f);
+        Console.WriteLine($"// our renderer drew {_window.LastFrameStats.Meshes} of {Boxes + Spheres} meshes (the rest out of view) in {_window.LastFrameStats.DrawCalls} instanced draw calls");
     }
 
     [GlobalSetup(Target = nameof(BareRaylibFrame))]
