@@ -9,7 +9,27 @@ namespace FortuneIsland.Platform.Desktop;
 /// </summary>
 internal static partial class X11Probe
 {
+    private static readonly Lock Gate = new();
+    private static (string Display, bool Ok, string Reason)? _last;
+
+    /// <summary>Asks once per display name (Xlib is not safe to call from several threads at once, and test discovery does).</summary>
     public static bool CanConnect(string display, out string reason)
+    {
+        lock (Gate)
+        {
+            if (_last is { } last && last.Display == display)
+            {
+                reason = last.Reason;
+                return last.Ok;
+            }
+
+            var ok = Probe(display, out reason);
+            _last = (display, ok, reason);
+            return ok;
+        }
+    }
+
+    private static bool Probe(string display, out string reason)
     {
         reason = string.Empty;
         try

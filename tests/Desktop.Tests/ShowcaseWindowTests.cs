@@ -163,6 +163,32 @@ public sealed class ShowcaseWindowTests
             (window.HasSound, world.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Text.Contains("sound device", StringComparison.Ordinal))));
 
         Assert.Equal(hasSound ? 0 : 1, warnings);
+
+        // CI gives the tests a null ALSA device and says so: there the real device must open.
+        if (Environment.GetEnvironmentVariable("FORTUNE_ISLAND_EXPECT_SOUND") == "1")
+        {
+            Assert.True(hasSound, "CI set up a null sound device, yet the sound device did not open");
+        }
+    }
+
+    [DisplayFact]
+    public void A_point_light_brightens_what_is_near_it()
+    {
+        var (dark, lit) = _fixture.Run((window, world) =>
+        {
+            // The shaded face of the lit box, with and without a lamp in front of it.
+            var box = world.FindByName("Lit box")!.Transform;
+            var face = box.Position + (box.Right * 0.5f);
+            var before = window.Capture(1f / 60f);
+            var at = PixelOf(world, face);
+            var lamp = world.CreateObject("Lamp", face + (box.Right * 1.2f), Quaternion.Identity);
+            lamp.Add(new PointLight { Color = new Color(1f, 0.6f, 0.2f), Intensity = 2f, Range = 4f });
+            var after = window.Capture(1f / 60f);
+            world.Destroy(lamp);
+            return (before[at.X, at.Y], after[at.X, at.Y]);
+        });
+
+        Assert.True(lit.R > dark.R + 60, $"without the lamp {dark}, with it {lit}");
     }
 }
 
