@@ -298,4 +298,25 @@ public class UiTests
 
         Assert.Equal([a, a1, b], world.Canvas.DrawOrder);
     }
+
+    [Fact]
+    public void A_button_looks_hovered_pressed_and_disabled_as_the_pointer_and_its_flag_say()
+    {
+        var (world, input) = NewWorld();
+        var button = AddWidget(world, "Go", new Button(), new(500f, 500f), new(200f, 100f));
+        input.MousePosition = new Vector2(10f, 10f);
+        world.Step(1f / 60f);
+        Assert.Equal(button.NormalColor, button.CurrentColor);
+
+        input.MousePosition = Pixel(world, button);
+        world.Step(1f / 60f);
+        Assert.Equal(button.HoverColor, button.CurrentColor);
+
+        input.Hold(MouseButton.Left);
+        world.Step(1f / 60f);
+        Assert.Equal(button.PressedColor, button.CurrentColor);
+
+        button.Interactable = false;
+        Assert.Equal(button.DisabledColor, button.CurrentColor);
+    }
 }
