@@ -1,4 +1,5 @@
 using FortuneIsland.Content.Demo;
+using FortuneIsland.Content.Showcase;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Content;
@@ -12,5 +13,6 @@ public static class ContentCatalog
     public static void RegisterAll(World world)
     {
         DemoScene.Register(world);
+        ShowcaseScene.Register(world);
     }
 }

@@ -13,6 +13,7 @@ internal static class Program
         var root = new RootCommand("Fortune Island: earn ten million dollars and board the boat at the harbor.");
         PlayCommand.AddTo(root, output, error);
         SimCommand.AddTo(root, output, error);
+        ShotCommand.AddTo(root, output, error);
         SaveCommand.AddTo(root, output, error);
 
         var parsed = root.Parse(args);

@@ -6,35 +6,50 @@ using FortuneIsland.Platform.Core;
 namespace FortuneIsland.App.Commands;
 
 /// <summary>
-/// `play` (the default): runs the game. The window backend is not in yet, so for now this runs
-/// the start scene headless at real-time pace and says so.
+/// `play` (the default): opens the game's window on the start scene. Where no display is
+/// available it says so in one warning line and runs the start scene headless instead.
 /// </summary>
 internal static class PlayCommand
 {
     public static void AddTo(RootCommand root, TextWriter output, TextWriter error)
     {
-        var seconds = CommonOptions.Positive("--seconds", "How long to run, in real seconds (headless only)", 10);
+        var seconds = CommonOptions.Positive("--seconds", "How long to run without a window, in real seconds (headless only)", 10);
         var seed = CommonOptions.Seed();
-        var command = new Command("play", "Play the game (the default command)") { seconds, seed };
-        command.SetAction(parsed => Execute(parsed.GetValue(seconds), parsed.GetValue(seed), output, error));
+        var headless = new Option<bool>("--headless") { Description = "Run without a window even where a display is available" };
+        var command = new Command("play", "Play the game in its window (the default command)") { seconds, seed, headless };
+        command.SetAction(parsed => Execute(parsed.GetValue(seconds), parsed.GetValue(seed), parsed.GetValue(headless), output, error));
         root.Subcommands.Add(command);
 
         // With no command at all, play.
-        root.SetAction(_ => Execute(10, 1, output, error));
+        root.SetAction(_ => Execute(10, 1, false, output, error));
     }
 
-    public static int Execute(double seconds, ulong seed, TextWriter output, TextWriter error)
+    public static int Execute(double seconds, ulong seed, bool headless, TextWriter output, TextWriter error)
     {
         var directories = UserDirectories.ForCurrentUser();
         var world = Simulator.CreateWorld(seed);
         world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
         using var file = new RollingFileLogSink(directories.Logs);
         world.Log.AddSink(file);
-        output.WriteLine($"Fortune Island has no window yet: running the start scene '{ContentCatalog.StartScene}' headless for {seconds:0.#} s.");
         output.WriteLine($"Log: {file.CurrentPath}");
+        if (!headless)
+        {
+            if (WindowLoop.CanOpen(out var reason) && WindowLoop.Play(world, out reason))
+            {
+                world.Log.Flush();
+                return 0;
+            }
+
+            error.WriteLine($"warning: {reason}: running the start scene '{ContentCatalog.StartScene}' headless for {seconds:0.#} s instead of opening a window.");
+        }
+
+        return RunHeadless(world, seconds, output);
+    }
+
+    private static int RunHeadless(World world, double seconds, TextWriter output)
+    {
         world.Log.Info($"Starting scene '{ContentCatalog.StartScene}' headless");
         world.Scenes.Load(ContentCatalog.StartScene);
-
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -47,7 +62,7 @@ internal static class PlayCommand
 
         world.Log.Info($"Stopped after {world.Time.FrameCount} frames");
         world.Log.Flush();
-        output.WriteLine($"Ran {world.Time.FrameCount} frames in {clock.Elapsed.TotalSeconds:0.#} s.");
+        output.WriteLine($"Ran {world.Time.FrameCount} frames headless in {clock.Elapsed.TotalSeconds:0.#} s.");
         return 0;
     }
 }

@@ -86,7 +86,8 @@ public sealed partial class World
 
     /// <summary>
     /// Runs one frame of <paramref name="dt"/> real seconds. The order is fixed:
-    /// 1 main-thread queue, 2 pending scene load, 3 start hooks, 4 physics steps (step hooks,
+    /// 1 main-thread queue, 2 pending scene load, 3 start hooks (then the input snapshot and the
+    /// UI's pointer, focus and hotkeys), 4 physics steps (step hooks,
     /// integration, contact and trigger events), 5 frame hooks, 6 scheduled calls then
     /// routines, 7 late-frame hooks, 8 drawing and the overlay pass, 9 removal of destroyed objects.
     /// </summary>
@@ -102,6 +103,7 @@ public sealed partial class World
         MainThread.Drain(Log);
         Scenes.ApplyPending();
         RunStartHooks();
+        RunInputAndInterface();
         RunPhysicsSteps();
         RunHooks<FrameHook>(_frameHooks);
         RunScheduledCalls();

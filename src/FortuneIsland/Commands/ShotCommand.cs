@@ -1,0 +1,73 @@
+using System.CommandLine;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.App.Commands;
+
+/// <summary>`shot`: runs a scene in a real window for some game seconds and saves a PNG of it.</summary>
+internal static class ShotCommand
+{
+    public static void AddTo(RootCommand root, TextWriter output, TextWriter error)
+    {
+        var scene = new Option<string>("--scene") { Description = "Name of the registered scene to picture", Required = true };
+        var seconds = CommonOptions.Positive("--seconds", "Game seconds to run before the picture", 1);
+        var outPath = new Option<string>("--out") { Description = "The PNG file to write", Required = true };
+        var width = Size("--width", 1280);
+        var height = Size("--height", 720);
+        var seed = CommonOptions.Seed();
+        var command = new Command("shot", "Run a scene in a window and save a screenshot") { scene, seconds, outPath, width, height, seed };
+        command.SetAction(parsed => Execute(
+            parsed.GetValue(scene)!,
+            parsed.GetValue(seconds),
+            parsed.GetValue(outPath)!,
+            parsed.GetValue(width),
+            parsed.GetValue(height),
+            parsed.GetValue(seed),
+            output,
+            error));
+        root.Subcommands.Add(command);
+    }
+
+    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, TextWriter output, TextWriter error)
+    {
+        var world = Simulator.CreateWorld(seed);
+        if (!world.Scenes.CanLoad(scene))
+        {
+            error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", world.Scenes.Names)})");
+            return 2;
+        }
+
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error.WriteLine($"error: --out must name a .png file, not '{path}'");
+            return 2;
+        }
+
+        if (!WindowLoop.CanOpen(out var reason))
+        {
+            error.WriteLine($"error: cannot take a screenshot: {reason} (run it under xvfb-run on a machine without a screen)");
+            return 1;
+        }
+
+        world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
+        var code = WindowLoop.Shot(world, scene, seconds, width, height, path, output, error);
+        world.Log.Flush();
+        return code;
+    }
+
+    private static Option<int> Size(string name, int defaultValue) => new(name)
+    {
+        Description = $"Picture {name[2..]} in pixels (default {defaultValue})",
+        DefaultValueFactory = _ => defaultValue,
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : string.Empty;
+            if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) || value < 160 || value > 7680)
+            {
+                result.AddError($"{name} must be a whole number of pixels from 160 to 7680, not '{text}'");
+                return 0;
+            }
+
+            return value;
+        },
+    };
+}

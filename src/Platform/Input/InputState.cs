@@ -1,0 +1,83 @@
+using System.Numerics;
+using System.Text;
+
+namespace FortuneIsland.Platform.Input;
+
+/// <summary>Everything the devices said in one frame. Positions are pixels from the bottom-left corner.</summary>
+public sealed class InputState
+{
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    /// <summary>How many keys there are (for device backends' tables).</summary>
+    public static int KeyCountPublic => KeyCount;
+
+    internal static readonly int PadCount = Enum.GetValues<GamepadButton>().Length;
+
+    internal bool[] Keys { get; } = new bool[KeyCount];
+
+    internal bool[] Mouse { get; } = new bool[3];
+
+    internal bool[] Pad { get; } = new bool[PadCount];
+
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Wheel turns this frame (positive away from the player).</summary>
+    public float Wheel { get; set; }
+
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public StringBuilder Typed { get; } = new();
+
+    public bool this[Key key]
+    {
+        get => Keys[(int)key];
+        set => Keys[(int)key] = value;
+    }
+
+    public bool this[MouseButton button]
+    {
+        get => Mouse[(int)button];
+        set => Mouse[(int)button] = value;
+    }
+
+    public bool this[GamepadButton button]
+    {
+        get => Pad[(int)button];
+        set => Pad[(int)button] = value;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(Keys);
+        Array.Clear(Mouse);
+        Array.Clear(Pad);
+        Wheel = 0f;
+        LeftStick = RightStick = Vector2.Zero;
+        Typed.Clear();
+    }
+
+    internal void CopyFrom(InputState other)
+    {
+        Array.Copy(other.Keys, Keys, Keys.Length);
+        Array.Copy(other.Mouse, Mouse, Mouse.Length);
+        Array.Copy(other.Pad, Pad, Pad.Length);
+        MousePosition = other.MousePosition;
+        Wheel = other.Wheel;
+        LeftStick = other.LeftStick;
+        RightStick = other.RightStick;
+        GamepadConnected = other.GamepadConnected;
+        Typed.Clear();
+        Typed.Append(other.Typed);
+    }
+}
+
+/// <summary>A source of input: the window's keyboard, mouse and gamepad, or a script.</summary>
+public interface IInputDevice
+{
+    /// <summary>Writes this frame's state into <paramref name="state"/> (cleared before the call).</summary>
+    void Poll(InputState state);
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace FortuneIsland.Platform.Input;
+
+/// <summary>
+/// The world's input: one snapshot per frame from the device (the window, a script, or none),
+/// read as keys and buttons (held, pressed this frame, released this frame) and as the game's
+/// actions. Without a device nothing is ever pressed.
+/// </summary>
+public sealed class InputSystem
+{
+    private static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
+
+    private readonly bool[] _actions = new bool[ActionCount];
+    private readonly bool[] _previousActions = new bool[ActionCount];
+    private InputState _current = new();
+    private InputState _previous = new();
+    private bool _firstFrame = true;
+
+    public IInputDevice? Device { get; set; }
+
+    /// <summary>Mouse-look sensitivity: degrees per pixel moved.</summary>
+    public float MouseSensitivity { get; set; } = 0.15f;
+
+    /// <summary>Stick-look speed: degrees per second at full tilt.</summary>
+    public float StickLookSpeed { get; set; } = 180f;
+
+    public InputState Current => _current;
+
+    /// <summary>Pointer position in pixels from the bottom-left corner.</summary>
+    public Vector2 MousePosition => _current.MousePosition;
+
+    public Vector2 MouseDelta { get; private set; }
+
+    public float Wheel => _current.Wheel;
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText { get; private set; } = string.Empty;
+
+    /// <summary>Takes this frame's snapshot. The world calls it once a frame, before the start hooks.</summary>
+    public void BeginFrame()
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        _current.MousePosition = _previous.MousePosition;
+        Device?.Poll(_current);
+        MouseDelta = _firstFrame ? Vector2.Zero : _current.MousePosition - _previous.MousePosition;
+        _firstFrame = false;
+        TypedText = _current.Typed.Length == 0 ? string.Empty : _current.Typed.ToString();
+        Array.Copy(_actions, _previousActions, ActionCount);
+        for (var i = 0; i < ActionCount; i++)
+        {
+            _actions[i] = Evaluate((InputAction)i);
+        }
+    }
+
+    public bool GetKey(Key key) => _current[key];
+
+    public bool GetKeyDown(Key key) => _current[key] && !_previous[key];
+
+    public bool GetKeyUp(Key key) => !_current[key] && _previous[key];
+
+    public bool GetMouseButton(MouseButton button) => _current[button];
+
+    public bool GetMouseButtonDown(MouseButton button) => _current[button] && !_previous[button];
+
+    public bool GetMouseButtonUp(MouseButton button) => !_current[button] && _previous[button];
+
+    public bool GetButton(GamepadButton button) => _current[button];
+
+    public bool GetButtonDown(GamepadButton button) => _current[button] && !_previous[button];
+
+    /// <summary>Whether an action is held (Move and Look: whether they are off centre).</summary>
+    public bool GetAction(InputAction action) => _actions[(int)action];
+
+    public bool GetActionDown(InputAction action) => _actions[(int)action] && !_previousActions[(int)action];
+
+    public bool GetActionUp(InputAction action) => !_actions[(int)action] && _previousActions[(int)action];
+
+    /// <summary>Walking direction, x right and y forward, at most length 1: WASD, arrows and the left stick.</summary>
+    public Vector2 Move
+    {
+        get
+        {
+            var v = new Vector2(
+                (Held(Key.D) || Held(Key.Right) ? 1f : 0f) - (Held(Key.A) || Held(Key.Left) ? 1f : 0f),
+                (Held(Key.W) || Held(Key.Up) ? 1f : 0f) - (Held(Key.S) || Held(Key.Down) ? 1f : 0f));
+            v += _current.LeftStick;
+            return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
+        }
+    }
+
+    /// <summary>Turn this frame in degrees (x to the right, y up), from the mouse and the right stick.</summary>
+    public Vector2 Look(float unscaledDeltaTime) => (MouseDelta * MouseSensitivity) + (_current.RightStick * (StickLookSpeed * unscaledDeltaTime));
+
+    private bool Held(Key key) => _current[key];
+
+    private bool Evaluate(InputAction action) => action switch
+    {
+        InputAction.Move => Move.LengthSquared() > 0.01f,
+        InputAction.Look => MouseDelta != Vector2.Zero || _current.RightStick.LengthSquared() > 0.01f,
+        InputAction.Jump => Held(Key.Space) || _current[GamepadButton.South],
+        InputAction.Sprint => Held(Key.LeftShift) || Held(Key.RightShift) || _current[GamepadButton.LeftStick],
+        InputAction.Interact => Held(Key.E) || _current[GamepadButton.West],
+        InputAction.EnterVehicle => Held(Key.F) || _current[GamepadButton.North],
+        InputAction.Fire => _current[MouseButton.Left] || _current[GamepadButton.RightTrigger],
+        InputAction.Cover => Held(Key.Q) || _current[GamepadButton.RightShoulder],
+        InputAction.Pause => Held(Key.Escape) || _current[GamepadButton.Start],
+        InputAction.Map => Held(Key.M) || _current[GamepadButton.Select],
+        InputAction.Screenshot => Held(Key.F12),
+        _ => false,
+    };
+}

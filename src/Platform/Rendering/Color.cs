@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace FortuneIsland.Platform.Rendering;
+
+/// <summary>A colour with straight (not premultiplied) alpha, each channel 0..1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static Color White => new(1f, 1f, 1f);
+
+    public static Color Black => new(0f, 0f, 0f);
+
+    public static Color Clear => new(0f, 0f, 0f, 0f);
+
+    public static Color Red => new(1f, 0f, 0f);
+
+    public static Color Green => new(0f, 1f, 0f);
+
+    public static Color Blue => new(0f, 0f, 1f);
+
+    public static Color Yellow => new(1f, 0.92f, 0.016f);
+
+    public static Color Gray => new(0.5f, 0.5f, 0.5f);
+
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+    }
+
+    public Color WithAlpha(float alpha) => this with { A = alpha };
+
+    public Vector4 ToVector4() => new(R, G, B, A);
+
+    /// <summary>Channel as a byte, clamped.</summary>
+    public static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+}

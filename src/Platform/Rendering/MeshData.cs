@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace FortuneIsland.Platform.Rendering;
+
+/// <summary>
+/// Triangles built in code: positions, normals, texture coordinates and indices (counter-clockwise
+/// seen from outside). Shared by every renderer that shows it; the backend uploads it once per
+/// <see cref="Version"/>.
+/// </summary>
+public sealed class MeshData
+{
+    /// <summary>Indices are 16-bit on the graphics card, so a mesh has at most this many vertices.</summary>
+    public const int MaxVertices = 65535;
+
+    public MeshData(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        ArgumentNullException.ThrowIfNull(normals);
+        ArgumentNullException.ThrowIfNull(uvs);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (positions.Length > MaxVertices)
+        {
+            throw new ArgumentException($"Mesh '{name}' has {positions.Length} vertices; at most {MaxVertices} are allowed", nameof(positions));
+        }
+
+        if (normals.Length != positions.Length || uvs.Length != positions.Length)
+        {
+            throw new ArgumentException($"Mesh '{name}' needs one normal and one texture coordinate per vertex", nameof(normals));
+        }
+
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"Mesh '{name}' has {indices.Length} indices, not a whole number of triangles", nameof(indices));
+        }
+
+        foreach (var i in indices)
+        {
+            if ((uint)i >= (uint)positions.Length)
+            {
+                throw new ArgumentException($"Mesh '{name}' has index {i} outside its {positions.Length} vertices", nameof(indices));
+            }
+        }
+
+        Name = name ?? string.Empty;
+        Positions = positions;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        RecalculateBounds();
+    }
+
+    public string Name { get; }
+
+    public Vector3[] Positions { get; }
+
+    public Vector3[] Normals { get; }
+
+    public Vector2[] Uvs { get; }
+
+    public int[] Indices { get; }
+
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Local bounding box.</summary>
+    public Vector3 BoundsMin { get; private set; }
+
+    public Vector3 BoundsMax { get; private set; }
+
+    /// <summary>Changes whenever the arrays were edited and <see cref="MarkChanged"/> was called.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Call after editing the arrays in place, so bounds and the uploaded copy follow.</summary>
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
+    private void RecalculateBounds()
+    {
+        if (Positions.Length == 0)
+        {
+            BoundsMin = BoundsMax = Vector3.Zero;
+            return;
+        }
+
+        var min = Positions[0];
+        var max = Positions[0];
+        foreach (var p in Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+}

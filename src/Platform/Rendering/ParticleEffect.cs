@@ -1,0 +1,178 @@
+using System.Numerics;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Platform.Rendering;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+
+    public readonly float Life01 => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+}
+
+/// <summary>
+/// Sparks, smoke and coins: a burst when it plays and a continuous stream for
+/// <see cref="Duration"/> seconds (or forever when looping), each particle flying out along the
+/// object's up within <see cref="Spread"/>, pulled by gravity and fading from the start colour
+/// to the end colour. A template effect plays when spawned and, with
+/// <see cref="DestroyWhenDone"/>, removes its object once the last particle is gone.
+/// </summary>
+public sealed class ParticleEffect : Behaviour
+{
+    private Particle[] _particles = new Particle[16];
+    private int _count;
+    private float _elapsed;
+    private float _emitDebt;
+
+    public bool PlayOnStart { get; set; } = true;
+
+    public bool Looping { get; set; }
+
+    /// <summary>Seconds of continuous emission per play (when not looping).</summary>
+    public float Duration { get; set; } = 1f;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate { get; set; } = 20f;
+
+    /// <summary>Particles emitted at once when it plays.</summary>
+    public int Burst { get; set; }
+
+    public float Lifetime { get; set; } = 1f;
+
+    public float Speed { get; set; } = 3f;
+
+    /// <summary>Half-angle of the emission cone in degrees (180 = every direction).</summary>
+    public float Spread { get; set; } = 25f;
+
+    /// <summary>Metres per second squared, downward.</summary>
+    public float Gravity { get; set; } = 9.81f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    public float StartSize { get; set; } = 0.2f;
+
+    public float EndSize { get; set; } = 0.05f;
+
+    public int MaxParticles { get; set; } = 1000;
+
+    public bool DestroyWhenDone { get; set; }
+
+    /// <summary>Emitting now.</summary>
+    public bool IsEmitting { get; private set; }
+
+    /// <summary>Emitting, or particles still alive.</summary>
+    public bool IsPlaying => IsEmitting || _count > 0;
+
+    public int ParticleCount => _count;
+
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    public Color ColorAt(float life01) => Color.Lerp(StartColor, EndColor, life01);
+
+    public float SizeAt(float life01) => StartSize + ((EndSize - StartSize) * Math.Clamp(life01, 0f, 1f));
+
+    /// <summary>Starts emitting from the beginning, with the burst.</summary>
+    public void Play()
+    {
+        IsEmitting = true;
+        _elapsed = 0f;
+        _emitDebt = 0f;
+        Emit(Burst);
+    }
+
+    /// <summary>Stops emitting; live particles finish unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        IsEmitting = false;
+        if (clear)
+        {
+            _count = 0;
+        }
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles at once (capped at <see cref="MaxParticles"/> alive).</summary>
+    public void Emit(int count)
+    {
+        var origin = Transform.Position;
+        var up = Transform.Up;
+        for (var i = 0; i < count && _count < MaxParticles; i++)
+        {
+            if (_count == _particles.Length)
+            {
+                Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+            }
+
+            _particles[_count++] = new Particle
+            {
+                Position = origin,
+                Velocity = RandomDirection(up) * Speed,
+                Lifetime = MathF.Max(0.01f, Lifetime),
+            };
+        }
+    }
+
+    protected internal override void OnStart()
+    {
+        if (PlayOnStart)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+        var fall = new Vector3(0f, -Gravity * dt, 0f);
+        for (var i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i--] = _particles[--_count];
+                continue;
+            }
+
+            p.Velocity += fall;
+            p.Position += p.Velocity * dt;
+        }
+
+        if (IsEmitting)
+        {
+            var emitTime = Looping ? dt : MathF.Min(dt, MathF.Max(0f, Duration - _elapsed));
+            _elapsed += dt;
+            _emitDebt += EmissionRate * emitTime;
+            var whole = (int)_emitDebt;
+            _emitDebt -= whole;
+            Emit(whole);
+            // A burst-only effect has nothing more to emit once it has burst.
+            if (!Looping && (_elapsed >= Duration || EmissionRate <= 0f))
+            {
+                IsEmitting = false;
+            }
+        }
+
+        if (DestroyWhenDone && !IsPlaying)
+        {
+            Destroy(SceneObject);
+        }
+    }
+
+    private Vector3 RandomDirection(Vector3 axis)
+    {
+        var random = World.Random;
+        var cosMax = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathF.PI / 180f);
+        var cos = cosMax + ((1f - cosMax) * random.Value);
+        var sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
+        var angle = random.Value * 2f * MathF.PI;
+        var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
+        var other = Vector3.Cross(axis, side);
+        return (axis * cos) + (side * (sin * MathF.Cos(angle))) + (other * (sin * MathF.Sin(angle)));
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using FortuneIsland.Platform.Input;
+using FortuneIsland.Platform.Rendering;
+
+namespace FortuneIsland.Platform.UI;
+
+/// <summary>A widget the player works: it takes the pointer, keyboard focus (Tab) and the gamepad.</summary>
+public abstract class Selectable : Widget
+{
+    public bool Interactable { get; set; } = true;
+
+    public Color NormalColor { get; set; } = new(0.22f, 0.24f, 0.3f, 0.95f);
+
+    public Color HoverColor { get; set; } = new(0.3f, 0.33f, 0.42f, 0.95f);
+
+    public Color PressedColor { get; set; } = new(0.15f, 0.16f, 0.2f, 1f);
+
+    public Color DisabledColor { get; set; } = new(0.2f, 0.2f, 0.2f, 0.5f);
+
+    public bool IsHovered { get; internal set; }
+
+    public bool IsPressed { get; internal set; }
+
+    public bool IsFocused => World.Canvas.Focused == this;
+
+    /// <summary>The colour for the current state (disabled, pressed, hovered or focused, normal).</summary>
+    public Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HoverColor : NormalColor;
+
+    /// <summary>Whether it can be worked now: shown and interactable.</summary>
+    public bool CanInteract => IsShown && Interactable;
+
+    protected internal virtual void PointerDown(Vector2 canvasPoint)
+    {
+    }
+
+    protected internal virtual void PointerDrag(Vector2 canvasPoint)
+    {
+    }
+
+    /// <summary>Released over the widget it was pressed on: a click.</summary>
+    protected internal virtual void PointerClick()
+    {
+    }
+
+    /// <summary>Enter, or the gamepad's South button, while focused.</summary>
+    protected internal virtual void Submit()
+    {
+    }
+
+    /// <summary>Keys and typed text while focused; true when it used them (so Tab and Enter stay its own).</summary>
+    protected internal virtual void FocusedInput(InputSystem input)
+    {
+    }
+
+    protected internal virtual void FocusLost()
+    {
+    }
+}
+
+/// <summary>
+/// A button: clicking it (pointer, Enter or South while focused, or its hotkey) calls its
+/// listeners once, when it is interactable. Its hotkey is shown on it as "[E]".
+/// </summary>
+public sealed class Button : Selectable
+{
+    private string _caption = string.Empty;
+    private Key _hotkey = Key.None;
+    private string _hotkeyText = string.Empty;
+
+    public UiEvent Clicked { get; } = new();
+
+    /// <summary>Text drawn on the button (a child label works too).</summary>
+    public string Caption
+    {
+        get => _caption;
+        set => _caption = value ?? string.Empty;
+    }
+
+    public float FontSize { get; set; } = 30f;
+
+    public Color TextColor { get; set; } = Color.White;
+
+    /// <summary>A key that clicks the button while it is shown, and that is drawn on it.</summary>
+    public Key Hotkey
+    {
+        get => _hotkey;
+        set
+        {
+            _hotkey = value;
+            _hotkeyText = value == Key.None ? string.Empty : $"[{KeyNames.Of(value)}]";
+        }
+    }
+
+    /// <summary>What the hotkey looks like on the button, "[E]"; empty without one.</summary>
+    public string HotkeyText => _hotkeyText;
+
+    /// <summary>Clicks it from code, as the pointer would.</summary>
+    public void Click()
+    {
+        if (!CanInteract)
+        {
+            return;
+        }
+
+        Clicked.Invoke(Log, $"button '{Name}'");
+    }
+
+    protected internal override void PointerClick() => Click();
+
+    protected internal override void Submit() => Click();
+}

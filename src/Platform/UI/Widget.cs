@@ -1,0 +1,131 @@
+using System.Numerics;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Platform.UI;
+
+/// <summary>
+/// Base of the UI widgets. A widget is laid out inside its parent widget (or the whole canvas)
+/// in reference-canvas units: anchors (0..1 of the parent, min and max), a pivot (0..1 of
+/// itself), a size added to the anchored span, and the pivot's offset from the anchors.
+/// Widgets draw in hierarchy order, children over their parent, later siblings over earlier.
+/// Disabling a widget hides it alone; deactivating its object hides the children too.
+/// </summary>
+public abstract class Widget : Behaviour
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Size beyond the anchored span (with equal anchors, the whole size).</summary>
+    public Vector2 Size { get; set; } = new(160f, 40f);
+
+    public Vector2 AnchoredPosition { get; set; }
+
+    /// <summary>Whether this widget catches the pointer: a hit on it stops at it.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Place it by its centre at a point of the parent measured from the parent's bottom-left (a common case).</summary>
+    public void PlaceAt(Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        AnchorMin = AnchorMax = anchor;
+        AnchoredPosition = offset;
+        Size = size;
+    }
+
+    /// <summary>Fill the parent, less a margin on every side.</summary>
+    public void Stretch(float margin = 0f)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = Vector2.Zero;
+        Size = new Vector2(-2f * margin, -2f * margin);
+    }
+
+    /// <summary>The nearest widget above this one in the hierarchy.</summary>
+    public Widget? ParentWidget
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                var w = t.SceneObject.Get<Widget>();
+                if (w is not null)
+                {
+                    return w;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The rectangle in reference-canvas units (bottom-left origin).</summary>
+    public UiRect Rect
+    {
+        get
+        {
+            var parent = ParentWidget?.Rect ?? World.Canvas.Bounds;
+            var minX = parent.X + (parent.Width * AnchorMin.X);
+            var minY = parent.Y + (parent.Height * AnchorMin.Y);
+            var maxX = parent.X + (parent.Width * AnchorMax.X);
+            var maxY = parent.Y + (parent.Height * AnchorMax.Y);
+            var width = maxX - minX + Size.X;
+            var height = maxY - minY + Size.Y;
+            var pivotX = minX + ((maxX - minX) * Pivot.X) + AnchoredPosition.X;
+            var pivotY = minY + ((maxY - minY) * Pivot.Y) + AnchoredPosition.Y;
+            return new UiRect(pivotX - (width * Pivot.X), pivotY - (height * Pivot.Y), width, height);
+        }
+    }
+
+    /// <summary>The rectangle in window pixels (bottom-left origin).</summary>
+    public UiRect ScreenRect => Rect.Scaled(World.Canvas.Scale);
+
+    /// <summary>Drawn and hit-tested now.</summary>
+    public bool IsShown => IsActiveAndEnabled;
+}
+
+/// <summary>A plain coloured rectangle (backgrounds, windows); catches the pointer.</summary>
+public sealed class Panel : Widget
+{
+    public FortuneIsland.Platform.Rendering.Color Color { get; set; } = new(0f, 0f, 0f, 0.6f);
+}
+
+/// <summary>A picture tinted by a colour; with no picture, the colour fills it.</summary>
+public sealed class Image : Widget
+{
+    public FortuneIsland.Platform.Rendering.Texture? Texture { get; set; }
+
+    public FortuneIsland.Platform.Rendering.Color Color { get; set; } = FortuneIsland.Platform.Rendering.Color.White;
+
+    /// <summary>0..1 of the picture shown from the left (bars, timers).</summary>
+    public float FillAmount { get; set; } = 1f;
+}
+
+/// <summary>
+/// Text on the canvas. Disabling the label hides its text only; its children still show.
+/// It does not catch the pointer, so a label on a button leaves the click to the button.
+/// </summary>
+public sealed class Label : Widget
+{
+    private string _text = string.Empty;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? string.Empty;
+    }
+
+    /// <summary>Glyph height in reference pixels.</summary>
+    public float FontSize { get; set; } = 32f;
+
+    public FortuneIsland.Platform.Rendering.Color Color { get; set; } = FortuneIsland.Platform.Rendering.Color.White;
+
+    public HorizontalAlign Horizontal { get; set; } = HorizontalAlign.Center;
+
+    public VerticalAlign Vertical { get; set; } = VerticalAlign.Middle;
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using FortuneIsland.Platform.Rendering;
+
+namespace FortuneIsland.Platform.Tests.Rendering;
+
+public class MeshTests
+{
+    public static TheoryData<PrimitiveShape, float, float> Shapes => new()
+    {
+        { PrimitiveShape.Box, 1f, 1f },
+        { PrimitiveShape.Sphere, 1f, 1f },
+        { PrimitiveShape.Cylinder, 1f, 2f },
+        { PrimitiveShape.Capsule, 1f, 2f },
+        { PrimitiveShape.Plane, 10f, 0f },
+        { PrimitiveShape.Cone, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Primitives_are_centred_with_their_documented_size(PrimitiveShape shape, float across, float tall)
+    {
+        var mesh = Primitives.Get(shape);
+
+        Assert.Equal(across, mesh.BoundsMax.X - mesh.BoundsMin.X, 0.01f);
+        Assert.Equal(tall, mesh.BoundsMax.Y - mesh.BoundsMin.Y, 0.01f);
+        Assert.Equal(0f, (mesh.BoundsMax + mesh.BoundsMin).Length(), 0.01f);
+    }
+
+    // Back faces are culled, so a triangle wound the wrong way is a hole in the picture.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_triangle_faces_outward_along_its_normals(PrimitiveShape shape, float across, float tall)
+    {
+        _ = (across, tall);
+        var mesh = Primitives.Get(shape);
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[i]];
+            var b = mesh.Positions[mesh.Indices[i + 1]];
+            var c = mesh.Positions[mesh.Indices[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-10f)
+            {
+                continue; // degenerate sliver at a pole
+            }
+
+            var n = mesh.Normals[mesh.Indices[i]] + mesh.Normals[mesh.Indices[i + 1]] + mesh.Normals[mesh.Indices[i + 2]];
+            Assert.True(Vector3.Dot(face, n) > 0f, $"{shape} triangle {i / 3} is wound inward");
+            if (shape != PrimitiveShape.Plane)
+            {
+                var centre = (a + b + c) / 3f;
+                Assert.True(Vector3.Dot(face, centre) > 0f, $"{shape} triangle {i / 3} faces the centre");
+            }
+        }
+    }
+
+    [Fact]
+    public void Bad_meshes_are_refused_with_a_clear_message()
+    {
+        var e = Assert.Throws<ArgumentException>(() => new MeshData("Broken", [Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [0, 0, 1]));
+        Assert.Contains("index 1 outside its 1 vertices", e.Message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => new MeshData("Torn", [Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [0, 0]));
+        Assert.Throws<ArgumentException>(() => new MeshData("Bare", [Vector3.Zero], [], [Vector2.Zero], []));
+        var huge = new Vector3[MeshData.MaxVertices + 1];
+        Assert.Throws<ArgumentException>(() => new MeshData("Huge", huge, huge, new Vector2[huge.Length], []));
+    }
+
+    [Fact]
+    public void Editing_a_mesh_in_place_moves_its_bounds_and_version()
+    {
+        var mesh = new Primitives.Builder();
+        mesh.Add(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
+        mesh.Add(Vector3.UnitX, Vector3.UnitY, Vector2.Zero);
+        mesh.Add(Vector3.UnitZ, Vector3.UnitY, Vector2.Zero);
+        mesh.Triangle(0, 2, 1);
+        var built = mesh.Build("Tri");
+
+        built.Positions[1] = new Vector3(4f, 0f, 0f);
+        built.MarkChanged();
+
+        Assert.Equal(4f, built.BoundsMax.X);
+        Assert.Equal(1, built.Version);
+    }
+}

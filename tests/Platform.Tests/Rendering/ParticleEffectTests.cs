@@ -1,0 +1,108 @@
+using System.Numerics;
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.Rendering;
+
+namespace FortuneIsland.Platform.Tests.Rendering;
+
+public class ParticleEffectTests
+{
+    private const float Dt = 0.01f;
+
+    [Fact]
+    public void A_burst_emits_at_once_and_the_particles_die_after_their_lifetime()
+    {
+        var world = new World();
+        var fx = world.CreateObject("Coins").Add(new ParticleEffect { Burst = 30, EmissionRate = 0f, Lifetime = 0.5f });
+
+        world.Step(Dt);
+        Assert.Equal(30, fx.ParticleCount);
+        world.Step(Dt, 55);
+
+        Assert.Equal(0, fx.ParticleCount);
+        Assert.False(fx.IsPlaying);
+    }
+
+    [Fact]
+    public void Continuous_emission_runs_for_its_duration_at_its_rate()
+    {
+        var world = new World();
+        var fx = world.CreateObject("Smoke").Add(new ParticleEffect { EmissionRate = 50f, Duration = 1f, Lifetime = 10f });
+
+        world.Step(Dt, 200);
+
+        Assert.InRange(fx.ParticleCount, 49, 51);
+        Assert.False(fx.IsEmitting);
+    }
+
+    [Fact]
+    public void Looping_keeps_emitting_and_stop_lets_the_live_ones_finish()
+    {
+        var world = new World();
+        var fx = world.CreateObject("Fire").Add(new ParticleEffect { Looping = true, EmissionRate = 100f, Lifetime = 0.3f, Duration = 0.1f });
+        world.Step(Dt, 100);
+        Assert.True(fx.IsEmitting);
+
+        fx.Stop();
+        var alive = fx.ParticleCount;
+        world.Step(Dt);
+        Assert.InRange(fx.ParticleCount, 1, alive);
+        world.Step(Dt, 40);
+        Assert.Equal(0, fx.ParticleCount);
+    }
+
+    [Fact]
+    public void Gravity_pulls_particles_down_and_colour_fades_over_life()
+    {
+        var world = new World();
+        var fx = world.CreateObject("Spark").Add(new ParticleEffect
+        {
+            Burst = 1,
+            EmissionRate = 0f,
+            Speed = 5f,
+            Spread = 0f,
+            Gravity = 10f,
+            Lifetime = 5f,
+            StartColor = Color.White,
+            EndColor = Color.Red.WithAlpha(0f),
+        });
+
+        world.Step(Dt);
+        world.Step(Dt, 100);
+
+        var p = fx.Particles[0];
+        // Thrown straight up at 5 m/s: after about one second it is falling.
+        Assert.True(p.Velocity.Y < 0f, p.Velocity.ToString());
+        Assert.Equal(0f, p.Position.X, 0.001f);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 0.5f), fx.ColorAt(0.5f));
+    }
+
+    [Fact]
+    public void A_template_effect_plays_when_spawned_and_removes_itself_when_done()
+    {
+        var world = new World();
+        var template = world.Templates.Register("Explosion", w =>
+        {
+            var o = w.CreateObject("Explosion");
+            o.Add(new ParticleEffect { Burst = 20, EmissionRate = 0f, Lifetime = 0.2f, DestroyWhenDone = true });
+            return o;
+        });
+        var spawned = world.Spawn(template, new Vector3(3f, 0f, 0f), Quaternion.Identity)!;
+
+        world.Step(Dt);
+        Assert.Equal(20, spawned.Get<ParticleEffect>()!.ParticleCount);
+        world.Step(Dt, 30);
+
+        Assert.False(spawned.IsAlive());
+    }
+
+    [Fact]
+    public void The_cap_limits_live_particles()
+    {
+        var world = new World();
+        var fx = world.CreateObject("Rain").Add(new ParticleEffect { Burst = 5000, MaxParticles = 300 });
+
+        world.Step(Dt);
+
+        Assert.Equal(300, fx.ParticleCount);
+    }
+}
