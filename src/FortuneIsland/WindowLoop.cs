@@ -12,8 +12,8 @@ internal static class WindowLoop
 {
     public static bool CanOpen(out string reason) => DesktopWindow.DisplayAvailable(out reason);
 
-    /// <summary>The game: the window on the start scene until it is closed. False, with the reason, when the window cannot open.</summary>
-    public static bool Play(World world, out string reason)
+    /// <summary>The game: the window on a scene until it is closed. False, with the reason, when the window cannot open.</summary>
+    public static bool Play(World world, string scene, out string reason)
     {
         reason = string.Empty;
         DesktopWindow window;
@@ -29,8 +29,8 @@ internal static class WindowLoop
 
         using (window)
         {
-            world.Log.Info($"Window open on scene '{ContentCatalog.StartScene}'");
-            world.Scenes.Load(ContentCatalog.StartScene);
+            world.Log.Info($"Window open on scene '{scene}'");
+            world.Scenes.Load(scene);
             window.Run();
             world.Log.Info($"Window closed after {world.Time.FrameCount} frames");
         }

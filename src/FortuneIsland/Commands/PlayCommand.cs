@@ -16,40 +16,62 @@ internal static class PlayCommand
         var seconds = CommonOptions.Positive("--seconds", "How long to run without a window, in real seconds (headless only)", 10);
         var seed = CommonOptions.Seed();
         var headless = new Option<bool>("--headless") { Description = "Run without a window even where a display is available" };
-        var command = new Command("play", "Play the game in its window (the default command)") { seconds, seed, headless };
-        command.SetAction(parsed => Execute(parsed.GetValue(seconds), parsed.GetValue(seed), parsed.GetValue(headless), output, error));
+        var scene = new Option<string>("--scene")
+        {
+            Description = "The scene to open (by default the start scene)",
+            DefaultValueFactory = _ => ContentCatalog.StartScene,
+        };
+        var saveDir = new Option<string?>("--save-dir") { Description = "Keep saves in this folder instead of the user's data folder" };
+        var command = new Command("play", "Play the game in its window (the default command)") { seconds, seed, headless, scene, saveDir };
+        command.SetAction(parsed => Execute(
+            parsed.GetValue(seconds), parsed.GetValue(seed), parsed.GetValue(headless), parsed.GetValue(scene)!, parsed.GetValue(saveDir), output, error));
         root.Subcommands.Add(command);
 
         // With no command at all, play.
-        root.SetAction(_ => Execute(10, 1, false, output, error));
+        root.SetAction(_ => Execute(10, 1, false, ContentCatalog.StartScene, null, output, error));
     }
 
-    public static int Execute(double seconds, ulong seed, bool headless, TextWriter output, TextWriter error)
+    public static int Execute(double seconds, ulong seed, bool headless, string scene, string? saveDir, TextWriter output, TextWriter error)
     {
-        var directories = UserDirectories.ForCurrentUser();
         var world = Simulator.CreateWorld(seed);
+        if (!world.Scenes.CanLoad(scene))
+        {
+            error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", world.Scenes.Names)})");
+            return 2;
+        }
+
+        var directories = UserDirectories.ForCurrentUser().WithSaveDirectory(saveDir);
         world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
         using var file = new RollingFileLogSink(directories.Logs);
         world.Log.AddSink(file);
         output.WriteLine($"Log: {file.CurrentPath}");
-        if (!headless)
+        world.OpenStores(directories);
+        try
         {
-            if (WindowLoop.CanOpen(out var reason) && WindowLoop.Play(world, out reason))
+            if (!headless)
             {
-                world.Log.Flush();
-                return 0;
+                if (WindowLoop.CanOpen(out var reason) && WindowLoop.Play(world, scene, out reason))
+                {
+                    return 0;
+                }
+
+                error.WriteLine($"warning: {reason}: running the scene '{scene}' headless for {seconds:0.#} s instead of opening a window.");
             }
 
-            error.WriteLine($"warning: {reason}: running the start scene '{ContentCatalog.StartScene}' headless for {seconds:0.#} s instead of opening a window.");
+            return RunHeadless(world, scene, seconds, output);
         }
-
-        return RunHeadless(world, seconds, output);
+        finally
+        {
+            // Whatever the game saved reaches the disk before the program ends.
+            world.CloseStores();
+            world.Log.Flush();
+        }
     }
 
-    private static int RunHeadless(World world, double seconds, TextWriter output)
+    private static int RunHeadless(World world, string scene, double seconds, TextWriter output)
     {
-        world.Log.Info($"Starting scene '{ContentCatalog.StartScene}' headless");
-        world.Scenes.Load(ContentCatalog.StartScene);
+        world.Log.Info($"Starting scene '{scene}' headless");
+        world.Scenes.Load(scene);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (clock.Elapsed.TotalSeconds < seconds)

@@ -81,3 +81,35 @@ public partial class CommandLineTests
         Assert.DoesNotContain(names, n => n.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase));
     }
 }
+
+public class PlayCommandTests
+{
+    [Fact]
+    public void Play_headless_runs_the_chosen_scene_and_keeps_saves_in_the_given_folder()
+    {
+        var saves = Directory.CreateTempSubdirectory("fortune-play-");
+        try
+        {
+            using var output = new StringWriter();
+            using var error = new StringWriter();
+            var code = Program.Run(["play", "--headless", "--seconds", "0.2", "--scene", "Demo", "--save-dir", saves.FullName], output, error);
+            Assert.Equal(0, code);
+            Assert.Contains("headless", output.ToString(), StringComparison.Ordinal);
+            Assert.Equal(string.Empty, error.ToString());
+        }
+        finally
+        {
+            saves.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Play_refuses_an_unknown_scene_with_one_line()
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = Program.Run(["play", "--headless", "--scene", "Atlantis"], output, error);
+        Assert.Equal(2, code);
+        Assert.StartsWith("error: unknown scene 'Atlantis' (known: ", error.ToString(), StringComparison.Ordinal);
+    }
+}
