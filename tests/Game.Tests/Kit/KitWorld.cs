@@ -18,6 +18,7 @@ internal sealed class KitWorld
         World = new World(seed: 11);
         Physics = World.UsePhysics();
         World.Input.Device = Input;
+        World.Presenter = Drawn;
         if (ground)
         {
             var o = World.CreateObject("Ground", new Vector3(0f, -1f, 0f), Quaternion.Identity);
@@ -31,6 +32,9 @@ internal sealed class KitWorld
     public PhysicsWorld Physics { get; }
 
     public ScriptedInput Input { get; } = new();
+
+    /// <summary>What the overlay pass drew on the last frame.</summary>
+    public OverlayCapture Drawn { get; } = new();
 
     public void Run(float seconds)
     {
@@ -74,4 +78,36 @@ internal sealed class KitWorld
     }
 
     public void AssertNoErrors() => Assert.Empty(World.Log.Lines(LogLevel.Error));
+}
+
+internal static class KitCars
+{
+    /// <summary>A 1.2 t car with four wheels standing at (x, z) facing +z.</summary>
+    public static FortuneIsland.Kit.Vehicles.Vehicle Car(this KitWorld kit, float x = 0f, float z = 0f)
+    {
+        var o = kit.World.CreateObject("Car", new Vector3(x, 0.8f, z), Quaternion.Identity);
+        var car = FortuneIsland.Kit.Vehicles.Vehicle.Setup(o, new Vector3(1.8f, 0.7f, 4f), colliderCentre: new Vector3(0f, 0.15f, 0f));
+        car.AddWheel("Front left", new Vector3(-0.8f, -0.2f, 1.3f));
+        car.AddWheel("Front right", new Vector3(0.8f, -0.2f, 1.3f));
+        car.AddWheel("Rear left", new Vector3(-0.8f, -0.2f, -1.3f));
+        car.AddWheel("Rear right", new Vector3(0.8f, -0.2f, -1.3f));
+        return car;
+    }
+}
+
+/// <summary>A headless presenter that keeps the last frame's overlay commands.</summary>
+internal sealed class OverlayCapture : IFramePresenter
+{
+    public List<FortuneIsland.Platform.UI.OverlayCommand> Commands { get; } = [];
+
+    public void DrawScene(World world)
+    {
+    }
+
+    public void FinishFrame(World world)
+    {
+        Commands.Clear();
+        Commands.AddRange(world.Overlay.Commands);
+        world.Overlay.Clear();
+    }
 }
