@@ -56,11 +56,15 @@ public sealed class WeaponHolder : Behaviour
             }
         }
 
-        if (CanFire && input.GetActionDown(InputAction.Fire))
+        // A click on an on-screen button is the button's, not a shot.
+        if (CanFire && input.GetActionDown(InputAction.Fire) && !OverInterface(input))
         {
             Current?.TryFire();
         }
     }
+
+    private bool OverInterface(InputSystem input) =>
+        input.GetMouseButtonDown(MouseButton.Left) && World.Canvas.HitTest(World.Canvas.ScreenToCanvas(input.MousePosition)) is not null;
 
     protected override void OnOverlay()
     {
