@@ -64,8 +64,10 @@ public static class KitTestScene
         Car(world, CarStart);
         Target(world, TargetPosition);
 
-        // The map is built once the ground and the houses stand; bodies (car, people) are left out.
-        world.CreateObject("Walkable map").Add(new NavSurface()).Build();
+        // The map is built on the first frame, once the scene's colliders are live; bodies (car, people) are left out.
+        var map = world.CreateObject("Walkable map");
+        map.Add(new NavSurface());
+        map.Add(new BuildMapOnStart());
         Walker(world, WalkerStart);
 
         var camera = world.CreateObject("Camera", new Vector3(0f, 3f, -12f), Quaternion.Identity);
