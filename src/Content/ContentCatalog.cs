@@ -1,4 +1,5 @@
 using FortuneIsland.Content.Demo;
+using FortuneIsland.Content.KitTest;
 using FortuneIsland.Content.Showcase;
 using FortuneIsland.Platform.Core;
 
@@ -14,5 +15,6 @@ public static class ContentCatalog
     {
         DemoScene.Register(world);
         ShowcaseScene.Register(world);
+        KitTestScene.Register(world);
     }
 }

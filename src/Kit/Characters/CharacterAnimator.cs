@@ -1,0 +1,154 @@
+using System.Numerics;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Kit.Characters;
+
+/// <summary>
+/// A procedural animation controller for townspeople and criminals. It bobs the body while
+/// it walks (from <see cref="Speed"/>) and plays named triggers for a moment: "Talk" nods the
+/// head and waves a hand, "Wave" raises and waves the right arm, "Turn" spins the body once,
+/// "Hit" flinches, "Punch" swings the right arm forward. Unknown names are logged and ignored.
+/// </summary>
+public sealed class CharacterAnimator : Behaviour
+{
+    public const string Talk = "Talk";
+    public const string Wave = "Wave";
+    public const string Turn = "Turn";
+    public const string Hit = "Hit";
+    public const string Punch = "Punch";
+
+    private string? _playing;
+    private float _elapsed;
+    private float _duration;
+    private float _walkPhase;
+
+    /// <summary>The child holding the body meshes (bobbed and turned).</summary>
+    public Transform? Body { get; set; }
+
+    public Transform? Head { get; set; }
+
+    public Transform? LeftArm { get; set; }
+
+    public Transform? RightArm { get; set; }
+
+    /// <summary>Walking speed, metres per second; the body that moves the character sets it.</summary>
+    public float Speed { get; set; }
+
+    /// <summary>The trigger playing now, or null.</summary>
+    public string? Playing => _playing;
+
+    /// <summary>0 to 1 through the trigger playing.</summary>
+    public float Progress => _playing is null || _duration <= 0f ? 0f : Math.Clamp(_elapsed / _duration, 0f, 1f);
+
+    /// <summary>Plays a named trigger from its start; false (and a warning) for a name it does not know.</summary>
+    public bool SetTrigger(string name)
+    {
+        var known = Known(name);
+        if (known is null)
+        {
+            Log.Warning($"{this}: no animation named '{name}'");
+            return false;
+        }
+
+        _playing = known;
+        _elapsed = 0f;
+        _duration = DurationOf(known);
+        return true;
+    }
+
+    /// <summary>Stops the trigger playing and puts the parts back.</summary>
+    public void ResetTrigger()
+    {
+        _playing = null;
+        _elapsed = 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+        _walkPhase += dt * MathF.Min(Speed, 8f) * 3.2f;
+        if (_playing is not null)
+        {
+            _elapsed += dt;
+            if (_elapsed >= _duration)
+            {
+                _playing = null;
+                _elapsed = 0f;
+            }
+        }
+
+        Pose();
+    }
+
+    private void Pose()
+    {
+        var t = Progress;
+        var walk = Math.Clamp(Speed / 4f, 0f, 1f);
+        var bob = MathF.Abs(MathF.Sin(_walkPhase)) * 0.08f * walk;
+        var swing = MathF.Sin(_walkPhase) * 35f * walk;
+        var bodyYaw = 0f;
+        var bodyPitch = 0f;
+        var headPitch = 0f;
+        var left = new Vector3(swing, 0f, 0f);
+        var right = new Vector3(-swing, 0f, 0f);
+        switch (_playing)
+        {
+            case Talk:
+                headPitch = MathF.Sin(t * MathF.PI * 6f) * 12f;
+                right = new Vector3(-60f, 0f, -20f + (MathF.Sin(t * MathF.PI * 4f) * 20f));
+                break;
+            case Wave:
+                right = new Vector3(0f, 0f, -150f + (MathF.Sin(t * MathF.PI * 8f) * 25f));
+                break;
+            case Turn:
+                bodyYaw = t * 360f;
+                break;
+            case Hit:
+                bodyPitch = -MathF.Sin(t * MathF.PI) * 20f;
+                break;
+            case Punch:
+                right = new Vector3(-90f * MathF.Sin(t * MathF.PI), 0f, 0f);
+                break;
+        }
+
+        if (Body is not null)
+        {
+            Body.LocalPosition = new Vector3(0f, bob, 0f);
+            Body.LocalRotation = Rotations.Euler(bodyPitch, bodyYaw, 0f);
+        }
+
+        if (Head is not null)
+        {
+            Head.LocalRotation = Rotations.Euler(headPitch, 0f, 0f);
+        }
+
+        if (LeftArm is not null)
+        {
+            LeftArm.LocalRotation = Rotations.Euler(left);
+        }
+
+        if (RightArm is not null)
+        {
+            RightArm.LocalRotation = Rotations.Euler(right);
+        }
+    }
+
+    private static string? Known(string? name) => name switch
+    {
+        Talk => Talk,
+        Wave => Wave,
+        Turn => Turn,
+        Hit => Hit,
+        Punch => Punch,
+        _ => null,
+    };
+
+    private static float DurationOf(string name) => name switch
+    {
+        Talk => 2f,
+        Wave => 1.5f,
+        Turn => 1f,
+        Hit => 0.35f,
+        _ => 0.4f,
+    };
+}

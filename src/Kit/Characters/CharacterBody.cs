@@ -1,0 +1,55 @@
+using System.Numerics;
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.Navigation;
+using FortuneIsland.Platform.Physics;
+
+namespace FortuneIsland.Kit.Characters;
+
+/// <summary>
+/// The body of a townsperson or a criminal: a capsule on a kinematic body (so the player bumps
+/// into it and the walkable map leaves it out), moved by a <see cref="NavAgent"/> or a
+/// <see cref="Walker"/> on the same object. It measures how fast it goes and tells its
+/// <see cref="CharacterAnimator"/>, which bobs and swings the limbs to match.
+/// </summary>
+public sealed class CharacterBody : Behaviour
+{
+    private Vector3 _last;
+    private bool _hasLast;
+
+    public CharacterAnimator? Animator { get; set; }
+
+    /// <summary>Horizontal speed over the last frame, metres per second.</summary>
+    public float Speed { get; private set; }
+
+    /// <summary>Gives an object the body, capsule, walking agent and animator a townsperson needs.</summary>
+    public static CharacterBody Setup(SceneObject character, string tag, float height = 1.8f, float radius = 0.35f)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        character.Tag = tag;
+        character.Add(new RigidBody { IsKinematic = true, UseGravity = false });
+        character.Add(new CapsuleCollider { Radius = radius, Height = height, Center = new Vector3(0f, height * 0.5f, 0f) });
+        var animator = character.Add(new CharacterAnimator());
+        return character.Add(new CharacterBody { Animator = animator });
+    }
+
+    protected override void OnStart() => Animator ??= SceneObject.Get<CharacterAnimator>();
+
+    protected override void OnLateFrame()
+    {
+        var here = Transform.Position;
+        var dt = Time.DeltaTime;
+        if (_hasLast && dt > 0f)
+        {
+            var step = here - _last;
+            step.Y = 0f;
+            Speed = step.Length() / dt;
+        }
+
+        _last = here;
+        _hasLast = true;
+        if (Animator is not null)
+        {
+            Animator.Speed = Speed;
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using FortuneIsland.Kit.Vehicles;
+
+namespace FortuneIsland.Game.Tests.Kit;
+
+public class VehicleTests
+{
+    private static float Yaw(Vehicle car) => MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z) * 180f / MathF.PI;
+
+    [Fact]
+    public void Stands_on_its_springs_with_the_body_clear_of_the_ground()
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        kit.Run(3f);
+
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+
+        // 1.2 t on four 35 kN/m springs presses each in by m·g / 4k ≈ 0.084 m.
+        Assert.All(car.Wheels, w => Assert.InRange(w.Compression, 0.06f, 0.11f));
+        var (min, _) = car.SceneObject.Get<FortuneIsland.Platform.Physics.BoxCollider>()!.Bounds;
+        Assert.True(min.Y > 0.2f, $"the body's bottom is at {min.Y}");
+        Assert.InRange(car.Body!.Velocity.Length(), 0f, 0.05f);
+        Assert.InRange(MathF.Abs(Yaw(car)), 0f, 0.5f);
+        kit.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Throttle_drives_it_straight_ahead_and_the_brake_stops_it()
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        kit.Run(1f);
+        car.Throttle = 1f;
+        kit.Run(3f);
+        Assert.InRange(car.ForwardSpeed, 10f, car.TopSpeed + 0.5f);
+        Assert.InRange(MathF.Abs(car.Transform.Position.X), 0f, 0.2f);
+        Assert.True(car.Transform.Position.Z > 12f, $"only {car.Transform.Position.Z} m");
+
+        car.Throttle = 0f;
+        car.Brake = 1f;
+        kit.Run(3f);
+        Assert.InRange(MathF.Abs(car.ForwardSpeed), 0f, 0.1f);
+    }
+
+    [Fact]
+    public void Throttle_back_from_a_stand_reverses_up_to_the_reverse_speed()
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        kit.Run(1f);
+        car.Throttle = -1f;
+        kit.Run(4f);
+        Assert.InRange(car.ForwardSpeed, -car.ReverseSpeed - 0.5f, -car.ReverseSpeed + 1f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Steering_turns_it_to_that_side_without_sliding_off(float steer)
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        kit.Run(1f);
+        car.Throttle = 0.5f;
+        kit.Run(1.5f);
+        car.Steer = steer;
+        kit.Run(1f);
+        Assert.True(Yaw(car) * steer > 20f, $"heading {Yaw(car)}");
+
+        // The tyres hold it: it moves where it points.
+        var velocity = Vector3.Normalize(car.Body!.Velocity with { Y = 0f });
+        Assert.True(Vector3.Dot(velocity, car.Transform.Forward) > 0.95f);
+        Assert.True(car.Transform.Up.Y > 0.95f, "it stays on its wheels");
+    }
+
+    [Fact]
+    public void A_disabled_wheel_gives_no_force_and_its_corner_sinks()
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        kit.Run(2f);
+        var frontLeft = car.Wheels[0];
+        frontLeft.Enabled = false;
+        kit.Run(2f);
+
+        Assert.False(frontLeft.IsGrounded);
+        Assert.Equal(0f, frontLeft.SuspensionForce);
+        var corner = car.Transform.TransformPoint(frontLeft.Transform.LocalPosition);
+        var opposite = car.Transform.TransformPoint(car.Wheels[3].Transform.LocalPosition);
+        Assert.True(corner.Y < opposite.Y - 0.1f, $"{corner.Y} against {opposite.Y}");
+
+        // With every wheel off the car rests on its body.
+        foreach (var w in car.Wheels)
+        {
+            w.Enabled = false;
+        }
+
+        kit.Run(2f);
+        var (min, _) = car.SceneObject.Get<FortuneIsland.Platform.Physics.BoxCollider>()!.Bounds;
+        Assert.InRange(min.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void Drives_into_a_wall_and_stops_there()
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        kit.Building("Wall", 0f, 15f, new Vector3(10f, 3f, 1f));
+        kit.Run(1f);
+        car.Throttle = 1f;
+        kit.Run(5f);
+
+        // The wall's near face is at z = 14.5; the car's nose is 2 m ahead of its centre.
+        Assert.InRange(car.Transform.Position.Z, 11.5f, 12.55f);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(3f, 1f)]
+    [InlineData(-3f, -1f)]
+    public void Controls_are_held_to_their_range(float given, float kept)
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        car.Throttle = given;
+        car.Steer = given;
+        Assert.Equal(kept, car.Throttle);
+        Assert.Equal(kept, car.Steer);
+    }
+}
