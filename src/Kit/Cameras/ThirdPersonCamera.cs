@@ -82,7 +82,9 @@ public sealed class ThirdPersonCamera : Behaviour
 
         var input = World.Input;
         var look = input.Current.RightStick * (input.StickLookSpeed * Time.UnscaledDeltaTime);
-        if (MouseOrbitButton is not { } button || input.GetMouseButton(button))
+        // The frame the orbit button goes down only starts the drag: the pointer may have
+        // jumped there (a click somewhere else on the screen), which must not swing the view.
+        if (MouseOrbitButton is not { } button || (input.GetMouseButton(button) && !input.GetMouseButtonDown(button)))
         {
             look += input.MouseDelta * input.MouseSensitivity;
         }

@@ -25,6 +25,30 @@ public class ThirdPersonCameraTests
     }
 
     [Fact]
+    public void With_an_orbit_button_only_a_drag_turns_the_view_not_the_jump_to_where_it_was_pressed()
+    {
+        var kit = new KitWorld();
+        var target = kit.World.CreateObject("Target");
+        var rig = kit.Camera(target.Transform, 0f, 10f);
+        rig.MouseOrbitButton = MouseButton.Right;
+        kit.Frames(1);
+
+        kit.Input.MousePosition += new Vector2(50f, 0f);
+        kit.Frames(1);
+        Assert.Equal(0f, rig.Yaw, 3);
+
+        // A right click far across the screen: the pointer jumps there as the button goes down.
+        kit.Input.MousePosition += new Vector2(600f, 0f);
+        kit.Input.Hold(MouseButton.Right);
+        kit.Frames(1);
+        Assert.Equal(0f, rig.Yaw, 3);
+
+        kit.Input.MousePosition += new Vector2(20f, 0f);
+        kit.Frames(1);
+        Assert.Equal(20f * kit.World.Input.MouseSensitivity, rig.Yaw, 3);
+    }
+
+    [Fact]
     public void Follows_its_target_at_its_distance_looking_at_the_pivot()
     {
         var kit = new KitWorld();
