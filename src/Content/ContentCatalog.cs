@@ -14,5 +14,6 @@ public static class ContentCatalog
     {
         DemoScene.Register(world);
         ShowcaseScene.Register(world);
+        MoneyTest.MoneyTestScene.Register(world);
     }
 }
