@@ -16,5 +16,6 @@ public static class ContentCatalog
         DemoScene.Register(world);
         ShowcaseScene.Register(world);
         KitTestScene.Register(world);
+        MoneyTest.MoneyTestScene.Register(world);
     }
 }
