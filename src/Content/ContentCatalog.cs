@@ -1,5 +1,6 @@
 using FortuneIsland.Content.Demo;
 using FortuneIsland.Content.KitTest;
+using FortuneIsland.Content.MoneyTest;
 using FortuneIsland.Content.Showcase;
 using FortuneIsland.Platform.Core;
 
@@ -16,6 +17,6 @@ public static class ContentCatalog
         DemoScene.Register(world);
         ShowcaseScene.Register(world);
         KitTestScene.Register(world);
-        MoneyTest.MoneyTestScene.Register(world);
+        MoneyTestScene.Register(world);
     }
 }
