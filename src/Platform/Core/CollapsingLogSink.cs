@@ -3,7 +3,7 @@ namespace FortuneIsland.Platform.Core;
 /// <summary>
 /// A sink that writes a line repeated frame after frame once, followed by
 /// "… repeated N times" (N being the repeats after the line shown) when a different line
-/// arrives or the sink is flushed.
+/// arrives or the sink is flushed. A line that comes just twice is simply written twice.
 /// </summary>
 public abstract class CollapsingLogSink : ILogSink
 {
@@ -56,7 +56,8 @@ public abstract class CollapsingLogSink : ILogSink
 
         var count = _repeats;
         _repeats = 0;
-        var note = _last with { Text = count == 1 ? "… repeated 1 time" : $"… repeated {count} times", Exception = null };
+        // One repeat reads better as the line itself than as a count.
+        var note = count == 1 ? _last with { Exception = null } : _last with { Text = $"… repeated {count} times", Exception = null };
         WriteLine(note, FormatLine(note));
     }
 }

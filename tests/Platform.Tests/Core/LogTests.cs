@@ -69,7 +69,7 @@ public class LogTests
             // The count of a run still open is written on flush.
             LogLevel.Info,
             ["i:A", "i:B", "i:B"],
-            ["[info] A", "[info] B", "[info] … repeated 1 time"]
+            ["[info] A", "[info] B", "[info] B"]
         },
         {
             LogLevel.Info,
@@ -85,7 +85,7 @@ public class LogTests
         {
             LogLevel.Info,
             [$"i:{Check} Tersimpan", $"i:{Check} Tersimpan", $"w:{Warning} Awas"],
-            ["[info] \u2705 Tersimpan", "[info] … repeated 1 time", "[warning] \u26A0\uFE0F Awas"]
+            ["[info] \u2705 Tersimpan", "[info] \u2705 Tersimpan", "[warning] \u26A0\uFE0F Awas"]
         },
         {
             // Info lines the console does not show do not break a run of warnings.

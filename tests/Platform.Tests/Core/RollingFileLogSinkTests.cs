@@ -82,7 +82,7 @@ public sealed partial class RollingFileLogSinkTests : IDisposable
         Assert.EndsWith(" frame 1 [info] … repeated 4 times", lines[1], StringComparison.Ordinal);
         Assert.EndsWith(" frame 5 [info] Sumur dibeli", lines[2], StringComparison.Ordinal);
         // Closing the sink writes the count of the run still open.
-        Assert.EndsWith(" frame 5 [info] … repeated 1 time", lines[3], StringComparison.Ordinal);
+        Assert.EndsWith(" frame 5 [info] Sumur dibeli", lines[3], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed partial class RollingFileLogSinkTests : IDisposable
         sink.Dispose();
 
         Assert.Equal(3, world.Log.Entries.Count);
-        Assert.Equal(["[info] one", "[error] two", "[error] … repeated 1 time"], console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(["[info] one", "[error] two", "[error] two"], console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
     [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z frame \d+ \[")]
