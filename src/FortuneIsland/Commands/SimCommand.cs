@@ -1,13 +1,26 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using FortuneIsland.Game.DevConsole;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App.Commands;
 
-/// <summary>`sim`: runs a scene headless for a number of game seconds and reports the speed.</summary>
+/// <summary>
+/// `sim`: runs a scene headless for a number of game seconds and reports the speed. With
+/// `--script` it runs timed console commands from a text file (read as data, never executed)
+/// and prints what the script asks for; with `--save-dir` the game saves and loads there.
+/// </summary>
 internal static class SimCommand
 {
+    /// <summary>A script is a short text; anything larger is refused before it is read.</summary>
+    public const long MaxScriptBytes = 1 << 20;
+
+    public const string ScriptHelp =
+        "A text file of timed console commands, one 'at SECONDS COMMAND' a line ('#' starts a comment); " +
+        "besides the console's commands, 'log LEVEL' prints the log lines at or above LEVEL since the last 'log' " +
+        "and 'expect TEXT' fails the run unless a log line so far contains TEXT";
+
     public static void AddTo(RootCommand root, TextWriter output, TextWriter error)
     {
         var scene = new Option<string>("--scene")
@@ -19,23 +32,33 @@ internal static class SimCommand
         var dt = CommonOptions.Positive("--dt", "Length of one frame in seconds", 1.0 / 60.0);
         var seed = CommonOptions.Seed();
         var json = new Option<bool>("--json") { Description = "Print one JSON object instead of a line" };
+        var script = new Option<string?>("--script") { Description = ScriptHelp };
+        var saveDir = new Option<string?>("--save-dir") { Description = "Open the save store in this folder (without it the run has no saves)" };
         var command = new Command("sim", "Run a scene headless, without a window, and report how fast it ran")
         {
-            scene, seconds, dt, seed, json,
+            scene, seconds, dt, seed, json, script, saveDir,
         };
         command.SetAction(parsed => Execute(
-            parsed.GetValue(scene)!,
-            parsed.GetValue(seconds),
-            parsed.GetValue(dt),
-            parsed.GetValue(seed),
-            parsed.GetValue(json),
+            new SimOptions(
+                parsed.GetValue(scene)!,
+                parsed.GetValue(seconds),
+                parsed.GetValue(dt),
+                parsed.GetValue(seed),
+                parsed.GetValue(json),
+                parsed.GetValue(script),
+                parsed.GetValue(saveDir)),
             output,
             error));
         root.Subcommands.Add(command);
     }
 
-    public static int Execute(string scene, double seconds, double dt, ulong seed, bool json, TextWriter output, TextWriter error)
+    public static int Execute(string scene, double seconds, double dt, ulong seed, bool json, TextWriter output, TextWriter error) =>
+        Execute(new SimOptions(scene, seconds, dt, seed, json, null, null), output, error);
+
+    public static int Execute(SimOptions options, TextWriter output, TextWriter error)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        var (scene, seconds, dt, seed, json, _, saveDir) = options;
         var world = Simulator.CreateWorld(seed);
         if (!world.Scenes.CanLoad(scene))
         {
@@ -49,9 +72,39 @@ internal static class SimCommand
             return 2;
         }
 
+        var session = ConsoleSession.Attach(world);
+        ConsoleScript? script = null;
+        if (options.ScriptPath is { } path)
+        {
+            script = ReadScript(path, session.Commands, seconds, out var problem);
+            if (script is null)
+            {
+                error.WriteLine($"error: {problem}");
+                return 2;
+            }
+        }
+
         world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
-        var result = Simulator.Run(world, scene, seconds, (float)dt);
-        world.Log.Flush();
+        if (saveDir is not null)
+        {
+            // Everything the run writes stays in the folder given, never in the user's own.
+            var folder = Path.GetFullPath(saveDir);
+            world.OpenStores(new UserDirectories(folder, Path.Combine(folder, "config"), Path.Combine(folder, "logs")));
+        }
+
+        using var runner = script is null ? null : new ScriptRunner(session, script);
+        SimulationResult result;
+        try
+        {
+            result = Simulator.Run(world, scene, seconds, (float)dt, runner is null ? null : (_, frame) => runner.RunUntil((frame + 1) * dt));
+        }
+        finally
+        {
+            world.CloseStores();
+            world.Log.Flush();
+        }
+
+        var outputs = runner?.Outputs ?? [];
         if (json)
         {
             output.WriteLine(JsonSerializer.Serialize(new
@@ -65,17 +118,59 @@ internal static class SimCommand
                 errors = result.Errors,
                 seed,
                 dt,
+                outputs = outputs.Select(o => new { at = o.At, line = o.Line, command = o.Command, ok = o.Ok, text = o.Text }),
+                passed = runner?.Passed ?? true,
             }));
         }
         else
         {
+            foreach (var o in outputs)
+            {
+                output.WriteLine(ScriptRunner.Describe(o));
+            }
+
             output.WriteLine(Describe(result));
         }
 
-        return 0;
+        return runner is null || runner.Passed ? 0 : 1;
+    }
+
+    /// <summary>Reads and checks a script file as text; null with a one-line reason.</summary>
+    public static ConsoleScript? ReadScript(string path, CommandRegistry registry, double seconds, out string problem)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                problem = $"script '{path}' not found";
+                return null;
+            }
+
+            if (info.Length > MaxScriptBytes)
+            {
+                problem = $"script '{path}' is larger than {MaxScriptBytes} bytes";
+                return null;
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"script '{path}' cannot be read: {e.Message}";
+            return null;
+        }
+
+        var script = ConsoleScript.Parse(text, registry, seconds, out var error);
+        problem = script is null ? $"script '{path}' {error}" : string.Empty;
+        return script;
     }
 
     public static string Describe(SimulationResult result) => string.Create(
         CultureInfo.InvariantCulture,
         $"simulated {result.SimulatedSeconds:0.###} s in {result.RealSeconds:0.###} s ({result.RealTimeRatio:0.#}× real time), {result.Frames} frames");
 }
+
+/// <summary>The options of one `sim` run.</summary>
+internal sealed record SimOptions(string Scene, double Seconds, double Dt, ulong Seed, bool Json, string? ScriptPath, string? SaveDir);
