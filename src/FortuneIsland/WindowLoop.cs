@@ -1,4 +1,5 @@
 using FortuneIsland.Content;
+using FortuneIsland.Game.DevConsole;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Desktop;
 
@@ -29,6 +30,8 @@ internal static class WindowLoop
 
         using (window)
         {
+            // Over the window's keyboard, which the window has just put in place.
+            ConsoleSession.Attach(world);
             world.Log.Info($"Window open on scene '{scene}'");
             world.Scenes.Load(scene);
             window.Run();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using FortuneIsland.Content;
+using FortuneIsland.Game.DevConsole;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App.Commands;
@@ -46,6 +47,7 @@ internal static class PlayCommand
         world.Log.AddSink(file);
         output.WriteLine($"Log: {file.CurrentPath}");
         world.OpenStores(directories);
+        ConsoleSession.Attach(world);
         try
         {
             if (!headless)
