@@ -1,0 +1,134 @@
+using System.Text.Json;
+using FortuneIsland.App;
+
+namespace FortuneIsland.Game.Tests.App;
+
+public sealed class SimScriptTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "fi-sim-" + Guid.NewGuid().ToString("N"));
+
+    public SimScriptTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Script(string name, string text)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = Program.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private static Dictionary<string, string> Values(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var values = new Dictionary<string, string>();
+        foreach (var o in doc.RootElement.GetProperty("outputs").EnumerateArray())
+        {
+            var text = o.GetProperty("text").GetString()!;
+            var cut = text.IndexOf(" = ", StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                values[text[..cut]] = text[(cut + 3)..];
+            }
+        }
+
+        return values;
+    }
+
+    [Fact]
+    public void A_played_session_is_saved_and_a_new_world_over_the_same_folder_loads_it()
+    {
+        var saves = Path.Combine(_folder, "saves");
+        var first = Script("play.txt", """
+            # The coins fly to the player; the dummy bursts into more.
+            at 0 get money
+            at 6 get money
+            at 6 teleport Bank counter
+            at 6.1 type 5
+            at 6.3 press Deposit
+            at 6.4 teleport 2 1 -3
+            at 6.5 get money
+            at 6.5 get bank
+            at 70 get day
+            at 70 save
+            at 70.1 expect Game Saved!
+            """);
+        var (code, output, error) = Run("sim", "--scene", "MoneyTest", "--seconds", "71", "--script", first, "--save-dir", saves, "--json");
+        Assert.True(code == 0, error);
+        var played = Values(output);
+        var carried = int.Parse(played["money"], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(carried > 0, output);
+        Assert.Equal("5", played["bank"]);
+        Assert.Equal("2", played["day"]);
+
+        var second = Script("check.txt", """
+            at 0 load
+            at 0.5 get money
+            at 0.5 get bank
+            at 0.5 get cash
+            at 0.5 get day
+            at 0.5 get position
+            """);
+        (code, output, error) = Run("sim", "--scene", "MoneyTest", "--seconds", "1", "--script", second, "--save-dir", saves, "--json");
+        Assert.True(code == 0, error);
+        var loaded = Values(output);
+        Assert.Equal(played["money"], loaded["money"]);
+        Assert.Equal(played["money"], loaded["cash"]);
+        Assert.Equal("5", loaded["bank"]);
+        Assert.Equal("2", loaded["day"]);
+        Assert.Equal("(2, 1, -3)", loaded["position"]);
+    }
+
+    [Fact]
+    public void Get_log_and_expect_print_in_order_and_a_failure_fails_the_run()
+    {
+        var path = Script("mixed.txt", "at 0.5 money add 7\n\nat 0.5 get money\nat 0.2 money add -1\r\nat 1 log warning\nat 1 expect not in the log\n");
+        var (code, output, _) = Run("sim", "--scene", "MoneyTest", "--seconds", "1", "--script", path);
+        var lines = output.Trim().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Equal(1, code);
+        Assert.Equal("[0.2 s] line 4: money: cannot take 1, the player carries only 0", lines[0]);
+        Assert.Equal("[0.5 s] money = 7", lines[1]);
+        Assert.Contains("[1 s] warning: No save file found!", lines);
+        Assert.Equal("[1 s] line 6: expect failed: no log line contains 'not in the log'", lines[^2]);
+        Assert.StartsWith("simulated 1 s in ", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("at 1 get money\nmoney add 5\n", "line 2: expected 'at SECONDS COMMAND'")]
+    [InlineData("# ok\nat soon get money\n", "line 2: 'soon' is not a time in seconds (0 or more, like 2.5)")]
+    [InlineData("at -1 get money\n", "line 1: '-1' is not a time in seconds (0 or more, like 2.5)")]
+    [InlineData("at 1,5 get money\n", "line 1: '1,5' is not a time in seconds (0 or more, like 2.5)")]
+    [InlineData("at 11 get money\n", "line 1: at 11 is after the end of the run (10 s)")]
+    [InlineData("\n\nat 1 rm -rf /\n", "line 3: unknown command 'rm' (try help)")]
+    [InlineData("at 1 money add lots\n", "line 1: money: 'lots' is not a whole number")]
+    [InlineData("at 1 log everything\n", "line 1: usage: log info|warning|error")]
+    [InlineData("at 1 expect\n", "line 1: usage: expect TEXT")]
+    [InlineData("at 1 press \"Deposit\n", "line 1: a double quote is not closed")]
+    public void A_bad_line_is_refused_by_number_before_the_run(string text, string message)
+    {
+        var path = Script("bad.txt", text);
+        var saves = Path.Combine(_folder, "untouched");
+        var (code, output, error) = Run("sim", "--scene", "MoneyTest", "--seconds", "10", "--script", path, "--save-dir", saves);
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, output);
+        Assert.Equal($"error: script '{path}' {message}", error.Trim());
+        Assert.False(Directory.Exists(saves));
+    }
+
+    [Fact]
+    public void A_missing_script_is_one_line_and_exit_2()
+    {
+        var path = Path.Combine(_folder, "none.txt");
+        var (code, _, error) = Run("sim", "--scene", "MoneyTest", "--seconds", "1", "--script", path);
+        Assert.Equal(2, code);
+        Assert.Equal($"error: script '{path}' not found", error.Trim());
+    }
+}
