@@ -35,7 +35,7 @@ public static class MainMenuScene
             Shape(world, "Tower " + (i + 1), PrimitiveShape.Box, new Vector3(-9f + (i * 3f), h * 0.5f, 20f + (i % 3 * 2f)), new Vector3(2.2f, h, 2.2f), new Color(0.9f - (i * 0.05f), 0.8f, 0.65f + (i * 0.04f)));
         }
 
-        Shape(world, "Boat", PrimitiveShape.Box, new Vector3(14f, 0.4f, 6f), new Vector3(3f, 1.2f, 8f), Color.White);
+        Shape(world, "Boat", PrimitiveShape.Box, new Vector3(17f, 0.3f, 24f), new Vector3(2f, 1f, 5f), Color.White);
         var camera = world.CreateObject("Camera", new Vector3(0f, 8f, -12f), Quaternion.Identity);
         camera.Tag = Camera.MainTag;
         camera.Transform.LookAt(new Vector3(0f, 1f, 18f));

@@ -28,10 +28,10 @@ internal static class TownCoins
     {
         var template = MoneyCoin(world);
 
-        // A row of coins up the middle avenue from the start, then a few at every crossing of the centre street.
+        // A row of coins along the street east of the start, then a few at every crossing of the centre street.
         for (var i = 0; i < 10; i++)
         {
-            world.Spawn(template, new Vector3(12f + (i * 2f), 0.6f, 2f), Quaternion.Identity);
+            world.Spawn(template, new Vector3(40f + (i * 2f), 0.6f, 2f), Quaternion.Identity);
         }
 
         for (var i = 0; i < TownLayout.StreetCount; i++)

@@ -26,7 +26,7 @@ public static class TownLayout
     public static readonly Vector3 PlayerStart = new(8f, 0f, -8f);
 
     /// <summary>The bank building's block is the one north-east of the centre crossing.</summary>
-    public static readonly Vector3 BankFront = new(20f, 0f, 8.5f);
+    public static readonly Vector3 BankFront = new(30f, 0f, 19f);
 
     public static readonly Vector3 HarborPier = new(0f, 0f, -LandHalf);
 

@@ -44,7 +44,9 @@ public static class TownScene
 
     private static void Build(World world)
     {
-        world.UsePhysics();
+        // Broadphase cells as big as a small building: the town's colliders are large and static,
+        // and with the default 4-unit cells each building would be tested against every collider.
+        world.UsePhysics().CellSize = 16f;
         world.Rendering.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
         world.Rendering.AmbientColor = new Color(0.42f, 0.44f, 0.5f);
 
