@@ -37,8 +37,8 @@ internal static class TownCoins
         for (var i = 0; i < TownLayout.StreetCount; i++)
         {
             var line = TownLayout.StreetLine(i);
-            world.Spawn(template, new Vector3(2f, 0.6f, line + 8f), Quaternion.Identity);
-            world.Spawn(template, new Vector3(line + 8f, 0.6f, -2f), Quaternion.Identity);
+            world.Spawn(template, new Vector3(2f, 0.6f, line + 20f), Quaternion.Identity);
+            world.Spawn(template, new Vector3(line + 20f, 0.6f, -2f), Quaternion.Identity);
         }
 
         var koins = world.CreateObject("Collectible coins");
