@@ -1,7 +1,9 @@
 using FortuneIsland.Content.Demo;
+using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.KitTest;
 using FortuneIsland.Content.MoneyTest;
 using FortuneIsland.Content.Showcase;
+using FortuneIsland.Content.Town;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Content;
@@ -10,7 +12,7 @@ namespace FortuneIsland.Content;
 public static class ContentCatalog
 {
     /// <summary>The scene the game opens on.</summary>
-    public const string StartScene = DemoScene.Name;
+    public const string StartScene = MainMenuScene.Name;
 
     public static void RegisterAll(World world)
     {
@@ -18,5 +20,7 @@ public static class ContentCatalog
         ShowcaseScene.Register(world);
         KitTestScene.Register(world);
         MoneyTestScene.Register(world);
+        MainMenuScene.Register(world);
+        TownScene.Register(world);
     }
 }

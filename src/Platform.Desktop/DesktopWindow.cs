@@ -143,8 +143,8 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>The close button was pressed.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The close button was pressed, or the game asked to quit through <see cref="World.Application"/>.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || _world.Application is HeadlessApplication { QuitRequested: true };
 
     /// <summary>Whether the sound device opened.</summary>
     public bool HasSound => _audio is not null;

@@ -1,0 +1,79 @@
+using System.Numerics;
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.Physics;
+using FortuneIsland.Platform.Rendering;
+
+namespace FortuneIsland.Content.Town;
+
+/// <summary>Trees along the coast and the streets, and a lamp at every crossing.</summary>
+internal static class GreeneryBuilder
+{
+    private static readonly Color Trunk = new(0.45f, 0.32f, 0.2f);
+    private static readonly Color Leaves = new(0.22f, 0.5f, 0.25f);
+    private static readonly Color Pole = new(0.25f, 0.25f, 0.28f);
+    private static readonly Color LampGlow = new(1f, 0.95f, 0.7f);
+
+    public static void Build(World world)
+    {
+        var trees = world.CreateObject("Trees");
+
+        // A ring of trees between the outer streets and the beach.
+        var ring = TownLayout.StreetReach + 12f;
+        for (var i = 0; i < 64; i++)
+        {
+            var along = -ring + (i % 16 * (2f * ring / 16f)) + world.Random.Range(-4f, 4f);
+            var off = ring + world.Random.Range(-3f, 3f);
+            var at = (i / 16) switch
+            {
+                0 => new Vector3(along, 0f, off),
+                1 => new Vector3(along, 0f, -off),
+                2 => new Vector3(off, 0f, along),
+                _ => new Vector3(-off, 0f, along),
+            };
+
+            // Keep the harbor road clear.
+            if (MathF.Abs(at.X) < 12f && at.Z < 0f)
+            {
+                continue;
+            }
+
+            Tree(world, trees.Transform, at, world.Random.Range(0.9f, 1.4f));
+        }
+
+        // Street trees on the pavements of the middle avenue.
+        for (var i = 0; i < TownLayout.StreetCount - 1; i++)
+        {
+            var z = TownLayout.StreetLine(i) + (TownLayout.StreetSpacing * 0.5f);
+            Tree(world, trees.Transform, new Vector3(-6.5f, 0f, z), 0.8f);
+            Tree(world, trees.Transform, new Vector3(6.5f, 0f, z + 8f), 0.8f);
+        }
+
+        var lamps = world.CreateObject("Lamps");
+        var half = (TownLayout.StreetWidth * 0.5f) + 1.2f;
+        for (var x = 0; x < TownLayout.StreetCount; x++)
+        {
+            for (var z = 0; z < TownLayout.StreetCount; z++)
+            {
+                Lamp(world, lamps.Transform, new Vector3(TownLayout.StreetLine(x) + half, 0f, TownLayout.StreetLine(z) + half));
+            }
+        }
+    }
+
+    public static void Tree(World world, Transform parent, Vector3 at, float size)
+    {
+        var o = world.CreateObject("Tree", at, Quaternion.Identity);
+        o.Transform.SetParent(parent);
+        o.Add(new CapsuleCollider { Radius = 0.35f * size, Height = 3f * size, Center = new Vector3(0f, 1.5f * size, 0f) });
+        TownParts.Part(world, o.Transform, "Trunk", new Vector3(0f, 1.2f * size, 0f), new Vector3(0.5f * size, 1.2f * size, 0.5f * size), Trunk, PrimitiveShape.Cylinder);
+        TownParts.Part(world, o.Transform, "Crown", new Vector3(0f, 3.4f * size, 0f), new Vector3(3f * size, 3f * size, 3f * size), Leaves, PrimitiveShape.Sphere);
+    }
+
+    private static void Lamp(World world, Transform parent, Vector3 at)
+    {
+        var o = world.CreateObject("Lamp", at, Quaternion.Identity);
+        o.Transform.SetParent(parent);
+        o.Add(new BoxCollider { Size = new Vector3(0.3f, 5f, 0.3f), Center = new Vector3(0f, 2.5f, 0f) });
+        TownParts.Part(world, o.Transform, "Pole", new Vector3(0f, 2.5f, 0f), new Vector3(0.18f, 2.5f, 0.18f), Pole, PrimitiveShape.Cylinder);
+        TownParts.Part(world, o.Transform, "Light", new Vector3(0f, 5.1f, 0f), new Vector3(0.6f, 0.6f, 0.6f), LampGlow, PrimitiveShape.Sphere);
+    }
+}

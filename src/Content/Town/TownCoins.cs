@@ -1,0 +1,73 @@
+using System.Numerics;
+using FortuneIsland.Content.Sounds;
+using FortuneIsland.Game.Money;
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.Physics;
+using FortuneIsland.Platform.Rendering;
+
+namespace FortuneIsland.Content.Town;
+
+/// <summary>
+/// Money coins along the streets (a dollar each, and the template a body's burst of coins
+/// uses) and the collectible coins, counted on the HUD.
+/// </summary>
+internal static class TownCoins
+{
+    public static Template MoneyCoin(World world) =>
+        world.Templates.Find(TownScene.MoneyCoinTemplate) ?? world.Templates.Register(TownScene.MoneyCoinTemplate, static w =>
+        {
+            var o = w.CreateObject("Coin");
+            o.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
+            o.Add(new MeshRenderer(PrimitiveShape.Sphere, new Color(1f, 0.85f, 0.1f)));
+            o.Add(new SphereCollider { Radius = 0.8f, IsTrigger = true });
+            o.Add(new CoinPickup { coinValue = 1 });
+            return o;
+        });
+
+    public static void Build(World world, TownHud.Parts hud)
+    {
+        var template = MoneyCoin(world);
+
+        // A row of coins along the street east of the start, then a few at every crossing of the centre street.
+        for (var i = 0; i < 10; i++)
+        {
+            world.Spawn(template, new Vector3(40f + (i * 2f), 0.6f, 2f), Quaternion.Identity);
+        }
+
+        for (var i = 0; i < TownLayout.StreetCount; i++)
+        {
+            var line = TownLayout.StreetLine(i);
+            world.Spawn(template, new Vector3(2f, 0.6f, line + 20f), Quaternion.Identity);
+            world.Spawn(template, new Vector3(line + 20f, 0.6f, -2f), Quaternion.Identity);
+        }
+
+        var koins = world.CreateObject("Collectible coins");
+        for (var i = 0; i < TownScene.CollectibleCoins; i++)
+        {
+            // Round the centre and out along the two middle streets.
+            var arm = i % 4;
+            var step = 12f + (i / 4 * 36f);
+            var at = arm switch
+            {
+                0 => new Vector3(-2.5f, 0.8f, step),
+                1 => new Vector3(2.5f, 0.8f, -step),
+                2 => new Vector3(step, 0.8f, 2.5f),
+                _ => new Vector3(-step, 0.8f, -2.5f),
+            };
+            var koin = world.CreateObject("Koin " + (i + 1), at, Rotations.Euler(0f, 45f, 0f));
+            koin.Transform.SetParent(koins.Transform);
+            koin.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+            koin.Add(new MeshRenderer(PrimitiveShape.Box, new Color(0.9f, 0.3f, 0.85f)));
+            koin.Add(new BoxCollider { Size = new Vector3(2f, 2f, 2f), IsTrigger = true });
+            koin.Add<Koin>();
+        }
+
+        world.CreateObject("Coin counter").Add(new Pengaturancoin
+        {
+            targetCoin = TownScene.CollectibleCoins,
+            coinText = hud.Coins,
+            notificationText = hud.Note,
+            notificationSound = GameSounds.Click,
+        });
+    }
+}

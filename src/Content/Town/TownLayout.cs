@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace FortuneIsland.Content.Town;
+
+/// <summary>
+/// Where things stand on the island. The land is a square of <see cref="LandSize"/> units
+/// centred on the origin; streets run every <see cref="StreetSpacing"/> units both ways; the
+/// harbor is on the south shore (negative z).
+/// </summary>
+public static class TownLayout
+{
+    public const float LandSize = 500f;
+    public const float LandHalf = LandSize * 0.5f;
+    public const float StreetSpacing = 60f;
+    public const float StreetWidth = 10f;
+    public const float PavementWidth = 3f;
+
+    /// <summary>Street centre lines from -<see cref="GridHalf"/> to +<see cref="GridHalf"/>.</summary>
+    public const float GridHalf = 180f;
+    public const int StreetCount = 7;
+
+    /// <summary>The length the streets reach to, either side of the centre.</summary>
+    public const float StreetReach = 215f;
+
+    /// <summary>Where a new game puts the player: on the pavement before the bank.</summary>
+    public static readonly Vector3 PlayerStart = new(8f, 0f, -8f);
+
+    /// <summary>The bank building's block is the one north-east of the centre crossing.</summary>
+    public static readonly Vector3 BankFront = new(30f, 0f, 19f);
+
+    public static readonly Vector3 HarborPier = new(0f, 0f, -LandHalf);
+
+    public static readonly Vector3 BoatPosition = new(24f, 0f, -LandHalf - 34f);
+
+    /// <summary>Where the parked cars stand, nose along the street.</summary>
+    public static readonly (Vector3 Position, float Yaw)[] CarSpots =
+    [
+        (new Vector3(3f, 0.8f, -20f), 0f),
+        (new Vector3(-3f, 0.8f, 30f), 180f),
+        (new Vector3(40f, 0.8f, 63f), 90f),
+        (new Vector3(-3f, 0.8f, -200f), 180f),
+    ];
+
+    /// <summary>The centre line of street <paramref name="index"/> (0 to <see cref="StreetCount"/> - 1).</summary>
+    public static float StreetLine(int index) => -GridHalf + (index * StreetSpacing);
+
+    /// <summary>The centre of the block between streets <paramref name="column"/> and column + 1 (and the same for rows).</summary>
+    public static Vector3 BlockCentre(int column, int row) =>
+        new(StreetLine(column) + (StreetSpacing * 0.5f), 0f, StreetLine(row) + (StreetSpacing * 0.5f));
+
+    /// <summary>The usable width of a block inside its pavements.</summary>
+    public const float BlockInner = StreetSpacing - StreetWidth - (2f * PavementWidth);
+}

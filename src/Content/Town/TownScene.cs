@@ -1,0 +1,144 @@
+using System.Numerics;
+using FortuneIsland.Content.Flow;
+using FortuneIsland.Content.Sounds;
+using FortuneIsland.Game.Clock;
+using FortuneIsland.Game.Hazards;
+using FortuneIsland.Game.Money;
+using FortuneIsland.Game.Save;
+using FortuneIsland.Kit.Cameras;
+using FortuneIsland.Kit.Characters;
+using FortuneIsland.Kit.Combat;
+using FortuneIsland.Kit.Vehicles;
+using FortuneIsland.Platform.Audio;
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.Input;
+using FortuneIsland.Platform.Navigation;
+using FortuneIsland.Platform.Physics;
+using FortuneIsland.Platform.Rendering;
+
+namespace FortuneIsland.Content.Town;
+
+/// <summary>
+/// The island town, the game's first playable scene: streets, blocks, the bank, the harbor
+/// with the big boat and the plots later behaviours fill, with the player, the parked cars, the
+/// coins, the clock, the saves, the HUD and the pause and game-over panels wired.
+/// Stable names for scripts and tests: "Player", "Bank" (the counter), "Car 1" to "Car 4",
+/// "Clock", "Saves", "Pause menu", "Game over".
+/// </summary>
+public static class TownScene
+{
+    public const string Name = "MainScene";
+    public const string PlayerName = "Player";
+    public const string BankCounterName = "Bank";
+    public const string MoneyCoinTemplate = "MoneyCoin";
+    public const int CollectibleCoins = 20;
+
+    /// <summary>Seconds of one game day.</summary>
+    public const float DayDuration = 60f;
+
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Register(Name, Build);
+    }
+
+    private static void Build(World world)
+    {
+        // Broadphase cells as big as a small building: the town's colliders are large and static,
+        // and with the default 4-unit cells each building would be tested against every collider.
+        world.UsePhysics().CellSize = 16f;
+        world.Rendering.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
+        world.Rendering.AmbientColor = new Color(0.42f, 0.44f, 0.5f);
+
+        GroundBuilder.Build(world);
+        StreetBuilder.Build(world);
+        BlockBuilder.Build(world, PlaceBuilder.IsReserved);
+        PlaceBuilder.Build(world);
+        GreeneryBuilder.Build(world);
+        HarborBuilder.Build(world);
+
+        var sun = world.CreateObject("Sun", Vector3.Zero, Rotations.LookRotation(new Vector3(0.4f, -1f, 0.6f))).Add(new SunLight { Intensity = 0.95f });
+
+        var camera = world.CreateObject("Camera", TownLayout.PlayerStart + new Vector3(0f, 3f, -6f), Quaternion.Identity);
+        camera.Tag = Camera.MainTag;
+        camera.Add(new Camera { FieldOfView = 60f, FarClip = 1200f });
+        var rig = camera.Add(new ThirdPersonCamera { Yaw = 0f, Pitch = 15f, Distance = 6f, MouseOrbitButton = MouseButton.Right });
+
+        var bank = world.CreateObject("Bank account").Add<BankAccount>();
+        var (player, stats) = Player(world, rig, bank);
+        world.CreateObject("Screen blood").Add(new ScreenBloodOverlay());
+
+        var hud = TownHud.Build(world);
+        world.CreateObject("UI").Add(new UIManager { moneyText = hud.Money, gameOverScreen = hud.GameOver });
+
+        var rain = world.CreateObject("Rain", player.Transform);
+        rain.Transform.LocalPosition = new Vector3(0f, 14f, 0f);
+        var cycle = world.CreateObject("Clock").Add(new DayNightCycleWithFogAndClock
+        {
+            directionalLight = sun,
+            lightColor = new ColorGradient()
+                .Add(0f, new Color(0.12f, 0.14f, 0.3f))
+                .Add(0.22f, new Color(0.2f, 0.2f, 0.38f))
+                .Add(0.28f, new Color(1f, 0.65f, 0.45f))
+                .Add(0.5f, Color.White)
+                .Add(0.72f, new Color(1f, 0.62f, 0.38f))
+                .Add(0.8f, new Color(0.25f, 0.22f, 0.4f))
+                .Add(1f, new Color(0.12f, 0.14f, 0.3f)),
+            dayCounterText = hud.Day,
+            clockText = hud.Clock,
+            dayDuration = DayDuration,
+            fogColorMorning = new Color(0.86f, 0.8f, 0.74f),
+            fogColorDay = new Color(0.62f, 0.76f, 0.92f),
+            fogColorNight = new Color(0.06f, 0.07f, 0.15f),
+            fogDensity = 0.0045f,
+            rainFX = rain.Add(new ParticleEffect { Looping = true, EmissionRate = 400f, Lifetime = 1.4f, Speed = 4f, Spread = 80f, Gravity = 9.81f, StartColor = new Color(0.65f, 0.72f, 1f, 0.8f), StartSize = 0.06f, EndSize = 0.04f }),
+        });
+        world.CreateObject("Sky").Add(new TownSky { Sun = sun });
+
+        Bank(world, hud, bank, stats);
+
+        var saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = stats, bankAccount = bank, dayNightCycle = cycle, playerTransform = player.Transform });
+        var buttons = world.CreateObject("Save buttons").Add(new SAVEANDLOADBUTTON { saveLoadManager = saves });
+        var flow = world.CreateObject("Scene flow").Add(new SceneFlow { PlayScene = Name, MenuScene = MainMenuScene.Name });
+        TownHud.Menus(world, hud, buttons, flow);
+
+        TownVehicles.Build(world);
+        TownCoins.Build(world, hud);
+
+        // The map is built on the first frame, once every collider is live; bodies are left out.
+        var map = world.CreateObject("Walkable map");
+        map.Add(new NavSurface());
+        map.Add(new BuildTownMap());
+    }
+
+    private static (SceneObject Player, PlayerStats Stats) Player(World world, ThirdPersonCamera rig, BankAccount bank)
+    {
+        var o = world.CreateObject(PlayerName, TownLayout.PlayerStart, Quaternion.Identity);
+        PlayerCharacter.Setup(o);
+        var model = world.CreateObject("Model", o.Transform);
+        TownParts.Part(world, model.Transform, "Torso", new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.2f, 0.45f, 0.85f), PrimitiveShape.Capsule);
+        TownParts.Part(world, model.Transform, "Head", new Vector3(0f, 1.65f, 0f), new Vector3(0.42f, 0.42f, 0.42f), new Color(0.95f, 0.82f, 0.68f), PrimitiveShape.Sphere);
+        TownParts.Part(world, model.Transform, "Face", new Vector3(0f, 1.65f, 0.2f), new Vector3(0.25f, 0.1f, 0.06f), new Color(0.2f, 0.15f, 0.1f));
+        o.Add(new VehicleUser { Model = model, Camera = rig });
+        o.Add(new AudioSource());
+        var stats = o.Add(new PlayerStats { moneySound = GameSounds.MoneyChime, bankAccount = bank });
+        o.Add(new HealthComponent { BloodScreenEffect = true, coinSpawnSound = GameSounds.CoinBurst });
+        o.Add(new PlayerDeathLink());
+        rig.Target = o.Transform;
+        rig.Place(o.Transform);
+        return (o, stats);
+    }
+
+    private static void Bank(World world, TownHud.Parts hud, BankAccount bank, PlayerStats stats)
+    {
+        var counter = world.CreateObject(BankCounterName, TownLayout.BankFront + new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        counter.Add(new BoxCollider { Size = new Vector3(8f, 2f, 5f), IsTrigger = true });
+        TownParts.Part(world, counter.Transform, "Counter desk", new Vector3(0f, -0.5f, 1.8f), new Vector3(6f, 1f, 0.8f), new Color(0.55f, 0.4f, 0.25f));
+        TownParts.Part(world, counter.Transform, "Teller", new Vector3(0f, 0.1f, 2.4f), new Vector3(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.35f), PrimitiveShape.Capsule);
+        var ui = hud.BankPanel.SceneObject.Add(new BankUI { amountInputField = hud.BankAmount, bankBalanceText = hud.BankBalance, playerMoneyText = hud.BankCarried, bankAccount = bank, playerStats = stats });
+        hud.Deposit.Clicked.AddListener(ui.Deposit);
+        hud.Withdraw.Clicked.AddListener(ui.Withdraw);
+        hud.BankPanel.SceneObject.SetActive(false);
+        counter.Add(new BankNPC { bankUI = ui });
+    }
+}

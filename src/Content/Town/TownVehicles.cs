@@ -1,0 +1,50 @@
+using System.Numerics;
+using FortuneIsland.Game.Hazards;
+using FortuneIsland.Kit.Vehicles;
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.Rendering;
+
+namespace FortuneIsland.Content.Town;
+
+/// <summary>The parked cars: tagged "Vehicle" by the kit, named "Car 1", "Car 2", … so saves tell them apart, each with its own health.</summary>
+internal static class TownVehicles
+{
+    private static readonly Color[] Paint =
+    [
+        new(0.85f, 0.15f, 0.15f), new(0.15f, 0.4f, 0.85f), new(0.95f, 0.8f, 0.2f), new(0.2f, 0.65f, 0.35f),
+    ];
+
+    public static void Build(World world)
+    {
+        for (var i = 0; i < TownLayout.CarSpots.Length; i++)
+        {
+            var (at, yaw) = TownLayout.CarSpots[i];
+            Car(world, "Car " + (i + 1), at, yaw, Paint[i % Paint.Length]);
+        }
+    }
+
+    private static Vehicle Car(World world, string name, Vector3 at, float yaw, Color color)
+    {
+        var o = world.CreateObject(name, at, Rotations.Euler(0f, yaw, 0f));
+        var car = Vehicle.Setup(o, new Vector3(1.8f, 0.7f, 4f), colliderCentre: new Vector3(0f, 0.15f, 0f));
+        o.Add(new HealthComponent { Health = 100f, MaxHealth = 100f });
+        TownParts.Part(world, o.Transform, "Body", new Vector3(0f, 0.15f, 0f), new Vector3(1.8f, 0.7f, 4f), color);
+        TownParts.Part(world, o.Transform, "Cabin", new Vector3(0f, 0.75f, -0.3f), new Vector3(1.5f, 0.55f, 2f), new Color(0.25f, 0.3f, 0.4f));
+        AddWheel(world, car, "Front left", -0.8f, 1.3f);
+        AddWheel(world, car, "Front right", 0.8f, 1.3f);
+        AddWheel(world, car, "Rear left", -0.8f, -1.3f);
+        AddWheel(world, car, "Rear right", 0.8f, -1.3f);
+        return car;
+    }
+
+    private static void AddWheel(World world, Vehicle car, string name, float x, float z)
+    {
+        var wheel = car.AddWheel(name, new Vector3(x, -0.2f, z));
+        var hub = world.CreateObject("Hub", wheel.Transform);
+        var tyre = world.CreateObject("Tyre", hub.Transform);
+        tyre.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        tyre.Transform.LocalScale = new Vector3(0.7f, 0.15f, 0.7f);
+        tyre.Add(new MeshRenderer(PrimitiveShape.Cylinder, new Color(0.1f, 0.1f, 0.1f)));
+        wheel.Visual = hub.Transform;
+    }
+}
