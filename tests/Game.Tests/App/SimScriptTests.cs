@@ -87,6 +87,61 @@ public sealed class SimScriptTests : IDisposable
         Assert.Equal("(2, 1, -3)", loaded["position"]);
     }
 
+    private static List<int> MoneyReadings(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return doc.RootElement.GetProperty("outputs").EnumerateArray()
+            .Select(o => o.GetProperty("text").GetString()!)
+            .Where(t => t.StartsWith("money = ", StringComparison.Ordinal))
+            .Select(t => int.Parse(t["money = ".Length..], System.Globalization.CultureInfo.InvariantCulture))
+            .ToList();
+    }
+
+    [Fact]
+    public void In_the_town_coins_taken_and_money_banked_on_the_first_day_are_there_after_a_restart_and_a_load()
+    {
+        var saves = Path.Combine(_folder, "town-saves");
+        var first = Script("town.txt", """
+            # The row of street coins east of the start pulls itself to a player who walks up.
+            at 0.5 teleport 49 1 2
+            at 4 get money
+            at 4 teleport Bank
+            at 4.1 type 5
+            at 4.3 press Deposit
+            at 4.5 get money
+            at 4.5 get bank
+            at 4.5 get day
+            at 66 get day
+            at 66 get position
+            at 66 save
+            """);
+        var (code, output, error) = Run("sim", "--scene", "MainScene", "--seconds", "67", "--script", first, "--save-dir", saves, "--json");
+        Assert.True(code == 0, error + output);
+        var played = Values(output);
+        var moneyReadings = MoneyReadings(output);
+        Assert.True(moneyReadings[0] >= 5, output);
+        Assert.Equal(moneyReadings[0] - 5, moneyReadings[1]);
+        Assert.Equal("5", played["bank"]);
+        Assert.Equal("2", played["day"]);
+
+        var second = Script("town-check.txt", """
+            at 0 load
+            at 0.5 get money
+            at 0.5 get bank
+            at 0.5 get cash
+            at 0.5 get day
+            at 0.5 get position
+            """);
+        (code, output, error) = Run("sim", "--scene", "MainScene", "--seconds", "1", "--script", second, "--save-dir", saves, "--json");
+        Assert.True(code == 0, error + output);
+        var loaded = Values(output);
+        Assert.Equal(played["money"], loaded["money"]);
+        Assert.Equal(played["money"], loaded["cash"]);
+        Assert.Equal("5", loaded["bank"]);
+        Assert.Equal("2", loaded["day"]);
+        Assert.Equal(played["position"], loaded["position"]);
+    }
+
     [Fact]
     public void Get_log_and_expect_print_in_order_and_a_failure_fails_the_run()
     {
