@@ -21,6 +21,13 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>
+    /// Changes whenever the world placement may have changed since it was last read (this
+    /// transform's or any parent's position, rotation, scale or parent): a cheap dirty check
+    /// for caches of world-space data.
+    /// </summary>
+    internal int Version { get; private set; }
+
     public Transform? Parent => _parent;
 
     /// <summary>The children in the order they were attached.</summary>
@@ -272,6 +279,7 @@ public sealed class Transform
         }
 
         _dirty = true;
+        Version++;
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

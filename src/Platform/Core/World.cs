@@ -315,6 +315,13 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// The live registry of behaviours of type <typeparamref name="T"/> (destroyed and inactive
+    /// ones included), for engine loops that must not copy it; null when there are none. Read only.
+    /// </summary>
+    internal List<Behaviour>? Registered<T>()
+        where T : class => _byType.TryGetValue(typeof(T), out var list) ? list : null;
+
     public List<T> FindAll<T>(bool includeInactive = false)
         where T : class
     {

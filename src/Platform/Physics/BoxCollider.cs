@@ -5,9 +5,25 @@ namespace FortuneIsland.Platform.Physics;
 /// <summary>A box of <see cref="Size"/> (full lengths) around <see cref="Center"/>, in the object's axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get;
+        set
+        {
+            field = value;
+            SettingsChanged();
+        }
+    }
 
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get;
+        set
+        {
+            field = value;
+            SettingsChanged();
+        }
+    } = Vector3.One;
 
     internal override bool HasShape => true;
 

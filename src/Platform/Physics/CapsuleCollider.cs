@@ -16,13 +16,45 @@ public enum CapsuleDirection
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get;
+        set
+        {
+            field = value;
+            SettingsChanged();
+        }
+    }
 
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            SettingsChanged();
+        }
+    } = 0.5f;
 
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get;
+        set
+        {
+            field = value;
+            SettingsChanged();
+        }
+    } = 2f;
 
-    public CapsuleDirection Direction { get; set; } = CapsuleDirection.Y;
+    public CapsuleDirection Direction
+    {
+        get;
+        set
+        {
+            field = value;
+            SettingsChanged();
+        }
+    } = CapsuleDirection.Y;
 
     internal override bool HasShape => true;
 

@@ -11,7 +11,22 @@ namespace FortuneIsland.Platform.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool IsTrigger { get; set; }
+    private WorldShape _cachedShape;
+    private Aabb _cachedBounds;
+    private Transform? _cachedTransform;
+    private int _cachedTransformVersion;
+    private int _cachedSettings = -1;
+    private int _settings;
+
+    public bool IsTrigger
+    {
+        get;
+        set
+        {
+            field = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>Coulomb friction coefficient; two touching colliders use the mean of theirs.</summary>
     public float Friction { get; set; } = 0.6f;
@@ -50,6 +65,31 @@ public abstract class Collider : Behaviour
             return (b.Min, b.Max);
         }
     }
+
+    /// <summary>
+    /// The world shape and its box, kept from the last call while neither the transform (nor a
+    /// parent) nor the collider's settings changed, so fixed colliders are not rebuilt each step.
+    /// </summary>
+    internal ref readonly WorldShape CurrentShape(out Aabb bounds)
+    {
+        var t = Transform;
+        if (_cachedSettings != _settings || !ReferenceEquals(_cachedTransform, t) || _cachedTransformVersion != t.Version)
+        {
+            _cachedShape = GetWorldShape();
+            _cachedBounds = _cachedShape.ComputeBounds();
+
+            // Read after the shape: building it brought the transform up to date.
+            _cachedTransformVersion = t.Version;
+            _cachedTransform = t;
+            _cachedSettings = _settings;
+        }
+
+        bounds = _cachedBounds;
+        return ref _cachedShape;
+    }
+
+    /// <summary>Shape settings (centre, size, radius, trigger flag and the like) call this when they change.</summary>
+    protected void SettingsChanged() => _settings++;
 
     /// <summary>False for a collider that only stands for one in events (a test double); physics skips it.</summary>
     internal virtual bool HasShape => false;

@@ -6,8 +6,6 @@ namespace FortuneIsland.Platform.Physics;
 // step left them, so a collider made or moved this frame is seen at once.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider> _queryScratch = [];
-
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/>. Colliders the
     /// ray starts inside are not hit. Triggers are skipped unless <paramref name="includeTriggers"/>;
@@ -25,11 +23,21 @@ public sealed partial class PhysicsWorld
         var dir = direction / l;
         var best = maxDistance;
         var found = false;
-        Gather(includeTriggers, ignore);
-        for (var i = 0; i < _queryScratch.Count; i++)
+        var all = _world.Registered<Collider>();
+        for (var i = 0; all is not null && i < all.Count; i++)
         {
-            var c = _queryScratch[i];
-            var shape = c.GetWorldShape();
+            var c = (Collider)all[i];
+            if (!Queryable(c, includeTriggers))
+            {
+                continue;
+            }
+
+            ref readonly var shape = ref c.CurrentShape(out var box);
+            if (RayMissesBox(box, origin, dir, best) || ignore.Excludes(c))
+            {
+                continue;
+            }
+
             if (Raycasting.Cast(shape, origin, dir, best, out var t, out var normal))
             {
                 best = t;
@@ -38,7 +46,6 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        _queryScratch.Clear();
         return found;
     }
 
@@ -59,36 +66,70 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         var bounds = query.ComputeBounds();
         var added = 0;
-        Gather(includeTriggers, ignore);
-        for (var i = 0; i < _queryScratch.Count; i++)
+        var all = _world.Registered<Collider>();
+        for (var i = 0; all is not null && i < all.Count; i++)
         {
-            var c = _queryScratch[i];
-            var shape = c.GetWorldShape();
-            if (shape.ComputeBounds().Overlaps(bounds) && Narrowphase.Overlap(shape, query))
+            var c = (Collider)all[i];
+            if (!Queryable(c, includeTriggers))
+            {
+                continue;
+            }
+
+            ref readonly var shape = ref c.CurrentShape(out var box);
+            if (box.Overlaps(bounds) && !ignore.Excludes(c) && Narrowphase.Overlap(shape, query))
             {
                 results.Add(c);
                 added++;
             }
         }
 
-        _queryScratch.Clear();
         return added;
     }
 
-    private void Gather(bool includeTriggers, SceneObjectFilter ignore)
+    /// <summary>
+    /// A quick reject: true when the ray from <paramref name="o"/> along the unit <paramref name="d"/>
+    /// cannot meet the box (grown by a hair, so exact grazes still reach the shape test) within <paramref name="maxT"/>.
+    /// </summary>
+    private static bool RayMissesBox(in Aabb box, Vector3 o, Vector3 d, float maxT)
     {
-        _queryScratch.Clear();
-        _world.FindAll(_queryScratch);
-        var kept = 0;
-        for (var i = 0; i < _queryScratch.Count; i++)
+        const float grow = 1e-3f;
+        var lo = box.Min - new Vector3(grow);
+        var hi = box.Max + new Vector3(grow);
+        var near = 0f;
+        var far = maxT;
+        for (var axis = 0; axis < 3; axis++)
         {
-            var c = _queryScratch[i];
-            if (c.IsActiveAndEnabled && c.HasShape && (includeTriggers || !c.IsTrigger) && !ignore.Excludes(c))
+            var oa = o[axis];
+            var da = d[axis];
+            if (MathF.Abs(da) < 1e-12f)
             {
-                _queryScratch[kept++] = c;
+                if (oa < lo[axis] || oa > hi[axis])
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            var inv = 1f / da;
+            var t0 = (lo[axis] - oa) * inv;
+            var t1 = (hi[axis] - oa) * inv;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+
+            near = MathF.Max(near, t0);
+            far = MathF.Min(far, t1);
+            if (near > far)
+            {
+                return true;
             }
         }
 
-        _queryScratch.RemoveRange(kept, _queryScratch.Count - kept);
+        return false;
     }
+
+    private static bool Queryable(Collider c, bool includeTriggers) =>
+        !c.IsDestroyed && c.IsActiveAndEnabled && c.HasShape && (includeTriggers || !c.IsTrigger);
 }

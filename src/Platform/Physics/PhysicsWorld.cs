@@ -234,8 +234,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             EnsureCollider(_colliderCount);
             var n = _colliderCount++;
             _colliders[n] = c;
-            _shapes[n] = c.GetWorldShape();
-            _bounds[n] = _shapes[n].ComputeBounds();
+            _shapes[n] = c.CurrentShape(out _bounds[n]);
             if (owner >= 0 && _state[owner].Awake)
             {
                 // Room for this step's motion, so speculative contacts are found before the bodies meet.

@@ -5,9 +5,25 @@ namespace FortuneIsland.Platform.Physics;
 /// <summary>A ball; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get;
+        set
+        {
+            field = value;
+            SettingsChanged();
+        }
+    }
 
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            SettingsChanged();
+        }
+    } = 0.5f;
 
     internal override bool HasShape => true;
 

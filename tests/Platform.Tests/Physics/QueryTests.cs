@@ -24,6 +24,55 @@ public class QueryTests
         { "pill lying across", 9.5f },
     };
 
+    public static TheoryData<string> ChangesAfterCaching => ["moved by hand", "parent moved", "re-parented", "resized", "scaled", "trigger flag"];
+
+    /// <summary>A static box seen by a step and a query, then changed: queries and steps see it where it now is.</summary>
+    [Theory]
+    [MemberData(nameof(ChangesAfterCaching))]
+    public void A_static_collider_changed_after_it_was_seen_is_found_where_it_now_is(string change)
+    {
+        var holder = _world.CreateObject("Holder", Vector3.Zero, Quaternion.Identity);
+        var other = _world.CreateObject("Other", new Vector3(0f, 0f, 20f), Quaternion.Identity);
+        var o = _world.CreateObject("Wall", new Vector3(10f, 0f, 0f), Quaternion.Identity);
+        o.Transform.SetParent(holder.Transform);
+        var box = o.Add(new BoxCollider { Size = new Vector3(2f, 2f, 2f), IsTrigger = change == "trigger flag" });
+        _world.Steps(2);
+        Assert.Equal(change != "trigger flag", _physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+
+        switch (change)
+        {
+            case "moved by hand":
+                o.Transform.Position = new Vector3(0f, 0f, 10f);
+                break;
+            case "parent moved":
+                holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+                break;
+            case "re-parented":
+                o.Transform.SetParent(other.Transform, keepWorld: false);
+                o.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+                break;
+            case "resized":
+                box.Size = new Vector3(3f, 3f, 3f);
+                box.Center = new Vector3(-10f, 0f, 10f);
+                break;
+            case "scaled":
+                o.Transform.LocalScale = new Vector3(1.5f, 1f, 1.5f);
+                o.Transform.Position = new Vector3(0f, 0f, 10f);
+                break;
+            default:
+                box.IsTrigger = false;
+                o.Transform.Position = new Vector3(0f, 0f, 10f);
+                break;
+        }
+
+        Assert.True(_physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, maxDistance: 50f), change);
+        Assert.Same(box, hit.Collider);
+        Assert.False(_physics.Raycast(new Vector3(0f, 0f, -1f), new Vector3(10f, 0f, 1f), out _, maxDistance: 12f), change);
+        var found = new List<Collider>();
+        Assert.Equal(1, _physics.OverlapSphere(new Vector3(0f, 0f, 9.5f), 0.1f, found));
+        Assert.Equal(0, _physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f, found));
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void A_ray_hits_the_near_face_of_each_shape_in_world_space(string shape, float distance)
