@@ -115,14 +115,29 @@ public sealed class DayNightCycleWithFogAndClock : Behaviour
         return f < 1f ? f : 0f;
     }
 
+    // The clock's text changes every game minute, many times a second at the default day
+    // length, so the 1,440 texts are made once rather than formatted in the frame.
+    private static readonly string[] ClockTexts = MakeClockTexts();
+
+    private static string[] MakeClockTexts()
+    {
+        var texts = new string[MinutesPerDay];
+        for (var m = 0; m < MinutesPerDay; m++)
+        {
+            var hour = m / 60 % 12;
+            texts[m] = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00} {2}", hour == 0 ? 12 : hour, m % 60, m < Noon ? "AM" : "PM");
+        }
+
+        return texts;
+    }
+
     private void UpdateClockAndFog(float timePercent)
     {
         var m = Math.Clamp((int)MathF.Floor(timePercent * MinutesPerDay), 0, MinutesPerDay - 1);
         if (clockText.IsAlive() && m != _shownMinute)
         {
             _shownMinute = m;
-            var hour = m / 60 % 12;
-            clockText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00} {2}", hour == 0 ? 12 : hour, m % 60, m < Noon ? "AM" : "PM");
+            clockText.Text = ClockTexts[m];
         }
 
         World.Rendering.FogEnabled = true;
