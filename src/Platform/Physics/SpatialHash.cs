@@ -16,6 +16,8 @@ internal sealed class SpatialHash
     private Entry[] _sorted = new Entry[256];
     private int[] _bucketStart = new int[513];
     private int[] _large = new int[16];
+    private int[] _moving = new int[16];
+    private int _movingCount;
     private int _entryCount;
     private int _largeCount;
     private int _mask;
@@ -37,14 +39,25 @@ internal sealed class SpatialHash
         }
     }
 
-    /// <summary>Adds to <paramref name="pairs"/> each pair (i &lt; j) of overlapping boxes not both inert.</summary>
+    /// <summary>
+    /// Adds to <paramref name="pairs"/> each pair (i &lt; j) of overlapping boxes not both inert,
+    /// in ascending order. Only the boxes that can move are entered in the grid; an inert box
+    /// (most of a town: walls, kerbs, buildings) looks itself up in it, so a step costs what
+    /// moves, not what stands.
+    /// </summary>
     public void FindPairs(ReadOnlySpan<Aabb> boxes, ReadOnlySpan<bool> inert, List<(int A, int B)> pairs)
     {
         _entryCount = 0;
         _largeCount = 0;
+        _movingCount = 0;
         Reserve(boxes.Length);
         for (var i = 0; i < boxes.Length; i++)
         {
+            if (inert[i])
+            {
+                continue;
+            }
+
             var lo = Cell(boxes[i].Min);
             var hi = Cell(boxes[i].Max);
             var cells = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
@@ -54,6 +67,7 @@ internal sealed class SpatialHash
                 continue;
             }
 
+            Push(ref _moving, ref _movingCount, i);
             for (var x = lo.X; x <= hi.X; x++)
             {
                 for (var y = lo.Y; y <= hi.Y; y++)
@@ -72,6 +86,8 @@ internal sealed class SpatialHash
         }
 
         SortIntoBuckets();
+
+        // Moving boxes sharing a cell.
         for (var b = 0; b <= _mask; b++)
         {
             var start = _bucketStart[b];
@@ -82,33 +98,67 @@ internal sealed class SpatialHash
                 for (var q = p + 1; q < end; q++)
                 {
                     ref readonly var f = ref _sorted[q];
-                    if (e.X != f.X || e.Y != f.Y || e.Z != f.Z || (inert[e.Index] && inert[f.Index]))
+                    if (e.X == f.X && e.Y == f.Y && e.Z == f.Z)
                     {
-                        continue;
-                    }
-
-                    ref readonly var ba = ref boxes[e.Index];
-                    ref readonly var bb = ref boxes[f.Index];
-                    if (!ba.Overlaps(bb))
-                    {
-                        continue;
-                    }
-
-                    var owner = Cell(Vector3.Max(ba.Min, bb.Min));
-                    if (owner.X == e.X && owner.Y == e.Y && owner.Z == e.Z)
-                    {
-                        pairs.Add(e.Index < f.Index ? (e.Index, f.Index) : (f.Index, e.Index));
+                        AddIfOwned(boxes, e.Index, f.Index, e.X, e.Y, e.Z, pairs);
                     }
                 }
             }
         }
 
+        // Inert boxes against the moving boxes in the cells they cover.
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            if (!inert[i])
+            {
+                continue;
+            }
+
+            var lo = Cell(boxes[i].Min);
+            var hi = Cell(boxes[i].Max);
+            var cells = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+            if (cells > MaxCellsPerBox || cells > _movingCount)
+            {
+                // Wider than the moving part of the scene: test it against each moving box.
+                for (var m = 0; m < _movingCount; m++)
+                {
+                    var j = _moving[m];
+                    if (boxes[i].Overlaps(boxes[j]))
+                    {
+                        pairs.Add(i < j ? (i, j) : (j, i));
+                    }
+                }
+
+                continue;
+            }
+
+            for (var x = lo.X; x <= hi.X; x++)
+            {
+                for (var y = lo.Y; y <= hi.Y; y++)
+                {
+                    for (var z = lo.Z; z <= hi.Z; z++)
+                    {
+                        var bucket = Hash(x, y, z) & _mask;
+                        for (var p = _bucketStart[bucket]; p < _bucketStart[bucket + 1]; p++)
+                        {
+                            ref readonly var e = ref _sorted[p];
+                            if (e.X == x && e.Y == y && e.Z == z)
+                            {
+                                AddIfOwned(boxes, i, e.Index, x, y, z, pairs);
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
+        // Large moving boxes against every other box.
         for (var l = 0; l < _largeCount; l++)
         {
             var i = _large[l];
             for (var j = 0; j < boxes.Length; j++)
             {
-                if (j == i || (inert[i] && inert[j]) || !boxes[i].Overlaps(boxes[j]))
+                if (j == i || !boxes[i].Overlaps(boxes[j]))
                 {
                     continue;
                 }
@@ -121,6 +171,28 @@ internal sealed class SpatialHash
 
                 pairs.Add(i < j ? (i, j) : (j, i));
             }
+        }
+
+        // A fixed order, the same as testing every pair, so the solver's result never depends
+        // on how the grid happened to hash.
+        pairs.Sort();
+    }
+
+    // Two boxes may share several cells; the pair is taken in the cell that holds the low
+    // corner of their overlap only.
+    private void AddIfOwned(ReadOnlySpan<Aabb> boxes, int a, int b, int x, int y, int z, List<(int A, int B)> pairs)
+    {
+        ref readonly var ba = ref boxes[a];
+        ref readonly var bb = ref boxes[b];
+        if (!ba.Overlaps(bb))
+        {
+            return;
+        }
+
+        var owner = Cell(Vector3.Max(ba.Min, bb.Min));
+        if (owner.X == x && owner.Y == y && owner.Z == z)
+        {
+            pairs.Add(a < b ? (a, b) : (b, a));
         }
     }
 
