@@ -52,6 +52,22 @@ public class TownFrameBenchmarks
         Console.WriteLine($"// our renderer drew {_window.LastFrameStats.Meshes} of {Boxes + Spheres} meshes (the rest out of view) in {_window.LastFrameStats.DrawCalls} instanced draw calls");
     }
 
+    [GlobalSetup(Target = nameof(GameTownFrame))]
+    public void SetUpGameTown()
+    {
+        // The game's own town, as a player sees it on arriving: a whole frame, with its behaviours.
+        _world = new World();
+        Content.ContentCatalog.RegisterAll(_world);
+        _world.Scenes.Load("MainScene");
+        _window = DesktopWindow.Open(_world, new WindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, Antialias = false, Sound = false });
+        for (var i = 0; i < 30; i++)
+        {
+            _window.Frame(1f / 60f);
+        }
+
+        Console.WriteLine($"// the town: {_window.LastFrameStats.Meshes} meshes in {_window.LastFrameStats.DrawCalls} draw calls");
+    }
+
     [GlobalSetup(Target = nameof(BareRaylibFrame))]
     public void SetUpBare()
     {
@@ -101,6 +117,9 @@ public class TownFrameBenchmarks
 
     [Benchmark]
     public void OurFrame() => _window!.Frame(1f / 60f);
+
+    [Benchmark]
+    public void GameTownFrame() => _window!.Frame(1f / 60f);
 
     private static void Populate(Action<Vector3, Vector3, PrimitiveShape, Color> add)
     {
