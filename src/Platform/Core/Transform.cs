@@ -28,6 +28,9 @@ public sealed class Transform
     /// </summary>
     internal int Version { get; private set; }
 
+    /// <summary>The build of the physics queries' grid of standing colliders this transform is in, or 0.</summary>
+    internal int StandingGeneration { get; set; }
+
     public Transform? Parent => _parent;
 
     /// <summary>The children in the order they were attached.</summary>
@@ -280,6 +283,12 @@ public sealed class Transform
 
         _dirty = true;
         Version++;
+        if (StandingGeneration != 0 && StandingGeneration == SceneObject.World.StandingGeneration)
+        {
+            // A standing collider moves: the physics queries' grid no longer holds.
+            SceneObject.World.StandingVersion++;
+        }
+
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

@@ -89,7 +89,28 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Shape settings (centre, size, radius, trigger flag and the like) call this when they change.</summary>
-    protected void SettingsChanged() => _settings++;
+    protected void SettingsChanged()
+    {
+        _settings++;
+        StandingChanged();
+    }
+
+    private void StandingChanged()
+    {
+        if (IsAttached)
+        {
+            World.StandingVersion++;
+        }
+    }
+
+    protected internal override void OnEnabled() => StandingChanged();
+
+    protected internal override void OnDisabled() => StandingChanged();
+
+    protected internal override void OnDestroyed() => StandingChanged();
+
+    /// <summary>Marks a query pass: a collider entered in several grid cells is looked at once.</summary>
+    internal int QueryStamp { get; set; }
 
     /// <summary>False for a collider that only stands for one in events (a test double); physics skips it.</summary>
     internal virtual bool HasShape => false;

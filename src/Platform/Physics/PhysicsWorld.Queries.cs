@@ -21,32 +21,49 @@ public sealed partial class PhysicsWorld
         }
 
         var dir = direction / l;
-        var best = maxDistance;
-        var found = false;
-        var all = _world.Registered<Collider>();
-        for (var i = 0; all is not null && i < all.Count; i++)
+        var ray = new RayVisitor(origin, dir, maxDistance, includeTriggers, ignore);
+        if (!float.IsFinite(maxDistance) || !ForCandidates(SegmentBounds(origin, origin + (dir * maxDistance)), ref ray))
         {
-            var c = (Collider)all[i];
-            if (!Queryable(c, includeTriggers))
+            // A ray too long for the grid looks at every collider.
+            var all = _world.Registered<Collider>();
+            for (var i = 0; all is not null && i < all.Count; i++)
             {
-                continue;
-            }
-
-            ref readonly var shape = ref c.CurrentShape(out var box);
-            if (RayMissesBox(box, origin, dir, best) || ignore.Excludes(c))
-            {
-                continue;
-            }
-
-            if (Raycasting.Cast(shape, origin, dir, best, out var t, out var normal))
-            {
-                best = t;
-                hit = new RaycastHit(c, origin + (dir * t), normal, t);
-                found = true;
+                ray.Visit((Collider)all[i]);
             }
         }
 
-        return found;
+        hit = ray.Hit;
+        return ray.Found;
+    }
+
+    private struct RayVisitor(Vector3 origin, Vector3 dir, float maxDistance, bool includeTriggers, SceneObjectFilter ignore) : ICandidateVisitor
+    {
+        private float _best = maxDistance;
+
+        public RaycastHit Hit { get; private set; }
+
+        public bool Found { get; private set; }
+
+        public void Visit(Collider collider)
+        {
+            if (!Queryable(collider, includeTriggers))
+            {
+                return;
+            }
+
+            ref readonly var shape = ref collider.CurrentShape(out var box);
+            if (RayMissesBox(box, origin, dir, _best) || ignore.Excludes(collider))
+            {
+                return;
+            }
+
+            if (Raycasting.Cast(shape, origin, dir, _best, out var t, out var normal))
+            {
+                _best = t;
+                Hit = new RaycastHit(collider, origin + (dir * t), normal, t);
+                Found = true;
+            }
+        }
     }
 
     /// <summary>Adds to <paramref name="results"/> every collider overlapping the ball; returns how many.</summary>

@@ -11,6 +11,11 @@ namespace FortuneIsland.Platform.Physics;
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
+    // A body that comes or goes turns standing colliders into moving ones and back.
+    protected internal override void OnEnabled() => World.StandingVersion++;
+
+    protected internal override void OnDisabled() => World.StandingVersion++;
+
     private const float SleepSpeedSquared = 0.05f * 0.05f;
     private const float SleepDelay = 0.5f;
     private const float MaxAngularSpeed = 50f;

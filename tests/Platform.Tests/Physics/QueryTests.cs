@@ -26,6 +26,72 @@ public class QueryTests
 
     public static TheoryData<string> ChangesAfterCaching => ["moved by hand", "parent moved", "re-parented", "resized", "scaled", "trigger flag"];
 
+    public static TheoryData<string, bool> StandingChanges => new()
+    {
+        { "disabled", false },
+        { "object deactivated", false },
+        { "parent deactivated", false },
+        { "destroyed", false },
+        { "a body added", true },
+        { "a second wall made in front", true },
+        { "enabled again", true },
+    };
+
+    /// <summary>The grid a short ray fills stays true to what stands where, whatever changes after.</summary>
+    [Theory]
+    [MemberData(nameof(StandingChanges))]
+    public void A_short_ray_sees_standing_colliders_as_they_are_after_any_change(string change, bool hitAfter)
+    {
+        var holder = _world.CreateObject("Holder", Vector3.Zero, Quaternion.Identity);
+        var wall = _world.CreateObject("Wall", new Vector3(5f, 0f, 0f), Quaternion.Identity, holder.Transform);
+        var box = wall.Add(new BoxCollider { Size = new Vector3(1f, 4f, 4f) });
+        _world.Steps(1);
+        Assert.True(_physics.Raycast(Vector3.Zero, Vector3.UnitX, out var before, maxDistance: 20f));
+        Assert.Same(box, before.Collider);
+
+        Collider expected = box;
+        switch (change)
+        {
+            case "disabled":
+                box.Enabled = false;
+                break;
+            case "object deactivated":
+                wall.SetActive(false);
+                break;
+            case "parent deactivated":
+                holder.SetActive(false);
+                break;
+            case "destroyed":
+                _world.Destroy(wall);
+                break;
+            case "a body added":
+                // Now it moves with its body: dropped by hand far along the ray, it is hit there.
+                wall.Add(new RigidBody { UseGravity = false, IsKinematic = true });
+                _physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, maxDistance: 20f);
+                wall.Transform.Position = new Vector3(15f, 0f, 0f);
+                break;
+            case "a second wall made in front":
+                expected = _world.CreateObject("Front", new Vector3(2f, 0f, 0f), Quaternion.Identity).Add(new BoxCollider { Size = new Vector3(1f, 4f, 4f) });
+                break;
+            default:
+                box.Enabled = false;
+                _physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, maxDistance: 20f);
+                box.Enabled = true;
+                break;
+        }
+
+        Assert.Equal(hitAfter, _physics.Raycast(Vector3.Zero, Vector3.UnitX, out var after, maxDistance: 20f));
+        if (hitAfter)
+        {
+            Assert.Same(expected, after.Collider);
+        }
+
+        if (change == "a body added")
+        {
+            Assert.Equal(14.5f, after.Distance, 3);
+        }
+    }
+
     /// <summary>A static box seen by a step and a query, then changed: queries and steps see it where it now is.</summary>
     [Theory]
     [MemberData(nameof(ChangesAfterCaching))]
@@ -38,6 +104,9 @@ public class QueryTests
         var box = o.Add(new BoxCollider { Size = new Vector3(2f, 2f, 2f), IsTrigger = change == "trigger flag" });
         _world.Steps(2);
         Assert.Equal(change != "trigger flag", _physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+
+        // A ray of finite length also fills the queries' grid of standing colliders first.
+        Assert.Equal(change != "trigger flag", _physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, maxDistance: 30f));
 
         switch (change)
         {
