@@ -630,33 +630,37 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         if (a >= 0)
         {
             ref var s = ref _state[a];
-            s.Velocity += impulse * s.InverseMass;
-            s.Angular += Vector3.TransformNormal(Vector3.Cross(ra, impulse), s.InverseInertia);
+            Push(ref s.Velocity, ref s.Angular, s, ra, impulse);
         }
 
         if (b >= 0)
         {
             ref var s = ref _state[b];
-            s.Velocity -= impulse * s.InverseMass;
-            s.Angular -= Vector3.TransformNormal(Vector3.Cross(rb, impulse), s.InverseInertia);
+            Push(ref s.Velocity, ref s.Angular, s, rb, -impulse);
         }
     }
 
+    // The push-out that separates overlapping shapes works on velocities of its own, so it
+    // moves bodies apart without adding bounce.
     private void ApplyBiasImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse)
     {
         if (a >= 0)
         {
             ref var s = ref _state[a];
-            s.BiasVelocity += impulse * s.InverseMass;
-            s.BiasAngular += Vector3.TransformNormal(Vector3.Cross(ra, impulse), s.InverseInertia);
+            Push(ref s.BiasVelocity, ref s.BiasAngular, s, ra, impulse);
         }
 
         if (b >= 0)
         {
             ref var s = ref _state[b];
-            s.BiasVelocity -= impulse * s.InverseMass;
-            s.BiasAngular -= Vector3.TransformNormal(Vector3.Cross(rb, impulse), s.InverseInertia);
+            Push(ref s.BiasVelocity, ref s.BiasAngular, s, rb, -impulse);
         }
+    }
+
+    private static void Push(ref Vector3 linear, ref Vector3 angular, in BodyState body, Vector3 arm, Vector3 impulse)
+    {
+        linear += impulse * body.InverseMass;
+        angular += Vector3.TransformNormal(Vector3.Cross(arm, impulse), body.InverseInertia);
     }
 
     private float InverseEffectiveMass(int a, int b, Vector3 ra, Vector3 rb, Vector3 direction)
