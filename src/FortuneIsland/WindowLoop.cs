@@ -1,5 +1,5 @@
 using FortuneIsland.Content;
-using FortuneIsland.Game.DevConsole;
+using FortuneIsland.DevConsole;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneIsland.Content.KitTest;
+using FortuneIsland.Game.Demo;
 using FortuneIsland.Kit.Cameras;
 using FortuneIsland.Kit.Vehicles;
 using FortuneIsland.Platform.Core;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Game.Demo;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Rendering;
 

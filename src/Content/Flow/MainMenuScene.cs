@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Game.Scenes;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Input;
 using FortuneIsland.Platform.Rendering;

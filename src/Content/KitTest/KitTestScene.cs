@@ -1,4 +1,7 @@
 using System.Numerics;
+using FortuneIsland.Content;
+using FortuneIsland.Game.Demo;
+using FortuneIsland.Game.Town;
 using FortuneIsland.Kit.Cameras;
 using FortuneIsland.Kit.Characters;
 using FortuneIsland.Kit.Combat;
@@ -67,7 +70,7 @@ public static class KitTestScene
         // The map is built on the first frame, once the scene's colliders are live; bodies (car, people) are left out.
         var map = world.CreateObject("Walkable map");
         map.Add(new NavSurface());
-        map.Add(new BuildMapOnStart());
+        map.Add(new BuildWalkableMap());
         Walker(world, WalkerStart);
 
         var camera = world.CreateObject("Camera", new Vector3(0f, 3f, -12f), Quaternion.Identity);
@@ -107,8 +110,8 @@ public static class KitTestScene
     {
         var o = world.CreateObject("Car", at, Quaternion.Identity);
         var car = Vehicle.Setup(o, new Vector3(1.8f, 0.7f, 4f), colliderCentre: new Vector3(0f, 0.15f, 0f));
-        Part(world, o.Transform, "Body", new Vector3(0f, 0.15f, 0f), new Vector3(1.8f, 0.7f, 4f), new Color(0.85f, 0.15f, 0.15f));
-        Part(world, o.Transform, "Cabin", new Vector3(0f, 0.75f, -0.3f), new Vector3(1.5f, 0.55f, 2f), new Color(0.25f, 0.3f, 0.4f));
+        Shapes.Part(world, o.Transform, "Body", new Vector3(0f, 0.15f, 0f), new Vector3(1.8f, 0.7f, 4f), new Color(0.85f, 0.15f, 0.15f));
+        Shapes.Part(world, o.Transform, "Cabin", new Vector3(0f, 0.75f, -0.3f), new Vector3(1.5f, 0.55f, 2f), new Color(0.25f, 0.3f, 0.4f));
         foreach (var (name, x, z) in new[] { ("Front left", -0.8f, 1.3f), ("Front right", 0.8f, 1.3f), ("Rear left", -0.8f, -1.3f), ("Rear right", 0.8f, -1.3f) })
         {
             var wheel = car.AddWheel(name, new Vector3(x, -0.2f, z));
@@ -128,7 +131,7 @@ public static class KitTestScene
         var o = world.CreateObject("Target", at, Quaternion.Identity);
         o.Add(new CapsuleCollider { Center = new Vector3(0f, 0.9f, 0f), Radius = 0.4f, Height = 1.8f });
         var animator = o.Add(new CharacterAnimator());
-        animator.Body = Part(world, o.Transform, "Dummy", new Vector3(0f, 0.9f, 0f), new Vector3(0.8f, 0.9f, 0.8f), new Color(0.9f, 0.75f, 0.2f), PrimitiveShape.Capsule).Transform;
+        animator.Body = Shapes.Part(world, o.Transform, "Dummy", new Vector3(0f, 0.9f, 0f), new Vector3(0.8f, 0.9f, 0.8f), new Color(0.9f, 0.75f, 0.2f), PrimitiveShape.Capsule).Transform;
         var sign = world.CreateObject("Health", o.Transform);
         sign.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
         sign.Add(new WorldText { WorldHeight = 0.35f });
@@ -151,8 +154,8 @@ public static class KitTestScene
         var o = world.CreateObject("Player", at, Quaternion.Identity);
         var player = PlayerCharacter.Setup(o);
         var model = world.CreateObject("Model", o.Transform);
-        Part(world, model.Transform, "Torso", new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.2f, 0.7f, 0.35f), PrimitiveShape.Capsule);
-        Part(world, model.Transform, "Face", new Vector3(0f, 1.55f, 0.3f), new Vector3(0.3f, 0.15f, 0.1f), new Color(0.95f, 0.85f, 0.7f));
+        Shapes.Part(world, model.Transform, "Torso", new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.2f, 0.7f, 0.35f), PrimitiveShape.Capsule);
+        Shapes.Part(world, model.Transform, "Face", new Vector3(0f, 1.55f, 0.3f), new Vector3(0.3f, 0.15f, 0.1f), new Color(0.95f, 0.85f, 0.7f));
         o.Add(new VehicleUser { Model = model });
         o.Add(new CoverController { Model = model.Transform });
         world.CreateObject("Fists", o.Transform).Add(new Punch());
@@ -166,8 +169,8 @@ public static class KitTestScene
     {
         var body = world.CreateObject("Model", root);
         animator.Body = body.Transform;
-        Part(world, body.Transform, "Torso", new Vector3(0f, 0.85f, 0f), new Vector3(0.6f, 0.55f, 0.4f), color, PrimitiveShape.Capsule);
-        var head = Part(world, body.Transform, "Head", new Vector3(0f, 1.6f, 0f), new Vector3(0.35f, 0.35f, 0.35f), new Color(0.95f, 0.8f, 0.65f), PrimitiveShape.Sphere);
+        Shapes.Part(world, body.Transform, "Torso", new Vector3(0f, 0.85f, 0f), new Vector3(0.6f, 0.55f, 0.4f), color, PrimitiveShape.Capsule);
+        var head = Shapes.Part(world, body.Transform, "Head", new Vector3(0f, 1.6f, 0f), new Vector3(0.35f, 0.35f, 0.35f), new Color(0.95f, 0.8f, 0.65f), PrimitiveShape.Sphere);
         animator.Head = head.Transform;
         animator.LeftArm = Arm(world, body.Transform, -0.4f, color);
         animator.RightArm = Arm(world, body.Transform, 0.4f, color);
@@ -177,16 +180,7 @@ public static class KitTestScene
     {
         var shoulder = world.CreateObject("Shoulder", body);
         shoulder.Transform.LocalPosition = new Vector3(x, 1.3f, 0f);
-        Part(world, shoulder.Transform, "Arm", new Vector3(0f, -0.35f, 0f), new Vector3(0.15f, 0.35f, 0.15f), color, PrimitiveShape.Capsule);
+        Shapes.Part(world, shoulder.Transform, "Arm", new Vector3(0f, -0.35f, 0f), new Vector3(0.15f, 0.35f, 0.15f), color, PrimitiveShape.Capsule);
         return shoulder.Transform;
-    }
-
-    private static SceneObject Part(World world, Transform parent, string name, Vector3 local, Vector3 scale, Color color, PrimitiveShape shape = PrimitiveShape.Box)
-    {
-        var o = world.CreateObject(name, parent);
-        o.Transform.LocalPosition = local;
-        o.Transform.LocalScale = scale;
-        o.Add(new MeshRenderer(shape, color));
-        return o;
     }
 }

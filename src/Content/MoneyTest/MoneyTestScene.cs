@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneIsland.Content.Sounds;
 using FortuneIsland.Game.Clock;
+using FortuneIsland.Game.Demo;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Game.Money;
 using FortuneIsland.Game.Save;

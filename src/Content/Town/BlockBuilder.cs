@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Content;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Rendering;
 
@@ -52,18 +53,18 @@ internal static class BlockBuilder
     /// <summary>A building with a flat roof and a band of windows on each floor facing the streets.</summary>
     public static SceneObject Building(World world, Transform parent, string name, Vector3 foot, Vector3 size, Color color)
     {
-        var o = TownParts.Block(world, name, foot, size, color);
+        var o = Shapes.Block(world, name, foot, size, color);
         o.Transform.SetParent(parent);
         var floors = Math.Clamp((int)(size.Y / 4f), 1, 5);
         for (var f = 0; f < floors; f++)
         {
             // Local units are shares of the building's size, so the bands are slightly bigger than the box.
             var y = -0.5f + ((f + 0.6f) / floors);
-            TownParts.Part(world, o.Transform, "Windows", new Vector3(0f, y, 0f), new Vector3(1.01f, 0.9f / floors * 0.45f, 0.9f), Window);
-            TownParts.Part(world, o.Transform, "Windows", new Vector3(0f, y, 0f), new Vector3(0.9f, 0.9f / floors * 0.45f, 1.01f), Window);
+            Shapes.Part(world, o.Transform, "Windows", new Vector3(0f, y, 0f), new Vector3(1.01f, 0.9f / floors * 0.45f, 0.9f), Window);
+            Shapes.Part(world, o.Transform, "Windows", new Vector3(0f, y, 0f), new Vector3(0.9f, 0.9f / floors * 0.45f, 1.01f), Window);
         }
 
-        TownParts.Part(world, o.Transform, "Roof", new Vector3(0f, 0.5f, 0f), new Vector3(1.04f, 0.4f / size.Y, 1.04f), Roof);
+        Shapes.Part(world, o.Transform, "Roof", new Vector3(0f, 0.5f, 0f), new Vector3(1.04f, 0.4f / size.Y, 1.04f), Roof);
         return o;
     }
 }

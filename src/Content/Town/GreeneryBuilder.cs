@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Content;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Physics;
 using FortuneIsland.Platform.Rendering;
@@ -64,8 +65,8 @@ internal static class GreeneryBuilder
         var o = world.CreateObject("Tree", at, Quaternion.Identity);
         o.Transform.SetParent(parent);
         o.Add(new CapsuleCollider { Radius = 0.35f * size, Height = 3f * size, Center = new Vector3(0f, 1.5f * size, 0f) });
-        TownParts.Part(world, o.Transform, "Trunk", new Vector3(0f, 1.2f * size, 0f), new Vector3(0.5f * size, 1.2f * size, 0.5f * size), Trunk, PrimitiveShape.Cylinder);
-        TownParts.Part(world, o.Transform, "Crown", new Vector3(0f, 3.4f * size, 0f), new Vector3(3f * size, 3f * size, 3f * size), Leaves, PrimitiveShape.Sphere);
+        Shapes.Part(world, o.Transform, "Trunk", new Vector3(0f, 1.2f * size, 0f), new Vector3(0.5f * size, 1.2f * size, 0.5f * size), Trunk, PrimitiveShape.Cylinder);
+        Shapes.Part(world, o.Transform, "Crown", new Vector3(0f, 3.4f * size, 0f), new Vector3(3f * size, 3f * size, 3f * size), Leaves, PrimitiveShape.Sphere);
     }
 
     private static void Lamp(World world, Transform parent, Vector3 at)
@@ -73,7 +74,7 @@ internal static class GreeneryBuilder
         var o = world.CreateObject("Lamp", at, Quaternion.Identity);
         o.Transform.SetParent(parent);
         o.Add(new BoxCollider { Size = new Vector3(0.3f, 5f, 0.3f), Center = new Vector3(0f, 2.5f, 0f) });
-        TownParts.Part(world, o.Transform, "Pole", new Vector3(0f, 2.5f, 0f), new Vector3(0.18f, 2.5f, 0.18f), Pole, PrimitiveShape.Cylinder);
-        TownParts.Part(world, o.Transform, "Light", new Vector3(0f, 5.1f, 0f), new Vector3(0.6f, 0.6f, 0.6f), LampGlow, PrimitiveShape.Sphere);
+        Shapes.Part(world, o.Transform, "Pole", new Vector3(0f, 2.5f, 0f), new Vector3(0.18f, 2.5f, 0.18f), Pole, PrimitiveShape.Cylinder);
+        Shapes.Part(world, o.Transform, "Light", new Vector3(0f, 5.1f, 0f), new Vector3(0.6f, 0.6f, 0.6f), LampGlow, PrimitiveShape.Sphere);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Content;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Physics;
 using FortuneIsland.Platform.Rendering;
@@ -19,11 +20,11 @@ internal static class GroundBuilder
         var ground = world.CreateObject("Ground", new Vector3(0f, -1f, 0f), Quaternion.Identity);
         ground.Tag = TerrainTag;
         ground.Add(new BoxCollider { Size = new Vector3(TownLayout.LandSize, 2f, TownLayout.LandSize) });
-        TownParts.Flat(world, "Beach", new Vector3(0f, 1f, 0f), TownLayout.LandSize, TownLayout.LandSize, Sand, ground.Transform);
-        TownParts.Flat(world, "Grass", new Vector3(0f, 1.04f, 0f), TownLayout.LandSize - 30f, TownLayout.LandSize - 30f, Grass, ground.Transform);
+        Shapes.Flat(world, "Beach", new Vector3(0f, 1f, 0f), TownLayout.LandSize, TownLayout.LandSize, Sand, ground.Transform);
+        Shapes.Flat(world, "Grass", new Vector3(0f, 1.04f, 0f), TownLayout.LandSize - 30f, TownLayout.LandSize - 30f, Grass, ground.Transform);
 
         // The sea reaches past the fog so the island never shows an edge.
-        TownParts.Flat(world, "Sea", new Vector3(0f, -0.6f, 0f), 3000f, 3000f, Sea);
+        Shapes.Flat(world, "Sea", new Vector3(0f, -0.6f, 0f), 3000f, 3000f, Sea);
         return ground;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Content;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Physics;
 using FortuneIsland.Platform.Rendering;
@@ -21,17 +22,17 @@ internal static class HarborBuilder
         var pier = world.CreateObject("Pier", TownLayout.HarborPier + new Vector3(0f, -1f, -(PierLength * 0.5f) + 1f), Quaternion.Identity);
         pier.Tag = GroundBuilder.TerrainTag;
         pier.Add(new BoxCollider { Size = new Vector3(12f, 2f, PierLength) });
-        TownParts.Part(world, pier.Transform, "Deck", new Vector3(0f, 0.5f, 0f), new Vector3(12f, 1.02f, PierLength), Planks);
-        TownParts.Part(world, pier.Transform, "Legs", new Vector3(0f, -0.6f, 0f), new Vector3(11f, 1.2f, PierLength - 2f), new Color(0.35f, 0.27f, 0.2f));
+        Shapes.Part(world, pier.Transform, "Deck", new Vector3(0f, 0.5f, 0f), new Vector3(12f, 1.02f, PierLength), Planks);
+        Shapes.Part(world, pier.Transform, "Legs", new Vector3(0f, -0.6f, 0f), new Vector3(11f, 1.2f, PierLength - 2f), new Color(0.35f, 0.27f, 0.2f));
 
         var boat = world.CreateObject(BoatName, TownLayout.BoatPosition, Quaternion.Identity);
         boat.Add(new BoxCollider { Size = new Vector3(14f, 8f, 44f), Center = new Vector3(0f, 2f, 0f) });
-        TownParts.Part(world, boat.Transform, "Hull", new Vector3(0f, 1f, 0f), new Vector3(14f, 6f, 44f), Hull);
-        TownParts.Part(world, boat.Transform, "Stripe", new Vector3(0f, 0.2f, 0f), new Vector3(14.1f, 0.8f, 44.1f), Stripe);
-        TownParts.Part(world, boat.Transform, "Bow", new Vector3(0f, 1f, 22f), new Vector3(9.9f, 6f, 9.9f), Hull, PrimitiveShape.Cylinder);
-        TownParts.Part(world, boat.Transform, "Deck house", new Vector3(0f, 6f, -6f), new Vector3(10f, 4f, 18f), Color.White);
-        TownParts.Part(world, boat.Transform, "Bridge", new Vector3(0f, 9.5f, -2f), new Vector3(8f, 3f, 6f), new Color(0.9f, 0.9f, 0.95f));
-        TownParts.Part(world, boat.Transform, "Funnel", new Vector3(0f, 11f, -11f), new Vector3(2.5f, 3f, 2.5f), new Color(0.8f, 0.2f, 0.15f), PrimitiveShape.Cylinder);
-        TownParts.Sign(world, "HARBOR · THE BIG BOAT", TownLayout.HarborPier + new Vector3(0f, 7f, -4f), new Color(1f, 0.86f, 0.3f), 2f);
+        Shapes.Part(world, boat.Transform, "Hull", new Vector3(0f, 1f, 0f), new Vector3(14f, 6f, 44f), Hull);
+        Shapes.Part(world, boat.Transform, "Stripe", new Vector3(0f, 0.2f, 0f), new Vector3(14.1f, 0.8f, 44.1f), Stripe);
+        Shapes.Part(world, boat.Transform, "Bow", new Vector3(0f, 1f, 22f), new Vector3(9.9f, 6f, 9.9f), Hull, PrimitiveShape.Cylinder);
+        Shapes.Part(world, boat.Transform, "Deck house", new Vector3(0f, 6f, -6f), new Vector3(10f, 4f, 18f), Color.White);
+        Shapes.Part(world, boat.Transform, "Bridge", new Vector3(0f, 9.5f, -2f), new Vector3(8f, 3f, 6f), new Color(0.9f, 0.9f, 0.95f));
+        Shapes.Part(world, boat.Transform, "Funnel", new Vector3(0f, 11f, -11f), new Vector3(2.5f, 3f, 2.5f), new Color(0.8f, 0.2f, 0.15f), PrimitiveShape.Cylinder);
+        Shapes.Sign(world, "HARBOR · THE BIG BOAT", TownLayout.HarborPier + new Vector3(0f, 7f, -4f), new Color(1f, 0.86f, 0.3f), 2f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Content;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Rendering;
 
@@ -18,15 +19,15 @@ internal static class StreetBuilder
         for (var i = 0; i < TownLayout.StreetCount; i++)
         {
             var line = TownLayout.StreetLine(i);
-            TownParts.Flat(world, "Street north-south " + (i + 1), new Vector3(line, 0.08f, 0f), TownLayout.StreetWidth, length, Asphalt, streets.Transform);
-            TownParts.Flat(world, "Street east-west " + (i + 1), new Vector3(0f, 0.085f, line), length, TownLayout.StreetWidth, Asphalt, streets.Transform);
-            TownParts.Flat(world, "Centre line north-south " + (i + 1), new Vector3(line, 0.09f, 0f), 0.3f, length, Marking, streets.Transform);
-            TownParts.Flat(world, "Centre line east-west " + (i + 1), new Vector3(0f, 0.095f, line), length, 0.3f, Marking, streets.Transform);
+            Shapes.Flat(world, "Street north-south " + (i + 1), new Vector3(line, 0.08f, 0f), TownLayout.StreetWidth, length, Asphalt, streets.Transform);
+            Shapes.Flat(world, "Street east-west " + (i + 1), new Vector3(0f, 0.085f, line), length, TownLayout.StreetWidth, Asphalt, streets.Transform);
+            Shapes.Flat(world, "Centre line north-south " + (i + 1), new Vector3(line, 0.09f, 0f), 0.3f, length, Marking, streets.Transform);
+            Shapes.Flat(world, "Centre line east-west " + (i + 1), new Vector3(0f, 0.095f, line), length, 0.3f, Marking, streets.Transform);
         }
 
         // The harbor road: the middle street carries on to the pier.
         var harborRoad = TownLayout.LandHalf - TownLayout.StreetReach;
-        TownParts.Flat(world, "Harbor road", new Vector3(0f, 0.08f, -TownLayout.StreetReach - (harborRoad * 0.5f)), TownLayout.StreetWidth, harborRoad, Asphalt, streets.Transform);
+        Shapes.Flat(world, "Harbor road", new Vector3(0f, 0.08f, -TownLayout.StreetReach - (harborRoad * 0.5f)), TownLayout.StreetWidth, harborRoad, Asphalt, streets.Transform);
 
         var pavements = world.CreateObject("Pavements");
         var outer = TownLayout.StreetSpacing - TownLayout.StreetWidth;
@@ -35,7 +36,7 @@ internal static class StreetBuilder
             for (var row = 0; row < TownLayout.StreetCount - 1; row++)
             {
                 var centre = TownLayout.BlockCentre(column, row);
-                TownParts.Flat(world, "Pavement", centre with { Y = 0.06f }, outer, outer, Pavement, pavements.Transform);
+                Shapes.Flat(world, "Pavement", centre with { Y = 0.06f }, outer, outer, Pavement, pavements.Transform);
             }
         }
     }

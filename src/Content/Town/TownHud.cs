@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Game.Save;
+using FortuneIsland.Game.Scenes;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Input;
 using FortuneIsland.Platform.Rendering;

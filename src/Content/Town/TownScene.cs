@@ -1,10 +1,13 @@
 using System.Numerics;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.Sounds;
+using FortuneIsland.Content;
 using FortuneIsland.Game.Clock;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Game.Money;
 using FortuneIsland.Game.Save;
+using FortuneIsland.Game.Scenes;
+using FortuneIsland.Game.Town;
 using FortuneIsland.Kit.Cameras;
 using FortuneIsland.Kit.Characters;
 using FortuneIsland.Kit.Combat;
@@ -108,7 +111,7 @@ public static class TownScene
         // The map is built on the first frame, once every collider is live; bodies are left out.
         var map = world.CreateObject("Walkable map");
         map.Add(new NavSurface());
-        map.Add(new BuildTownMap());
+        map.Add(new BuildWalkableMap { CellSize = 1f, Label = "the town" });
     }
 
     private static (SceneObject Player, PlayerStats Stats) Player(World world, ThirdPersonCamera rig, BankAccount bank)
@@ -116,9 +119,9 @@ public static class TownScene
         var o = world.CreateObject(PlayerName, TownLayout.PlayerStart, Quaternion.Identity);
         PlayerCharacter.Setup(o);
         var model = world.CreateObject("Model", o.Transform);
-        TownParts.Part(world, model.Transform, "Torso", new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.2f, 0.45f, 0.85f), PrimitiveShape.Capsule);
-        TownParts.Part(world, model.Transform, "Head", new Vector3(0f, 1.65f, 0f), new Vector3(0.42f, 0.42f, 0.42f), new Color(0.95f, 0.82f, 0.68f), PrimitiveShape.Sphere);
-        TownParts.Part(world, model.Transform, "Face", new Vector3(0f, 1.65f, 0.2f), new Vector3(0.25f, 0.1f, 0.06f), new Color(0.2f, 0.15f, 0.1f));
+        Shapes.Part(world, model.Transform, "Torso", new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.2f, 0.45f, 0.85f), PrimitiveShape.Capsule);
+        Shapes.Part(world, model.Transform, "Head", new Vector3(0f, 1.65f, 0f), new Vector3(0.42f, 0.42f, 0.42f), new Color(0.95f, 0.82f, 0.68f), PrimitiveShape.Sphere);
+        Shapes.Part(world, model.Transform, "Face", new Vector3(0f, 1.65f, 0.2f), new Vector3(0.25f, 0.1f, 0.06f), new Color(0.2f, 0.15f, 0.1f));
         o.Add(new VehicleUser { Model = model, Camera = rig });
         o.Add(new AudioSource());
         var stats = o.Add(new PlayerStats { moneySound = GameSounds.MoneyChime, bankAccount = bank });
@@ -133,8 +136,8 @@ public static class TownScene
     {
         var counter = world.CreateObject(BankCounterName, TownLayout.BankFront + new Vector3(0f, 1f, 0f), Quaternion.Identity);
         counter.Add(new BoxCollider { Size = new Vector3(8f, 2f, 5f), IsTrigger = true });
-        TownParts.Part(world, counter.Transform, "Counter desk", new Vector3(0f, -0.5f, 1.8f), new Vector3(6f, 1f, 0.8f), new Color(0.55f, 0.4f, 0.25f));
-        TownParts.Part(world, counter.Transform, "Teller", new Vector3(0f, 0.1f, 2.4f), new Vector3(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.35f), PrimitiveShape.Capsule);
+        Shapes.Part(world, counter.Transform, "Counter desk", new Vector3(0f, -0.5f, 1.8f), new Vector3(6f, 1f, 0.8f), new Color(0.55f, 0.4f, 0.25f));
+        Shapes.Part(world, counter.Transform, "Teller", new Vector3(0f, 0.1f, 2.4f), new Vector3(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.35f), PrimitiveShape.Capsule);
         var ui = hud.BankPanel.SceneObject.Add(new BankUI { amountInputField = hud.BankAmount, bankBalanceText = hud.BankBalance, playerMoneyText = hud.BankCarried, bankAccount = bank, playerStats = stats });
         hud.Deposit.Clicked.AddListener(ui.Deposit);
         hud.Withdraw.Clicked.AddListener(ui.Withdraw);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Content;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Kit.Vehicles;
 using FortuneIsland.Platform.Core;
@@ -28,8 +29,8 @@ internal static class TownVehicles
         var o = world.CreateObject(name, at, Rotations.Euler(0f, yaw, 0f));
         var car = Vehicle.Setup(o, new Vector3(1.8f, 0.7f, 4f), colliderCentre: new Vector3(0f, 0.15f, 0f));
         o.Add(new HealthComponent { Health = 100f, MaxHealth = 100f });
-        TownParts.Part(world, o.Transform, "Body", new Vector3(0f, 0.15f, 0f), new Vector3(1.8f, 0.7f, 4f), color);
-        TownParts.Part(world, o.Transform, "Cabin", new Vector3(0f, 0.75f, -0.3f), new Vector3(1.5f, 0.55f, 2f), new Color(0.25f, 0.3f, 0.4f));
+        Shapes.Part(world, o.Transform, "Body", new Vector3(0f, 0.15f, 0f), new Vector3(1.8f, 0.7f, 4f), color);
+        Shapes.Part(world, o.Transform, "Cabin", new Vector3(0f, 0.75f, -0.3f), new Vector3(1.5f, 0.55f, 2f), new Color(0.25f, 0.3f, 0.4f));
         AddWheel(world, car, "Front left", -0.8f, 1.3f);
         AddWheel(world, car, "Front right", 0.8f, 1.3f);
         AddWheel(world, car, "Rear left", -0.8f, -1.3f);

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using FortuneIsland.Content;
-using FortuneIsland.Game.DevConsole;
+using FortuneIsland.DevConsole;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App.Commands;

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
-using FortuneIsland.Game.DevConsole;
+using FortuneIsland.DevConsole;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App.Commands;

@@ -1,5 +1,6 @@
 using FortuneIsland.App;
 using FortuneIsland.Content.Demo;
+using FortuneIsland.Game.Demo;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Game.Tests.Content;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using FortuneIsland.Game.DevConsole;
+using FortuneIsland.DevConsole;
 using FortuneIsland.Platform.Input;
 
 namespace FortuneIsland.Game.Tests.DevConsole;

@@ -1,4 +1,4 @@
-using FortuneIsland.Game.DevConsole;
+using FortuneIsland.DevConsole;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Input;
 

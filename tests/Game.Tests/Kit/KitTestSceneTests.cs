@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneIsland.App;
 using FortuneIsland.Content.KitTest;
+using FortuneIsland.Game.Demo;
 using FortuneIsland.Kit.Cameras;
 using FortuneIsland.Kit.Characters;
 using FortuneIsland.Kit.Vehicles;

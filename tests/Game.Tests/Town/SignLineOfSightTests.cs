@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneIsland.Content.Town;
+using FortuneIsland.Game.Town;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Physics;
 using FortuneIsland.Platform.Rendering;

@@ -1,12 +1,13 @@
 using System.Numerics;
 using FortuneIsland.App;
-using FortuneIsland.Content;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.Town;
+using FortuneIsland.Content;
 using FortuneIsland.Game.Clock;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Game.Money;
 using FortuneIsland.Game.Save;
+using FortuneIsland.Game.Scenes;
 using FortuneIsland.Kit.Characters;
 using FortuneIsland.Kit.Combat;
 using FortuneIsland.Kit.Vehicles;
