@@ -9,6 +9,12 @@ namespace FortuneIsland.Content;
 /// <summary>The few shapes the scenes are made of: blocks, flat patches, parts inside a parent, signs.</summary>
 public static class Shapes
 {
+    /// <summary>The gold of signs and money figures.</summary>
+    public static readonly Color Gold = new(1f, 0.86f, 0.3f);
+
+    /// <summary>The green of an empty plot of land.</summary>
+    public static readonly Color PlotColor = new(0.5f, 0.66f, 0.38f);
+
     /// <summary>A box standing on <paramref name="foot"/>; solid unless <paramref name="solid"/> is false.</summary>
     public static SceneObject Block(World world, string name, Vector3 foot, Vector3 size, Color color, bool solid = true, Transform? parent = null)
     {
@@ -60,4 +66,8 @@ public static class Shapes
         o.Add<SignLineOfSight>();
         return o.Add(new WorldText { Text = text, WorldHeight = height, Color = color ?? Color.White, MaxDistance = 140f, MinPixelSize = 16f, MaxPixelSize = 56f });
     }
+
+    /// <summary>An empty plot of grass, a hand's breadth above the ground.</summary>
+    public static SceneObject Plot(World world, Transform parent, string name, Vector3 centre, float width, float depth) =>
+        Flat(world, name, centre with { Y = 0.1f }, width, depth, PlotColor, parent);
 }

@@ -8,7 +8,7 @@ namespace FortuneIsland.Content.Town;
 /// <summary>
 /// The ordinary blocks: four lots each, a building of random size and colour on every lot
 /// (from the world's seeded random source, so the same seed builds the same town). The blocks
-/// that hold key places are left to <see cref="PlaceBuilder"/>.
+/// that hold the game's places (<see cref="TownLayout.PlaceBlocks"/>) are left to their builders.
 /// </summary>
 internal static class BlockBuilder
 {
@@ -21,8 +21,9 @@ internal static class BlockBuilder
     private static readonly Color Roof = new(0.35f, 0.3f, 0.3f);
     private static readonly Color Window = new(0.2f, 0.27f, 0.36f);
 
-    public static void Build(World world, Func<int, int, bool> isReserved)
+    public static void Build(TownContext town)
     {
+        var world = town.World;
         var root = world.CreateObject("Blocks");
         var lot = TownLayout.BlockInner * 0.5f;
         var number = 0;
@@ -30,7 +31,7 @@ internal static class BlockBuilder
         {
             for (var row = 0; row < TownLayout.StreetCount - 1; row++)
             {
-                if (isReserved(column, row))
+                if (TownLayout.IsPlaceBlock(column, row))
                 {
                     continue;
                 }

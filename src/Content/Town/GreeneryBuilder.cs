@@ -14,8 +14,9 @@ internal static class GreeneryBuilder
     private static readonly Color Pole = new(0.25f, 0.25f, 0.28f);
     private static readonly Color LampGlow = new(1f, 0.95f, 0.7f);
 
-    public static void Build(World world)
+    public static void Build(TownContext town)
     {
+        var world = town.World;
         var trees = world.CreateObject("Trees");
 
         // A ring of trees between the outer streets and the beach.
@@ -58,6 +59,25 @@ internal static class GreeneryBuilder
                 Lamp(world, lamps.Transform, new Vector3(TownLayout.StreetLine(x) + half, 0f, TownLayout.StreetLine(z) + half));
             }
         }
+
+        Park(town);
+    }
+
+    /// <summary>The park on its block: grass and a grove of trees in rows.</summary>
+    private static void Park(TownContext town)
+    {
+        var world = town.World;
+        var c = TownLayout.ParkBlock.Centre;
+        Shapes.Plot(world, town.Places, "Park", c, TownLayout.BlockInner, TownLayout.BlockInner);
+        for (var x = 0; x < 4; x++)
+        {
+            for (var z = 0; z < 4; z++)
+            {
+                Tree(world, town.Places, c + new Vector3((x - 1.5f) * 11f, 0f, (z - 1.5f) * 11f), 1f + (((x + z) % 3) * 0.2f));
+            }
+        }
+
+        Shapes.Sign(world, "PARK", c + new Vector3(0f, 9f, -20f), new Color(0.7f, 1f, 0.7f), 1.4f);
     }
 
     public static void Tree(World world, Transform parent, Vector3 at, float size)

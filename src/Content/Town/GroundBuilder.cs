@@ -15,8 +15,9 @@ internal static class GroundBuilder
     public static readonly Color Sand = new(0.86f, 0.79f, 0.58f);
     public static readonly Color Grass = new(0.36f, 0.58f, 0.3f);
 
-    public static SceneObject Build(World world)
+    public static SceneObject Build(TownContext town)
     {
+        var world = town.World;
         var ground = world.CreateObject("Ground", new Vector3(0f, -1f, 0f), Quaternion.Identity);
         ground.Tag = TerrainTag;
         ground.Add(new BoxCollider { Size = new Vector3(TownLayout.LandSize, 2f, TownLayout.LandSize) });

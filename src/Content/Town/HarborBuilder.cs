@@ -16,8 +16,9 @@ internal static class HarborBuilder
     private static readonly Color Hull = new(0.85f, 0.85f, 0.88f);
     private static readonly Color Stripe = new(0.15f, 0.3f, 0.6f);
 
-    public static void Build(World world)
+    public static void Build(TownContext town)
     {
+        var world = town.World;
         // The pier is walkable ground at the land's height.
         var pier = world.CreateObject("Pier", TownLayout.HarborPier + new Vector3(0f, -1f, -(PierLength * 0.5f) + 1f), Quaternion.Identity);
         pier.Tag = GroundBuilder.TerrainTag;

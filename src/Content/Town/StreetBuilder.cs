@@ -12,8 +12,9 @@ internal static class StreetBuilder
     public static readonly Color Pavement = new(0.62f, 0.6f, 0.56f);
     public static readonly Color Marking = new(0.95f, 0.9f, 0.6f);
 
-    public static void Build(World world)
+    public static void Build(TownContext town)
     {
+        var world = town.World;
         var streets = world.CreateObject("Streets");
         var length = 2f * TownLayout.StreetReach;
         for (var i = 0; i < TownLayout.StreetCount; i++)
@@ -39,5 +40,8 @@ internal static class StreetBuilder
                 Shapes.Flat(world, "Pavement", centre with { Y = 0.06f }, outer, outer, Pavement, pavements.Transform);
             }
         }
+
+        // The square before the bank: open paving where a block would stand.
+        Shapes.Flat(world, "Square", TownLayout.SquareBlock.Centre with { Y = 0.1f }, TownLayout.BlockInner, TownLayout.BlockInner, new Color(0.72f, 0.68f, 0.6f));
     }
 }

@@ -14,7 +14,7 @@ namespace FortuneIsland.Content.Town;
 /// bottom, the bank panel, and the pause and game-over panels. Laid out on the 1920×1080
 /// reference canvas with text no smaller than 26 units (15 pixels at 1280×720).
 /// </summary>
-internal static class TownHud
+public static class TownHud
 {
     public const string PauseMenuName = "Pause menu";
     public const string GameOverName = "Game over";

@@ -6,8 +6,11 @@ namespace FortuneIsland.Content.Town;
 /// Where things stand on the island. The land is a square of <see cref="LandSize"/> units
 /// centred on the origin; streets run every <see cref="StreetSpacing"/> units both ways; the
 /// harbor is on the south shore (negative z).
+/// Every place that more than one builder uses (a lot, a door, a spawn point, a set of
+/// waypoints) is named here once; a subsystem adds its own places in a file of its own,
+/// <c>TownLayout.Subsystem.cs</c>, as another part of this class.
 /// </summary>
-public static class TownLayout
+public static partial class TownLayout
 {
     public const float LandSize = 500f;
     public const float LandHalf = LandSize * 0.5f;
@@ -22,11 +25,44 @@ public static class TownLayout
     /// <summary>The length the streets reach to, either side of the centre.</summary>
     public const float StreetReach = 215f;
 
+    /// <summary>A block of the street grid: between streets Column and Column + 1, and Row and Row + 1.</summary>
+    public readonly record struct Block(int Column, int Row)
+    {
+        public Vector3 Centre => BlockCentre(Column, Row);
+    }
+
+    public static readonly Block BankBlock = new(3, 3);
+    public static readonly Block PoliceBlock = new(2, 3);
+    public static readonly Block ShopBlock = new(2, 2);
+    public static readonly Block HomeBlock = new(4, 4);
+    public static readonly Block RentalBlock = new(1, 4);
+    public static readonly Block ForSaleBlock = new(4, 1);
+    public static readonly Block WellBlock = new(1, 1);
+    public static readonly Block ParkBlock = new(3, 4);
+
+    /// <summary>The open square before the bank; no building stands on it.</summary>
+    public static readonly Block SquareBlock = new(3, 2);
+
+    /// <summary>The blocks that hold the game's places; the rest are filled with plain buildings.</summary>
+    public static readonly Block[] PlaceBlocks = [BankBlock, PoliceBlock, ShopBlock, HomeBlock, RentalBlock, ForSaleBlock, WellBlock, ParkBlock, SquareBlock];
+
+    public static bool IsPlaceBlock(int column, int row) => Array.IndexOf(PlaceBlocks, new Block(column, row)) >= 0;
+
     /// <summary>Where a new game puts the player: on the pavement before the bank.</summary>
     public static readonly Vector3 PlayerStart = new(8f, 0f, -8f);
 
     /// <summary>The bank building's block is the one north-east of the centre crossing.</summary>
     public static readonly Vector3 BankFront = new(30f, 0f, 19f);
+
+    /// <summary>Where rows of rental houses are put up, before the rental block.</summary>
+    public static readonly Vector3 RentalSpawn = RentalBlock.Centre + new Vector3(0f, 0f, -12f);
+
+    /// <summary>Where the quest givers stand: before the shops and before the houses for sale.</summary>
+    public static readonly Vector3[] QuestGiverSpots =
+    [
+        ShopBlock.Centre + new Vector3(0f, 0f, -12f),
+        ForSaleBlock.Centre + new Vector3(0f, 0f, 14f),
+    ];
 
     public static readonly Vector3 HarborPier = new(0f, 0f, -LandHalf);
 

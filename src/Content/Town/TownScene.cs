@@ -45,6 +45,12 @@ public static class TownScene
         world.Scenes.Register(Name, Build);
     }
 
+    /// <summary>
+    /// The town is built in this order: the land (each builder on its own part of the layout),
+    /// then the core of the game (sun, camera, player, HUD, clock, saves, menus), then every
+    /// subsystem's builder, then the walkable map. A subsystem adds its builder file and one
+    /// line below; places it shares with another builder go into <see cref="TownLayout"/>.
+    /// </summary>
     private static void Build(World world)
     {
         // Broadphase cells as big as a small building: the town's colliders are large and static,
@@ -52,31 +58,53 @@ public static class TownScene
         world.UsePhysics().CellSize = 16f;
         world.Rendering.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
         world.Rendering.AmbientColor = new Color(0.42f, 0.44f, 0.5f);
+        var town = new TownContext(world);
 
-        GroundBuilder.Build(world);
-        StreetBuilder.Build(world);
-        BlockBuilder.Build(world, PlaceBuilder.IsReserved);
-        PlaceBuilder.Build(world);
-        GreeneryBuilder.Build(world);
-        HarborBuilder.Build(world);
+        // The land.
+        GroundBuilder.Build(town);
+        StreetBuilder.Build(town);
+        BlockBuilder.Build(town);
+        GreeneryBuilder.Build(town);
+        HarborBuilder.Build(town);
 
+        Core(town);
+
+        // The subsystems, in a fixed order.
+        BankBuilder.Build(town);
+        VehicleBuilder.Build(town);
+        CoinBuilder.Build(town);
+        PropertyBuilder.Build(town);
+        BountyBuilder.Build(town);
+        MissionBuilder.Build(town);
+
+        // The map is built on the first frame, once every collider is live; bodies are left out.
+        var map = world.CreateObject("Walkable map");
+        map.Add(new NavSurface());
+        map.Add(new BuildWalkableMap { CellSize = 1f, Label = "the town" });
+    }
+
+    /// <summary>The sun, the camera, the player, the HUD, the clock with its rain and sky, the saves and the menus.</summary>
+    private static void Core(TownContext town)
+    {
+        var world = town.World;
         var sun = world.CreateObject("Sun", Vector3.Zero, Rotations.LookRotation(new Vector3(0.4f, -1f, 0.6f))).Add(new SunLight { Intensity = 0.95f });
+        town.Sun = sun.SceneObject;
 
         var camera = world.CreateObject("Camera", TownLayout.PlayerStart + new Vector3(0f, 3f, -6f), Quaternion.Identity);
         camera.Tag = Camera.MainTag;
         camera.Add(new Camera { FieldOfView = 60f, FarClip = 1200f });
-        var rig = camera.Add(new ThirdPersonCamera { Yaw = 0f, Pitch = 15f, Distance = 6f, MouseOrbitButton = MouseButton.Right });
+        town.CameraRig = camera.Add(new ThirdPersonCamera { Yaw = 0f, Pitch = 15f, Distance = 6f, MouseOrbitButton = MouseButton.Right });
 
-        var bank = world.CreateObject("Bank account").Add<BankAccount>();
-        var (player, stats) = Player(world, rig, bank);
+        town.Bank = world.CreateObject("Bank account").Add<BankAccount>();
+        (town.Player, town.Stats) = Player(world, town.CameraRig, town.Bank);
         world.CreateObject("Screen blood").Add(new ScreenBloodOverlay());
 
-        var hud = TownHud.Build(world);
+        var hud = town.Hud = TownHud.Build(world);
         world.CreateObject("UI").Add(new UIManager { moneyText = hud.Money, gameOverScreen = hud.GameOver });
 
-        var rain = world.CreateObject("Rain", player.Transform);
+        var rain = world.CreateObject("Rain", town.Player.Transform);
         rain.Transform.LocalPosition = new Vector3(0f, 14f, 0f);
-        var cycle = world.CreateObject("Clock").Add(new DayNightCycleWithFogAndClock
+        town.Clock = world.CreateObject("Clock").Add(new DayNightCycleWithFogAndClock
         {
             directionalLight = sun,
             lightColor = new ColorGradient()
@@ -98,20 +126,10 @@ public static class TownScene
         });
         world.CreateObject("Sky").Add(new TownSky { Sun = sun });
 
-        Bank(world, hud, bank, stats);
-
-        var saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = stats, bankAccount = bank, dayNightCycle = cycle, playerTransform = player.Transform });
-        var buttons = world.CreateObject("Save buttons").Add(new SAVEANDLOADBUTTON { saveLoadManager = saves });
-        var flow = world.CreateObject("Scene flow").Add(new SceneFlow { PlayScene = Name, MenuScene = MainMenuScene.Name });
-        TownHud.Menus(world, hud, buttons, flow);
-
-        TownVehicles.Build(world);
-        TownCoins.Build(world, hud);
-
-        // The map is built on the first frame, once every collider is live; bodies are left out.
-        var map = world.CreateObject("Walkable map");
-        map.Add(new NavSurface());
-        map.Add(new BuildWalkableMap { CellSize = 1f, Label = "the town" });
+        town.Saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = town.Stats, bankAccount = town.Bank, dayNightCycle = town.Clock, playerTransform = town.Player.Transform });
+        town.SaveButtons = world.CreateObject("Save buttons").Add(new SAVEANDLOADBUTTON { saveLoadManager = town.Saves });
+        town.Flow = world.CreateObject("Scene flow").Add(new SceneFlow { PlayScene = Name, MenuScene = MainMenuScene.Name });
+        town.Pause = TownHud.Menus(world, hud, town.SaveButtons, town.Flow);
     }
 
     private static (SceneObject Player, PlayerStats Stats) Player(World world, ThirdPersonCamera rig, BankAccount bank)
@@ -130,18 +148,5 @@ public static class TownScene
         rig.Target = o.Transform;
         rig.Place(o.Transform);
         return (o, stats);
-    }
-
-    private static void Bank(World world, TownHud.Parts hud, BankAccount bank, PlayerStats stats)
-    {
-        var counter = world.CreateObject(BankCounterName, TownLayout.BankFront + new Vector3(0f, 1f, 0f), Quaternion.Identity);
-        counter.Add(new BoxCollider { Size = new Vector3(8f, 2f, 5f), IsTrigger = true });
-        Shapes.Part(world, counter.Transform, "Counter desk", new Vector3(0f, -0.5f, 1.8f), new Vector3(6f, 1f, 0.8f), new Color(0.55f, 0.4f, 0.25f));
-        Shapes.Part(world, counter.Transform, "Teller", new Vector3(0f, 0.1f, 2.4f), new Vector3(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.35f), PrimitiveShape.Capsule);
-        var ui = hud.BankPanel.SceneObject.Add(new BankUI { amountInputField = hud.BankAmount, bankBalanceText = hud.BankBalance, playerMoneyText = hud.BankCarried, bankAccount = bank, playerStats = stats });
-        hud.Deposit.Clicked.AddListener(ui.Deposit);
-        hud.Withdraw.Clicked.AddListener(ui.Withdraw);
-        hud.BankPanel.SceneObject.SetActive(false);
-        counter.Add(new BankNPC { bankUI = ui });
     }
 }

@@ -8,15 +8,16 @@ using FortuneIsland.Platform.Rendering;
 namespace FortuneIsland.Content.Town;
 
 /// <summary>The parked cars: tagged "Vehicle" by the kit, named "Car 1", "Car 2", … so saves tell them apart, each with its own health.</summary>
-internal static class TownVehicles
+internal static class VehicleBuilder
 {
     private static readonly Color[] Paint =
     [
         new(0.85f, 0.15f, 0.15f), new(0.15f, 0.4f, 0.85f), new(0.95f, 0.8f, 0.2f), new(0.2f, 0.65f, 0.35f),
     ];
 
-    public static void Build(World world)
+    public static void Build(TownContext town)
     {
+        var world = town.World;
         for (var i = 0; i < TownLayout.CarSpots.Length; i++)
         {
             var (at, yaw) = TownLayout.CarSpots[i];

@@ -11,7 +11,7 @@ namespace FortuneIsland.Content.Town;
 /// Money coins along the streets (a dollar each, and the template a body's burst of coins
 /// uses) and the collectible coins, counted on the HUD.
 /// </summary>
-internal static class TownCoins
+internal static class CoinBuilder
 {
     public static Template MoneyCoin(World world) =>
         world.Templates.Find(TownScene.MoneyCoinTemplate) ?? world.Templates.Register(TownScene.MoneyCoinTemplate, static w =>
@@ -24,8 +24,10 @@ internal static class TownCoins
             return o;
         });
 
-    public static void Build(World world, TownHud.Parts hud)
+    public static void Build(TownContext town)
     {
+        var world = town.World;
+        var hud = town.Hud;
         var template = MoneyCoin(world);
 
         // A row of coins along the street east of the start, then a few at every crossing of the centre street.
