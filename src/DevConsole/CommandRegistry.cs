@@ -20,9 +20,11 @@ public sealed class CommandRegistry
     {
         var registry = new CommandRegistry();
         registry.Register(new HelpCommand());
-        registry.Register(new MoneyCommand());
-        registry.Register(new BankCommand());
-        registry.Register(new DayCommand());
+        foreach (var value in WholeValues.Table)
+        {
+            registry.Register(new WholeValueCommand(value));
+        }
+
         registry.Register(new TimeCommand());
         registry.Register(new TimescaleCommand());
         registry.Register(new TeleportCommand());

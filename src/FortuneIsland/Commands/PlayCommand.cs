@@ -47,7 +47,6 @@ internal static class PlayCommand
         world.Log.AddSink(file);
         output.WriteLine($"Log: {file.CurrentPath}");
         world.OpenStores(directories);
-        ConsoleSession.Attach(world);
         try
         {
             if (!headless)
@@ -60,6 +59,8 @@ internal static class PlayCommand
                 error.WriteLine($"warning: {reason}: running the scene '{scene}' headless for {seconds:0.#} s instead of opening a window.");
             }
 
+            // The window path attaches the console over the window's keyboard; headless, over the scripted input.
+            ConsoleSession.Attach(world);
             return RunHeadless(world, scene, seconds, output);
         }
         finally
