@@ -39,7 +39,13 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     private readonly List<PointLight> _pointLights = [];
     private readonly Vector4[] _pointPositions = new Vector4[PointLight.MaxDrawn];
     private readonly Vector4[] _pointColors = new Vector4[PointLight.MaxDrawn];
+    private readonly float[] _pointDistances = new float[PointLight.MaxDrawn];
+    private readonly LightGrid _lightGrid = new(SceneShader.GridCells);
+    private readonly SkyDome _sky = new();
+    private Texture2D _lightGridTexture;
+    private ShadowMap? _shadowMap;
     private Material _material;
+    private Material _depthMaterial;
     private string? _screenshotPath;
     private bool _capture;
 
@@ -48,10 +54,21 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         Fonts = fonts;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        if (!_shader.IsValid)
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _shader.DepthShader;
+        if (!_shader.IsValid || !_sky.IsValid)
         {
             throw new InvalidOperationException("The scene shader did not compile on this graphics driver");
         }
+
+        fixed (byte* slots = _lightGrid.Slots)
+        {
+            var image = new Raylib_cs.Image { Data = slots, Width = _lightGrid.Cells, Height = _lightGrid.Cells, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _lightGridTexture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(_lightGridTexture, TextureFilter.Point);
+        _material.Maps[SceneShader.GridSlot].Texture = _lightGridTexture;
     }
 
     public FontSet Fonts { get; }
@@ -126,6 +143,9 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        _shadowMap?.Dispose();
+        Raylib.UnloadTexture(_lightGridTexture);
+        _sky.Dispose();
         _shader.Dispose();
         _gpu.Dispose();
     }
@@ -138,39 +158,49 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(screen.Aspect);
         var eye = camera.Transform.Position;
+        var settings = world.Rendering;
+        var sun = world.FindFirst<SunLight>();
 
-        // BeginMode3D pushes the projection and turns on depth; then our own matrices replace
-        // raylib's, so the picture is exactly Camera.WorldToScreen.
-        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Transform.Forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
-        // Our view keeps +X on the right of a camera looking along +Z, a mirror of raylib's
-        // right-handed view; that flips the winding on screen, so cull the other side.
-        Rlgl.SetCullFace(0);
-        SetLights(world, eye);
-        var meshes = 0;
-        var calls = 0;
         foreach (var batch in _batches.Values)
         {
             batch.Count = 0;
+            batch.ShadowCount = 0;
         }
 
+        var meshes = 0;
         var visible = world.Visibility.Visible;
         for (var i = 0; i < visible.Count; i++)
         {
             var r = visible[i];
             var m = r.Material;
-            var key = new BatchKey(r.Mesh!, m.Texture, m.Color, m.TextureOffset, m.TextureScale, m.Unlit);
+            var key = new BatchKey(r.Mesh!, m.Texture, m.Color, m.TextureOffset, m.TextureScale, m.Unlit, m.Waves);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch();
                 _batches[key] = batch;
             }
 
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), !m.NoShadow && !m.Unlit && m.Color.A >= 0.999f);
             meshes++;
         }
+
+        var calls = DrawShadowMap(settings, sun, eye, camera.Transform.Forward);
+
+        // BeginMode3D pushes the projection and turns on depth; then our own matrices replace
+        // raylib's, so the picture is exactly Camera.WorldToScreen.
+        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Transform.Forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        if (settings.Sky.Enabled)
+        {
+            _sky.Draw(settings.Sky, eye, camera.FarClip * 0.9f);
+        }
+
+        // Our view keeps +X on the right of a camera looking along +Z, a mirror of raylib's
+        // right-handed view; that flips the winding on screen, so cull the other side.
+        Rlgl.SetCullFace(0);
+        SetLights(world, eye);
+        _shader.SetFrame(eye, sun, settings, (float)(world.Time.Time % 3600.0));
 
         // Opaque batches first, then the see-through ones so what is behind shows.
         for (var pass = 0; pass < 2; pass++)
@@ -185,7 +215,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 var mesh = _gpu.Get(key.Mesh);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(key.Color);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(key.Texture);
-                _shader.SetSurface(key.Offset, key.Scale, key.Unlit);
+                _shader.SetSurface(key.Offset, key.Scale, key.Unlit, key.Waves);
                 Raylib.DrawMeshInstanced(mesh, _material, batch.Transforms, batch.Count);
                 calls++;
             }
@@ -205,19 +235,78 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>Draws what casts a shadow into the sun's depth map round the camera; returns the draw calls it took.</summary>
+    private int DrawShadowMap(RenderSettings settings, SunLight? sun, Vector3 eye, Vector3 forward)
+    {
+        var size = settings.Shadows switch
+        {
+            ShadowQuality.High => 2048,
+            ShadowQuality.Low => 1024,
+            _ => 0,
+        };
+
+        // No shadows without a sun above the horizon.
+        if (size == 0 || sun is null || !sun.Enabled || sun.Intensity <= 0f || Vector3.Normalize(sun.Direction).Y > -0.05f)
+        {
+            _shader.SetShadows(0, Matrix4x4.Identity, 0f);
+            return 0;
+        }
+
+        if (_shadowMap is null || _shadowMap.Size != size)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = new ShadowMap(size);
+            _material.Maps[SceneShader.ShadowSlot].Texture = _shadowMap.Depth;
+        }
+
+        if (!_shadowMap.IsValid)
+        {
+            _shader.SetShadows(0, Matrix4x4.Identity, 0f);
+            return 0;
+        }
+
+        var reach = MathF.Max(10f, settings.ShadowDistance) * 0.5f;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        var centre = eye + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * (reach * 0.6f) : Vector3.Zero);
+        var lightViewProjection = _shadowMap.LightViewProjection(centre, sun.Direction, reach);
+
+        Raylib.BeginTextureMode(_shadowMap.Target);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightViewProjection));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        var calls = 0;
+        foreach (var (key, batch) in _batches)
+        {
+            if (batch.ShadowCount == 0)
+            {
+                continue;
+            }
+
+            Raylib.DrawMeshInstanced(_gpu.Get(key.Mesh), _depthMaterial, batch.ShadowTransforms, batch.ShadowCount);
+            calls++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        _shader.SetShadows(settings.Shadows == ShadowQuality.High ? 2 : 1, lightViewProjection, 1f / size);
+        return calls;
+    }
+
     private void SetLights(World world, Vector3 eye)
     {
         _pointLights.Clear();
         world.FindAll(_pointLights);
 
-        // The nearest lights to the camera, by a small selection (no allocation).
-        Array.Clear(_pointPositions);
-        Array.Clear(_pointColors);
+        // The lights nearest the camera, by a small selection (no allocation), then the grid of
+        // which of them reach each cell round the camera.
         var used = 0;
-        Span<float> best = stackalloc float[PointLight.MaxDrawn];
         foreach (var light in _pointLights)
         {
-            if (!light.Enabled || light.Range <= 0f)
+            if (!light.Enabled || light.Range <= 0f || light.Intensity <= 0f)
             {
                 continue;
             }
@@ -229,13 +318,13 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 var worst = 0;
                 for (var k = 1; k < PointLight.MaxDrawn; k++)
                 {
-                    if (best[k] > best[worst])
+                    if (_pointDistances[k] > _pointDistances[worst])
                     {
                         worst = k;
                     }
                 }
 
-                if (d >= best[worst])
+                if (d >= _pointDistances[worst])
                 {
                     continue;
                 }
@@ -243,14 +332,22 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 slot = worst;
             }
 
-            best[slot] = d;
+            _pointDistances[slot] = d;
             var p = light.Transform.Position;
             _pointPositions[slot] = new Vector4(p, light.Range);
             _pointColors[slot] = new Vector4(light.Color.R * light.Intensity, light.Color.G * light.Intensity, light.Color.B * light.Intensity, 1f);
         }
 
         _pointLights.Clear();
-        _shader.SetFrame(eye, world.FindFirst<SunLight>(), world.Rendering, _pointPositions, _pointColors);
+        _lightGrid.Reset(eye);
+        for (var i = 0; i < used; i++)
+        {
+            var p = _pointPositions[i];
+            _lightGrid.Add(i, new Vector3(p.X, p.Y, p.Z), p.W);
+        }
+
+        Raylib.UpdateTexture(_lightGridTexture, _lightGrid.Slots);
+        _shader.SetLights(_pointPositions, _pointColors, used, _lightGrid.Origin, _lightGrid.CellSize);
     }
 
     private void DrawLines(World world)
@@ -456,7 +553,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         return new Rectangle(s.X, world.Screen.Height - s.Top, s.Width, s.Height);
     }
 
-    private readonly record struct BatchKey(MeshData Mesh, Texture? Texture, Color Color, Vector2 Offset, Vector2 Scale, bool Unlit);
+    private readonly record struct BatchKey(MeshData Mesh, Texture? Texture, Color Color, Vector2 Offset, Vector2 Scale, bool Unlit, bool Waves);
 
     private sealed class Batch
     {
@@ -464,16 +561,31 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
         public int Count { get; set; }
 
-        public void Add(Matrix4x4 m)
+        /// <summary>The ones of them that cast a shadow.</summary>
+        public Matrix4x4[] ShadowTransforms { get; private set; } = new Matrix4x4[16];
+
+        public int ShadowCount { get; set; }
+
+        public void Add(Matrix4x4 m, bool castsShadow)
         {
-            if (Count == Transforms.Length)
+            Transforms = Append(Transforms, Count++, m);
+            if (castsShadow)
             {
-                var bigger = new Matrix4x4[Transforms.Length * 2];
-                Array.Copy(Transforms, bigger, Count);
-                Transforms = bigger;
+                ShadowTransforms = Append(ShadowTransforms, ShadowCount++, m);
+            }
+        }
+
+        private static Matrix4x4[] Append(Matrix4x4[] into, int at, Matrix4x4 m)
+        {
+            if (at == into.Length)
+            {
+                var bigger = new Matrix4x4[into.Length * 2];
+                Array.Copy(into, bigger, at);
+                into = bigger;
             }
 
-            Transforms[Count++] = m;
+            into[at] = m;
+            return into;
         }
     }
 }
