@@ -43,9 +43,9 @@ public static class Shapes
             o.Transform.LocalPosition = centre;
         }
 
-        // The plane primitive is 10 by 10 units.
+        // The plane primitive is 10 by 10 units. Lying flat, it has nothing below it to shade.
         o.Transform.LocalScale = new Vector3(width / 10f, 1f, depth / 10f);
-        o.Add(new MeshRenderer(PrimitiveShape.Plane, color));
+        o.Add(new MeshRenderer(PrimitiveShape.Plane, color)).Material.NoShadow = true;
         return o;
     }
 

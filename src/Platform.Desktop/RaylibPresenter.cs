@@ -292,7 +292,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
-        _shader.SetShadows(settings.Shadows == ShadowQuality.High ? 2 : 1, lightViewProjection, 1f / size);
+        _shader.SetShadows(1, lightViewProjection, 1f / size);
         return calls;
     }
 

@@ -42,9 +42,9 @@ internal sealed unsafe class SceneShader : IDisposable
                 float a = world.x * 0.11 + time * 1.1;
                 float b = world.z * 0.17 + time * 0.8;
                 float c = (world.x + world.z) * 0.45 + time * 2.3;
-                world.y += sin(a) * 0.35 + sin(b) * 0.25 + sin(c) * 0.06;
-                float dx = cos(a) * 0.35 * 0.11 + cos(c) * 0.06 * 0.45;
-                float dz = cos(b) * 0.25 * 0.17 + cos(c) * 0.06 * 0.45;
+                world.y += sin(a) * 0.22 + sin(b) * 0.15 + sin(c) * 0.05;
+                float dx = cos(a) * 0.22 * 0.11 + cos(c) * 0.05 * 0.45;
+                float dz = cos(b) * 0.15 * 0.17 + cos(c) * 0.05 * 0.45;
                 normal = normalize(vec3(-dx, 1.0, -dz));
             }
             fragPosition = world.xyz;

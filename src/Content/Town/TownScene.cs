@@ -118,13 +118,15 @@ public static class TownScene
             dayCounterText = hud.Day,
             clockText = hud.Clock,
             dayDuration = DayDuration,
-            fogColorMorning = new Color(0.86f, 0.8f, 0.74f),
+            // The morning fog colour holds from midnight to noon: a blue haze that suits both.
+            fogColorMorning = new Color(0.36f, 0.42f, 0.56f),
             fogColorDay = new Color(0.62f, 0.76f, 0.92f),
             fogColorNight = new Color(0.06f, 0.07f, 0.15f),
             fogDensity = 0.0045f,
             rainFX = rain.Add(new ParticleEffect { Looping = true, EmissionRate = 400f, Lifetime = 1.4f, Speed = 4f, Spread = 80f, Gravity = 9.81f, StartColor = new Color(0.65f, 0.72f, 1f, 0.8f), StartSize = 0.06f, EndSize = 0.04f }),
         });
         world.CreateObject("Sky").Add(new TownSky { Sun = sun });
+        town.Lights.Clock = town.Clock;
 
         town.Saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = town.Stats, bankAccount = town.Bank, dayNightCycle = town.Clock, playerTransform = town.Player.Transform });
         town.SaveButtons = world.CreateObject("Save buttons").Add(new SAVEANDLOADBUTTON { saveLoadManager = town.Saves });
