@@ -30,6 +30,11 @@ public sealed record CapturedFrame(int Width, int Height, byte[] Pixels)
 /// </summary>
 internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 {
+    /// <summary>The font size world texts are rendered at into their pictures.</summary>
+    private const float TextPictureSize = 48f;
+
+    private const int MaxTextPictures = 512;
+
     private readonly GpuCache _gpu = new();
     private readonly SceneShader _shader = new();
     private readonly Dictionary<BatchKey, Batch> _batches = [];
@@ -42,6 +47,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     private readonly float[] _pointDistances = new float[PointLight.MaxDrawn];
     private readonly LightGrid _lightGrid = new(SceneShader.GridCells);
     private readonly SkyDome _sky = new();
+    private readonly Dictionary<(string Text, Color Color), RenderTexture2D> _textPictures = [];
     private Texture2D _lightGridTexture;
     private ShadowMap? _shadowMap;
     private Material _material;
@@ -92,8 +98,8 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         world.Visibility.Update(camera);
         if (camera is not null)
         {
+            PrepareWorldTexts(world);
             Draw3D(world, camera);
-            DrawWorldTexts(world, camera);
         }
 
         DrawWidgets(world);
@@ -144,6 +150,11 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        foreach (var picture in _textPictures.Values)
+        {
+            Raylib.UnloadRenderTexture(picture);
+        }
+
         Raylib.UnloadTexture(_lightGridTexture);
         _sky.Dispose();
         _shader.Dispose();
@@ -230,6 +241,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawLines(world);
         DrawParticles(world);
+        DrawWorldTexts(world, camera);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -401,24 +413,92 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         _particles.Clear();
     }
 
-    private void DrawWorldTexts(World world, Camera camera)
+    /// <summary>Renders each world text not seen before into a picture of its own, once, outside the 3D pass.</summary>
+    private void PrepareWorldTexts(World world)
     {
         _texts.Clear();
         world.FindAll(_texts);
-        var height = world.Screen.Height;
         foreach (var text in _texts)
         {
-            if (!text.Enabled || !text.TryPlace(camera, out var centre, out var size))
+            if (!text.Enabled || text.Text.Length == 0)
             {
                 continue;
             }
 
-            var measured = Fonts.Measure(text.Text, size);
-            var topLeft = new Vector2(centre.X - (measured.X * 0.5f), height - centre.Y - (measured.Y * 0.5f));
-            Fonts.Draw(text.Text, topLeft + new Vector2(2f, 2f), size, new Raylib_cs.Color(0, 0, 0, 160));
-            Fonts.Draw(text.Text, topLeft, size, ToRaylib(text.Color));
+            var key = (text.Text, text.Color);
+            if (_textPictures.ContainsKey(key))
+            {
+                continue;
+            }
+
+            if (_textPictures.Count >= MaxTextPictures)
+            {
+                foreach (var old in _textPictures.Values)
+                {
+                    Raylib.UnloadRenderTexture(old);
+                }
+
+                _textPictures.Clear();
+            }
+
+            var measured = Fonts.Measure(text.Text, TextPictureSize);
+            var width = Math.Clamp((int)MathF.Ceiling(measured.X) + 8, 8, 4096);
+            var height = Math.Clamp((int)MathF.Ceiling(measured.Y) + 8, 8, 512);
+            var picture = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+            Raylib.BeginTextureMode(picture);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Fonts.Draw(text.Text, new Vector2(6f, 6f), TextPictureSize, new Raylib_cs.Color(0, 0, 0, 170));
+            Fonts.Draw(text.Text, new Vector2(3f, 3f), TextPictureSize, ToRaylib(text.Color));
+            Raylib.EndTextureMode();
+            _textPictures[key] = picture;
+        }
+    }
+
+    /// <summary>
+    /// World texts as pictures standing in the world facing the camera, tested against the depth
+    /// of what is drawn, so a building in front hides a sign with no ray cast. Their size on
+    /// screen is what the text asks for (readable far off, not huge up close).
+    /// </summary>
+    private void DrawWorldTexts(World world, Camera camera)
+    {
+        var height = world.Screen.Height;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var text in _texts)
+        {
+            if (!text.Enabled || !_textPictures.TryGetValue((text.Text, text.Color), out var picture) || !text.TryPlace(camera, out _, out var size))
+            {
+                continue;
+            }
+
+            var point = text.Transform.Position + text.Offset;
+            var depth = Vector3.Dot(point - camera.Transform.Position, camera.Transform.Forward);
+            var metresPerPixel = 2f * depth * tan / height;
+            var h = size * metresPerPixel * (picture.Texture.Height / (float)TextPictureSize);
+            var w = h * picture.Texture.Width / picture.Texture.Height;
+            var x = right * (w * 0.5f);
+            var y = up * (h * 0.5f);
+            Rlgl.SetTexture(picture.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex3f(point.X - x.X + y.X, point.Y - x.Y + y.Y, point.Z - x.Z + y.Z);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(point.X - x.X - y.X, point.Y - x.Y - y.Y, point.Z - x.Z - y.Z);
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex3f(point.X + x.X - y.X, point.Y + x.Y - y.Y, point.Z + x.Z - y.Z);
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex3f(point.X + x.X + y.X, point.Y + x.Y + y.Y, point.Z + x.Z + y.Z);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         _texts.Clear();
     }
 
