@@ -27,7 +27,7 @@ internal static class GroundBuilder
 
         // The island's sandy bank goes down into the water, so the waves make a shoreline on it;
         // a band of foam rings it.
-        Shapes.Part(world, ground.Transform, "Bank", new Vector3(0f, 0.4f, 0f), new Vector3(TownLayout.LandSize, 1.2f, TownLayout.LandSize), Sand);
+        Shapes.Part(world, ground.Transform, "Sand bank", new Vector3(0f, 0.4f, 0f), new Vector3(TownLayout.LandSize, 1.2f, TownLayout.LandSize), Sand);
         Shapes.Flat(world, "Foam", new Vector3(0f, -0.42f, 0f), TownLayout.LandSize + 7f, TownLayout.LandSize + 7f, Foam).Get<MeshRenderer>()!.Material.NoShadow = true;
 
         // Rolling water round the island, on a flat sea that reaches past the fog so the island never shows an edge.
