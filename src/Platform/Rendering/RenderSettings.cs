@@ -6,8 +6,8 @@ public sealed class RenderSettings
     /// <summary>The sky dome; when it is off, the background colour fills the screen behind the world.</summary>
     public Sky Sky { get; } = new() { Enabled = false };
 
-    /// <summary>The sun's shadows over the area round the camera.</summary>
-    public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
+    /// <summary>The sun's shadows over the area round the camera: low by default, which costs about what the plain look did; high doubles the map.</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Low;
 
     /// <summary>How far from the camera the sun's shadows reach, in world units.</summary>
     public float ShadowDistance { get; set; } = 90f;
