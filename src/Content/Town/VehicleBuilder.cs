@@ -1,8 +1,8 @@
 using System.Numerics;
 using FortuneIsland.Content;
 using FortuneIsland.Game.Hazards;
-using FortuneIsland.Kit.Vehicles;
 using FortuneIsland.Game.Town;
+using FortuneIsland.Kit.Vehicles;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Rendering;
 
