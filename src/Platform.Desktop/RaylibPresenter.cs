@@ -265,6 +265,12 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
             }
 
             var color = ToRaylib(line.Color);
+            if (line.Ground is not null)
+            {
+                DrawGroundBand(line.BuildGroundBand(), color);
+                continue;
+            }
+
             var points = line.Points;
             for (var i = 1; i < points.Length; i++)
             {
@@ -280,6 +286,26 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         }
 
         _lines.Clear();
+    }
+
+    // The band comes as (left, right) pairs along the line: a quad between each pair and the next.
+    private static void DrawGroundBand(ReadOnlySpan<Vector3> band, Raylib_cs.Color color)
+    {
+        for (var i = 0; i + 3 < band.Length; i += 2)
+        {
+            Rlgl.CheckRenderBatchLimit(6);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(band[i]);
+            Vertex(band[i + 1]);
+            Vertex(band[i + 3]);
+            Vertex(band[i]);
+            Vertex(band[i + 3]);
+            Vertex(band[i + 2]);
+            Rlgl.End();
+        }
+
+        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private void DrawParticles(World world)
@@ -330,10 +356,33 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         var canvas = world.Canvas;
         var scale = canvas.Scale;
         var order = canvas.DrawOrder;
+        UiRect? scissor = null;
         for (var i = 0; i < order.Count; i++)
         {
             var w = order[i];
             if (!w.IsShown)
+            {
+                continue;
+            }
+
+            // Children of a clipping widget are cut to its rectangle.
+            var clip = w.ClipRect;
+            if (clip != scissor)
+            {
+                if (scissor is not null)
+                {
+                    Raylib.EndScissorMode();
+                }
+
+                scissor = clip;
+                if (clip is { } c)
+                {
+                    var sr = ToScreen(world, c, scale);
+                    Raylib.BeginScissorMode((int)MathF.Round(sr.X), (int)MathF.Round(sr.Y), (int)MathF.Round(sr.Width), (int)MathF.Round(sr.Height));
+                }
+            }
+
+            if (clip is { } empty && (empty.Width <= 0f || empty.Height <= 0f))
             {
                 continue;
             }
@@ -368,11 +417,34 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     break;
             }
         }
+
+        if (scissor is not null)
+        {
+            Raylib.EndScissorMode();
+        }
     }
 
     private void DrawImage(Image image, Rectangle r)
     {
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (image.Rotation != 0f)
+        {
+            // Turned about its centre; raylib turns clockwise on screen, the canvas counter-clockwise.
+            var centred = new Rectangle(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f), r.Width, r.Height);
+            var origin = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+            if (image.Texture is null)
+            {
+                Raylib.DrawRectanglePro(centred, origin, -image.Rotation, ToRaylib(image.Color));
+            }
+            else
+            {
+                var turned = _gpu.Get(image.Texture);
+                Raylib.DrawTexturePro(turned, new Rectangle(0f, 0f, turned.Width, turned.Height), centred, origin, -image.Rotation, ToRaylib(image.Color));
+            }
+
+            return;
+        }
+
         if (image.Texture is null)
         {
             Raylib.DrawRectangleRec(r with { Width = r.Width * fill }, ToRaylib(image.Color));
