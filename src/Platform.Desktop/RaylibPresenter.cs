@@ -37,6 +37,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     private readonly List<ParticleEffect> _particles = [];
     private readonly List<WorldText> _texts = [];
     private readonly List<PointLight> _pointLights = [];
+    private readonly Dictionary<Label, (string Text, float Width, float Size, string Wrapped)> _wrapped = new(ReferenceEqualityComparer.Instance);
     private readonly Vector4[] _pointPositions = new Vector4[PointLight.MaxDrawn];
     private readonly Vector4[] _pointColors = new Vector4[PointLight.MaxDrawn];
     private Material _material;
@@ -397,7 +398,8 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     DrawImage(image, r);
                     break;
                 case Label label:
-                    DrawAligned(label.Text, r, label.FontSize * scale, ToRaylib(label.Color), label.Horizontal, label.Vertical);
+                    var size = label.FontSize * scale;
+                    DrawAligned(label.WordWrap ? Wrapped(label, r.Width, size) : label.Text, r, size, ToRaylib(label.Color), label.Horizontal, label.Vertical);
                     break;
                 case Button button:
                     Raylib.DrawRectangleRec(r, ToRaylib(button.CurrentColor));
@@ -454,6 +456,42 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         var t = _gpu.Get(image.Texture);
         var source = new Rectangle(0f, 0f, t.Width * fill, t.Height);
         Raylib.DrawTexturePro(t, source, r with { Width = r.Width * fill }, Vector2.Zero, 0f, ToRaylib(image.Color));
+    }
+
+    // Wrapped texts are kept per label until its text or width changes, so a steady frame makes no strings.
+    private string Wrapped(Label label, float width, float size)
+    {
+        var text = label.Text;
+        if (_wrapped.TryGetValue(label, out var cached) && ReferenceEquals(cached.Text, text) && cached.Width == width && cached.Size == size)
+        {
+            return cached.Wrapped;
+        }
+
+        if (_wrapped.Count > 1024)
+        {
+            _wrapped.Clear();
+        }
+
+        var lines = new System.Text.StringBuilder(text.Length + 8);
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Fonts.Measure(candidate, size).X > width)
+            {
+                lines.Append(line).Append('\n');
+                line.Clear().Append(word);
+            }
+            else
+            {
+                line.Clear().Append(candidate);
+            }
+        }
+
+        lines.Append(line);
+        var result = lines.ToString();
+        _wrapped[label] = (text, width, size, result);
+        return result;
     }
 
     private void DrawField(InputField field, Rectangle r, float scale)

@@ -162,4 +162,7 @@ public sealed class Label : Widget
     public HorizontalAlign Horizontal { get; set; } = HorizontalAlign.Center;
 
     public VerticalAlign Vertical { get; set; } = VerticalAlign.Middle;
+
+    /// <summary>Breaks the text into lines at spaces so it fits the label's width.</summary>
+    public bool WordWrap { get; set; }
 }
