@@ -319,7 +319,7 @@ internal static class MissionBuilder
         UiParts.Label(world, "Minimap north", "N", new Vector2(0f, 1f), new Vector2(24f, -26f), new Vector2(40f, 36f), 26f, parent: small.Transform).Color = Shapes.Gold;
 
         // The large map: the whole island, with its key.
-        var large = UiParts.Panel(world, "Large map", new Vector2(0.5f, 0.5f), new Vector2(-170f, 0f), new Vector2(LargeMapFrame + 16f, LargeMapFrame + 16f), new Color(0.02f, 0.03f, 0.05f, 0.92f));
+        var large = UiParts.Panel(world, "Large map", new Vector2(0.5f, 0.5f), new Vector2(-170f, 0f), new Vector2(LargeMapFrame + 16f, LargeMapFrame + 16f), new Color(0.02f, 0.03f, 0.05f));
         var largeView = Child<Panel>(world, "Large map view", large.Transform);
         largeView.Color = MinimapPicture.Sea;
         largeView.Stretch(8f);
@@ -356,7 +356,7 @@ internal static class MissionBuilder
         {
             new("Bank", Find(TownScene.BankCounterName, TownLayout.BankFront), new Color(0.95f, 0.8f, 0.2f), "$"),
             new("Police", Find("Police station", TownLayout.PoliceBlock.Centre), new Color(0.3f, 0.5f, 1f), "P"),
-            new("Shops", At("Shops", TownLayout.ShopBlock.Centre), new Color(0.95f, 0.5f, 0.25f), "S"),
+            new("Shops", At("Shops", TownLayout.ShopBlock.Centre + new Vector3(0f, 0f, 10f)), new Color(0.95f, 0.5f, 0.25f), "S"),
             new("Harbor", At("Harbor", TownLayout.HarborPier + new Vector3(0f, 0f, -20f)), new Color(0.55f, 0.4f, 0.3f), "H"),
         };
 
@@ -418,7 +418,7 @@ internal static class MissionBuilder
     private static void MapKey(World world, Transform map)
     {
         var key = world.CreateObject("Map legend", map);
-        var panel = key.Add(new Panel { Color = new Color(0.02f, 0.03f, 0.05f, 0.92f) });
+        var panel = key.Add(new Panel { Color = new Color(0.02f, 0.03f, 0.05f) });
         panel.PlaceAt(new Vector2(1f, 0.5f), new Vector2(200f, 0f), new Vector2(360f, 640f));
         (string Text, Color Color)[] rows =
         [

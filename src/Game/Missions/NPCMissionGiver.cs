@@ -68,9 +68,15 @@ public sealed class NPCMissionGiver : Behaviour
             return;
         }
 
+        var mission = missions[currentMissionIndex];
+        if (mission is null)
+        {
+            Log.Error($"[Mission] Quest giver '{Name}' has no mission record at {currentMissionIndex}; the contact is ignored.");
+            return;
+        }
+
         missionAssigned = true;
         missionCompleted = false;
-        var mission = missions[currentMissionIndex];
         Log.Info("Misi baru diberikan: " + mission.missionName);
         if (currentMissionIndex < startMessages.Length)
         {
