@@ -33,6 +33,7 @@ internal static class MissionBuilder
     private static readonly Color QuestYellow = new(1f, 0.85f, 0.2f);
     private static readonly Color ItemOrange = new(1f, 0.55f, 0.1f);
     private static readonly Color EnemyRed = new(0.95f, 0.15f, 0.15f);
+    private static readonly Color ChecklistGreen = new(0.3f, 1f, 0.45f);
     private static readonly Color PathCyan = new(0.2f, 0.85f, 1f, 0.85f);
 
     // Small map: 1.5 pixels a world unit, so its 360-unit frame shows 240 units round the player.
@@ -269,7 +270,7 @@ internal static class MissionBuilder
             o.Tag = ChecklistItemTag;
             o.Add(new SphereCollider { Radius = 1.2f, Center = new Vector3(0f, 0.8f, 0f), IsTrigger = true });
             o.Add(new ItemPickupTrigger { itemName = name });
-            Glow(world, o.Transform, new Color(0.3f, 1f, 0.45f));
+            Glow(world, o.Transform, ChecklistGreen);
             items.Add(new SurvivalMissionManager.MissionItem { name = name, transform = o.Transform });
         }
 
@@ -395,7 +396,8 @@ internal static class MissionBuilder
             Icon(world, content, "Map icon: " + GiverNames[i], givers[i].Transform, QuestYellow, "!", worldSize, mapSize, 30f * scale);
         }
 
-        content.SceneObject.Add(new MinimapTagIcons { Tag = ChecklistItemTag, Container = content, MapWorldSize = worldSize, MinimapSize = mapSize, IconColor = ItemOrange, IconSize = new Vector2(16f, 16f) * scale });
+        content.SceneObject.Add(new MinimapTagIcons { Tag = ChecklistItemTag, Filter = static o => o.Get<CollectableItem>() is not null, Container = content, MapWorldSize = worldSize, MinimapSize = mapSize, IconColor = ItemOrange, IconSize = new Vector2(16f, 16f) * scale });
+        content.SceneObject.Add(new MinimapTagIcons { Tag = ChecklistItemTag, Filter = static o => o.Get<ItemPickupTrigger>() is not null, Container = content, MapWorldSize = worldSize, MinimapSize = mapSize, IconColor = ChecklistGreen, IconSize = new Vector2(14f, 14f) * scale });
         content.SceneObject.Add(new MinimapTagIcons { Tag = "Enemy", Container = content, MapWorldSize = worldSize, MinimapSize = mapSize, IconColor = EnemyRed, IconSize = new Vector2(22f, 22f) * scale });
 
         var o = world.CreateObject("Map icon: you", content.Transform);
@@ -424,7 +426,8 @@ internal static class MissionBuilder
         [
             ("▲  you", Color.White),
             ("!  quest giver", QuestYellow),
-            ("◆  item to find", ItemOrange),
+            ("◆  errand item", ItemOrange),
+            ("◆  checklist item", ChecklistGreen),
             ("◆  wanted criminal", EnemyRed),
             ("$  bank", new Color(0.95f, 0.8f, 0.2f)),
             ("P  police", new Color(0.3f, 0.5f, 1f)),
@@ -435,7 +438,7 @@ internal static class MissionBuilder
         UiParts.Label(world, "Map legend title", "Map  (M closes)", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(330f, 50f), 34f, parent: key.Transform).Color = Shapes.Gold;
         for (var i = 0; i < rows.Length; i++)
         {
-            UiParts.Label(world, "Map legend " + (i + 1), rows[i].Text, new Vector2(0.5f, 1f), new Vector2(0f, -110f - (i * 56f)), new Vector2(300f, 48f), 30f, HorizontalAlign.Left, key.Transform).Color = rows[i].Color;
+            UiParts.Label(world, "Map legend " + (i + 1), rows[i].Text, new Vector2(0.5f, 1f), new Vector2(0f, -105f - (i * 53f)), new Vector2(300f, 48f), 30f, HorizontalAlign.Left, key.Transform).Color = rows[i].Color;
         }
     }
 

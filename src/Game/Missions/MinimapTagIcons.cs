@@ -16,6 +16,9 @@ public sealed class MinimapTagIcons : Behaviour
 
     public string Tag { get; set; } = "Item";
 
+    /// <summary>Which of the tagged objects to mark; none marks them all.</summary>
+    public Func<SceneObject, bool>? Filter { get; set; }
+
     /// <summary>The map picture the icons sit in; its centre is the world origin.</summary>
     public Widget? Container { get; set; }
 
@@ -42,6 +45,11 @@ public sealed class MinimapTagIcons : Behaviour
         var shown = 0;
         foreach (var o in _found)
         {
+            if (Filter is not null && !Filter(o))
+            {
+                continue;
+            }
+
             if (shown == _icons.Count)
             {
                 _icons.Add(MakeIcon(shown));

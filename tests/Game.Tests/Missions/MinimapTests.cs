@@ -71,6 +71,11 @@ public class MinimapTests
         Assert.Equal(1, icons.ShownCount);
         Assert.Single(m.World.FindAll<MinimapIcon>());
         Assert.Equal(2, m.World.FindAll<MinimapIcon>(includeInactive: true).Count);
+
+        // A filter marks only some of the tagged objects.
+        icons.Filter = o => o.Name != "B";
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(0, icons.ShownCount);
     }
 
     [Fact]
