@@ -42,6 +42,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     private readonly List<ParticleEffect> _particles = [];
     private readonly List<WorldText> _texts = [];
     private readonly List<PointLight> _pointLights = [];
+    private readonly Dictionary<Label, (string Text, float Width, float Size, string Wrapped)> _wrapped = new(ReferenceEqualityComparer.Instance);
     private readonly Vector4[] _pointPositions = new Vector4[PointLight.MaxDrawn];
     private readonly Vector4[] _pointColors = new Vector4[PointLight.MaxDrawn];
     private readonly float[] _pointDistances = new float[PointLight.MaxDrawn];
@@ -374,6 +375,12 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
             }
 
             var color = ToRaylib(line.Color);
+            if (line.Ground is not null)
+            {
+                DrawGroundBand(line.BuildGroundBand(), color);
+                continue;
+            }
+
             var points = line.Points;
             for (var i = 1; i < points.Length; i++)
             {
@@ -389,6 +396,26 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         }
 
         _lines.Clear();
+    }
+
+    // The band comes as (left, right) pairs along the line: a quad between each pair and the next.
+    private static void DrawGroundBand(ReadOnlySpan<Vector3> band, Raylib_cs.Color color)
+    {
+        for (var i = 0; i + 3 < band.Length; i += 2)
+        {
+            Rlgl.CheckRenderBatchLimit(6);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(band[i]);
+            Vertex(band[i + 1]);
+            Vertex(band[i + 3]);
+            Vertex(band[i]);
+            Vertex(band[i + 3]);
+            Vertex(band[i + 2]);
+            Rlgl.End();
+        }
+
+        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private void DrawParticles(World world)
@@ -507,10 +534,33 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         var canvas = world.Canvas;
         var scale = canvas.Scale;
         var order = canvas.DrawOrder;
+        UiRect? scissor = null;
         for (var i = 0; i < order.Count; i++)
         {
             var w = order[i];
             if (!w.IsShown)
+            {
+                continue;
+            }
+
+            // Children of a clipping widget are cut to its rectangle.
+            var clip = w.ClipRect;
+            if (clip != scissor)
+            {
+                if (scissor is not null)
+                {
+                    Raylib.EndScissorMode();
+                }
+
+                scissor = clip;
+                if (clip is { } c)
+                {
+                    var sr = ToScreen(world, c, scale);
+                    Raylib.BeginScissorMode((int)MathF.Round(sr.X), (int)MathF.Round(sr.Y), (int)MathF.Round(sr.Width), (int)MathF.Round(sr.Height));
+                }
+            }
+
+            if (clip is { } empty && (empty.Width <= 0f || empty.Height <= 0f))
             {
                 continue;
             }
@@ -525,7 +575,8 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     DrawImage(image, r);
                     break;
                 case Label label:
-                    DrawAligned(label.Text, r, label.FontSize * scale, ToRaylib(label.Color), label.Horizontal, label.Vertical);
+                    var size = label.FontSize * scale;
+                    DrawAligned(label.WordWrap ? Wrapped(label, r.Width, size) : label.Text, r, size, ToRaylib(label.Color), label.Horizontal, label.Vertical);
                     break;
                 case Button button:
                     Raylib.DrawRectangleRec(r, ToRaylib(button.CurrentColor));
@@ -545,11 +596,34 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     break;
             }
         }
+
+        if (scissor is not null)
+        {
+            Raylib.EndScissorMode();
+        }
     }
 
     private void DrawImage(Image image, Rectangle r)
     {
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (image.Rotation != 0f)
+        {
+            // Turned about its centre; raylib turns clockwise on screen, the canvas counter-clockwise.
+            var centred = new Rectangle(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f), r.Width, r.Height);
+            var origin = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+            if (image.Texture is null)
+            {
+                Raylib.DrawRectanglePro(centred, origin, -image.Rotation, ToRaylib(image.Color));
+            }
+            else
+            {
+                var turned = _gpu.Get(image.Texture);
+                Raylib.DrawTexturePro(turned, new Rectangle(0f, 0f, turned.Width, turned.Height), centred, origin, -image.Rotation, ToRaylib(image.Color));
+            }
+
+            return;
+        }
+
         if (image.Texture is null)
         {
             Raylib.DrawRectangleRec(r with { Width = r.Width * fill }, ToRaylib(image.Color));
@@ -559,6 +633,42 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         var t = _gpu.Get(image.Texture);
         var source = new Rectangle(0f, 0f, t.Width * fill, t.Height);
         Raylib.DrawTexturePro(t, source, r with { Width = r.Width * fill }, Vector2.Zero, 0f, ToRaylib(image.Color));
+    }
+
+    // Wrapped texts are kept per label until its text or width changes, so a steady frame makes no strings.
+    private string Wrapped(Label label, float width, float size)
+    {
+        var text = label.Text;
+        if (_wrapped.TryGetValue(label, out var cached) && ReferenceEquals(cached.Text, text) && cached.Width == width && cached.Size == size)
+        {
+            return cached.Wrapped;
+        }
+
+        if (_wrapped.Count > 1024)
+        {
+            _wrapped.Clear();
+        }
+
+        var lines = new System.Text.StringBuilder(text.Length + 8);
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Fonts.Measure(candidate, size).X > width)
+            {
+                lines.Append(line).Append('\n');
+                line.Clear().Append(word);
+            }
+            else
+            {
+                line.Clear().Append(candidate);
+            }
+        }
+
+        lines.Append(line);
+        var result = lines.ToString();
+        _wrapped[label] = (text, width, size, result);
+        return result;
     }
 
     private void DrawField(InputField field, Rectangle r, float scale)
