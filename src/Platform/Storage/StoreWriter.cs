@@ -52,7 +52,8 @@ internal sealed class StoreWriter : IDisposable
             // often the game saves, and the order of the files is kept.
             if (_queue.Last is { } last && string.Equals(last.Value.File, job.File, StringComparison.Ordinal))
             {
-                last.Value = job;
+                // The later write carries the earlier one's keys: both committers hear of it.
+                last.Value = job with { Done = last.Value.Done + job.Done };
             }
             else
             {
