@@ -126,7 +126,7 @@ public static class TownScene
         });
         world.CreateObject("Sky").Add(new TownSky { Sun = sun });
 
-        town.Saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = town.Stats, bankAccount = town.Bank, dayNightCycle = town.Clock, playerTransform = town.Player.Transform });
+        town.Saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = town.Stats, bankAccount = town.Bank, dayNightCycle = town.Clock, playerTransform = town.Player.Transform, Notice = hud.Note, IslandHalfSize = TownLayout.LandHalf + 60f });
         town.SaveButtons = world.CreateObject("Save buttons").Add(new SAVEANDLOADBUTTON { saveLoadManager = town.Saves });
         town.Flow = world.CreateObject("Scene flow").Add(new SceneFlow { PlayScene = Name, MenuScene = MainMenuScene.Name });
         town.Pause = TownHud.Menus(world, hud, town.SaveButtons, town.Flow);

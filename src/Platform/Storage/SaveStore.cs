@@ -160,6 +160,26 @@ public sealed class SaveStore : IDisposable
         return defaultValue;
     }
 
+    /// <summary>The value under a key; false when it is absent or of another type (with a warning).</summary>
+    public bool TryLoad<T>(string key, out T value, string? file = null)
+    {
+        var name = file ?? DefaultFile;
+        if (KeyExists(key, name))
+        {
+            var state = _files[name];
+            var stored = state.Values[key];
+            if (SaveValueCodec.TryDecode(stored, out value))
+            {
+                return true;
+            }
+
+            _log.Warning($"Save key '{key}' in '{name}' holds {SaveValueCodec.Article(SaveValue.KindName(stored.Kind))}, not {SaveValueCodec.TypeName(typeof(T))}; it is left out");
+        }
+
+        value = default!;
+        return false;
+    }
+
     /// <summary>True when the file holds the key (false when there is no such file).</summary>
     public bool KeyExists(string key, string? file = null)
     {
