@@ -20,6 +20,9 @@ namespace FortuneIsland.Game.Save;
 [ExecutionOrder(StartOrder.SaveManager)]
 public sealed partial class SaveLoadManager : Behaviour
 {
+    /// <summary>The game's main save file, unless a scene names another.</summary>
+    public const string MainFile = "gameSave.es3";
+
     /// <summary>The highest day the clock can show a minute of (its seconds are a saved float).</summary>
     public const int MaxDay = 100_000;
 
@@ -34,7 +37,7 @@ public sealed partial class SaveLoadManager : Behaviour
     public DayNightCycleWithFogAndClock? dayNightCycle;
     public Transform? playerTransform;
     public List<string> purchasedHouses = [];
-    public string saveFile = "gameSave.es3";
+    public string saveFile = MainFile;
     public HashSet<string> completedBounties = new(StringComparer.Ordinal);
     public bool isWellPurchased;
     public int wellCount;
