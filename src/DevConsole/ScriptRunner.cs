@@ -6,7 +6,8 @@ namespace FortuneIsland.DevConsole;
 /// <summary>
 /// Runs a checked script against a world as its frames pass: after each frame, every line whose
 /// time has come. It prints what the script asks for (the values of <c>get</c>, the log lines
-/// of <c>log</c>, the results of <c>expect</c>) and every command that was refused.
+/// of <c>log</c>, the results of <c>expect</c>, the replies of commands that report such as
+/// <c>help</c> and <c>objects</c>) and every command that was refused.
 /// </summary>
 public sealed class ScriptRunner : IDisposable
 {
@@ -87,7 +88,7 @@ public sealed class ScriptRunner : IDisposable
         }
 
         var reply = _session.Execute(line.Command);
-        if (!reply.Ok || args.Name == "get")
+        if (!reply.Ok || _session.Commands.Find(args.Name) is { Reports: true })
         {
             foreach (var text in reply.Lines)
             {
