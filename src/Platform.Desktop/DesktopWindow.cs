@@ -84,7 +84,7 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("A window is already open; raylib allows one per process");
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibTrace.Install();
 
         // The high-DPI flag stays off: with it, mouse coordinates and the render size disagree.
         var flags = (options.Resizable ? ConfigFlags.ResizableWindow : 0)
