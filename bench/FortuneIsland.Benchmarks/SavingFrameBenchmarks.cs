@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using FortuneIsland.Game.Save;
 using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.Storage;
 
 namespace FortuneIsland.Benchmarks;
 
@@ -20,13 +21,18 @@ public class SavingFrameBenchmarks
     private World _world = null!;
     private SaveLoadManager _saves = null!;
 
-    [GlobalSetup]
-    public void SetUp()
+    [GlobalSetup(Target = nameof(FramesWithSaveNoDisk))]
+    public void SetUpNoDisk() => SetUp(new NoDisk());
+
+    [GlobalSetup(Targets = [nameof(Frames), nameof(FramesWithSave), nameof(SaveOnly)])]
+    public void SetUpDisk() => SetUp(null);
+
+    private void SetUp(IStorageFileSystem? disk)
     {
         _folder = Path.Combine(Path.GetTempPath(), "fi-bench-saving-" + Guid.NewGuid().ToString("N"));
         _world = new World();
         Content.ContentCatalog.RegisterAll(_world);
-        _world.OpenStores(new UserDirectories(_folder, Path.Combine(_folder, "config"), Path.Combine(_folder, "logs")));
+        _world.OpenStores(new UserDirectories(_folder, Path.Combine(_folder, "config"), Path.Combine(_folder, "logs")), disk);
         _world.Scenes.Load("MainScene");
         for (var i = 0; i < 240; i++)
         {
@@ -43,7 +49,10 @@ public class SavingFrameBenchmarks
     public void CleanUp()
     {
         _world.CloseStores();
-        Directory.Delete(_folder, recursive: true);
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
     }
 
     [Benchmark(Baseline = true, Description = "a second of town frames")]
@@ -65,6 +74,61 @@ public class SavingFrameBenchmarks
         }
     }
 
+    [Benchmark(Description = "the same with the writer's disk a no-op")]
+    public void FramesWithSaveNoDisk()
+    {
+        _saves.SaveGame();
+        for (var i = 0; i < FramesPerSave; i++)
+        {
+            _world.Step(Dt);
+        }
+    }
+
     [Benchmark(Description = "one full save, frame thread only")]
     public void SaveOnly() => _saves.SaveGame();
+}
+
+/// <summary>A disk that takes every write and keeps nothing: the writer thread without the disk.</summary>
+internal sealed class NoDisk : IStorageFileSystem
+{
+    public bool FileExists(string path) => false;
+
+    public bool DirectoryExists(string path) => true;
+
+    public void CreateDirectory(string path)
+    {
+    }
+
+    public IReadOnlyList<string> ListFiles(string directory) => [];
+
+    public byte[] ReadAllBytes(string path) => throw new FileNotFoundException(path);
+
+    public IStorageFile Create(string path) => new Sink();
+
+    public void Move(string source, string destination, bool overwrite)
+    {
+    }
+
+    public void Delete(string path)
+    {
+    }
+
+    public void FlushDirectory(string path)
+    {
+    }
+
+    private sealed class Sink : IStorageFile
+    {
+        public void Write(ReadOnlySpan<byte> bytes)
+        {
+        }
+
+        public void FlushToDisk()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
 }
