@@ -28,6 +28,12 @@ public sealed class ScriptRunner : IDisposable
 
     public IReadOnlyList<ScriptOutput> Outputs => _outputs;
 
+    /// <summary>
+    /// Takes the picture a <c>shot FILE</c> line asks for and says where it went (or why not);
+    /// without it (a run with no window) such a line is refused.
+    /// </summary>
+    public Func<string, (bool Ok, string Text)>? TakePicture { get; set; }
+
     /// <summary>Whether every command ran and every expectation held.</summary>
     public bool Passed => _outputs.TrueForAll(o => o.Ok);
 
@@ -84,6 +90,13 @@ public sealed class ScriptRunner : IDisposable
             }
 
             _outputs.Add(new ScriptOutput(line.At, line.LineNumber, line.Command, found, found ? $"expect ok: '{args.Rest}'" : $"expect failed: no log line contains '{args.Rest}'"));
+            return;
+        }
+
+        if (args.Name == ConsoleScript.ShotWord)
+        {
+            var (ok, text) = TakePicture is { } take ? take(args[0]) : (false, "shot: pictures are taken only in a window, by the shot command");
+            _outputs.Add(new ScriptOutput(line.At, line.LineNumber, line.Command, ok, text));
             return;
         }
 
