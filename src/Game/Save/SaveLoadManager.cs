@@ -46,6 +46,9 @@ public sealed partial class SaveLoadManager : Behaviour
     /// <summary>Where a failed save or a damaged save file is shown to the player (scene setting).</summary>
     public Label? Notice;
 
+    /// <summary>Shown with the notice and hidden with it, such as the notice's backing (scene setting).</summary>
+    public SceneObject? NoticePanel;
+
     /// <summary>
     /// Half the side of the square island around the origin (scene setting): a loaded position
     /// outside it is off the island. 0 for no island, where only absurd positions are refused.
@@ -178,6 +181,11 @@ public sealed partial class SaveLoadManager : Behaviour
         {
             Notice.Text = string.Empty;
         }
+
+        if (NoticePanel.IsAlive())
+        {
+            NoticePanel.SetActive(false);
+        }
     }
 
     protected override void OnCreate()
@@ -276,6 +284,11 @@ public sealed partial class SaveLoadManager : Behaviour
         }
 
         Notice.Text = text;
+        if (NoticePanel.IsAlive())
+        {
+            NoticePanel.SetActive(true);
+        }
+
         Schedule(nameof(ClearNotice), NoticeSeconds);
     }
 

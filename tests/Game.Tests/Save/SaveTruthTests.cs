@@ -102,6 +102,14 @@ public sealed class SaveTruthTests : IDisposable
         Assert.DoesNotContain("Info: Game Saved!", lines);
         Assert.Contains("Error: The game was not saved: No space left on device", lines);
         Assert.Contains("No space left on device", _notice.Text, StringComparison.Ordinal);
+
+        // The notice goes away by itself.
+        for (var i = 0; i < 400; i++)
+        {
+            _world.Step(0.02f);
+        }
+
+        Assert.Equal(string.Empty, _notice.Text);
     }
 
     [Fact]
