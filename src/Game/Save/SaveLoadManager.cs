@@ -55,7 +55,6 @@ public sealed partial class SaveLoadManager : Behaviour
     /// </summary>
     public float IslandHalfSize;
 
-    private readonly SaveBatch _batch = new();
     private readonly List<VehicleData> _vehicles = [];
     private readonly Action<SaveOutcome> _onSaved;
     private readonly Action<StoreProblem> _onProblem;
@@ -244,7 +243,7 @@ public sealed partial class SaveLoadManager : Behaviour
         // One batch for the file, filled again at every save: the frame keeps no garbage of it.
         if (_fileBatch is null || !string.Equals(_fileBatch.File, saveFile, StringComparison.Ordinal))
         {
-            _fileBatch = string.Equals(_batch.File, saveFile, StringComparison.Ordinal) ? _batch : new SaveBatch(saveFile);
+            _fileBatch = new SaveBatch(saveFile);
         }
 
         _fileBatch.Clear();
