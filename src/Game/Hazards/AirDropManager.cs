@@ -47,6 +47,18 @@ public sealed class AirDropManager : Behaviour
     /// </summary>
     public float UnexplodedLifetime { get; set; } = 30f;
 
+    /// <summary>
+    /// Seconds the explosion's fog takes to fade back into the clock's own fog. The clock sets
+    /// the fog every frame, so with 0 (the plain behaviour) the tint lasts until its next frame;
+    /// above 0 the manager lays the tint over the clock's fog after each frame, fading it out.
+    /// </summary>
+    public float FogFadeSeconds { get; set; }
+
+    /// <summary>How much of the explosion fog is laid over the clock's now (1 just after a blast, 0 when gone).</summary>
+    public float FogTint => FogFadeSeconds > 0f ? Math.Clamp(_fogLeft / FogFadeSeconds, 0f, 1f) : 0f;
+
+    private float _fogLeft;
+
     /// <summary>Every bomb this manager has spawned and still owns.</summary>
     public IReadOnlyList<AirDropTrigger> Bombs => _bombs;
 
@@ -103,6 +115,22 @@ public sealed class AirDropManager : Behaviour
         }
 
         Log.Info(_quietLine);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!(_fogLeft > 0f))
+        {
+            return;
+        }
+
+        // The clock has set its fog this frame; the blast's tint goes over it, thinning out.
+        var k = FogTint;
+        var rendering = World.Rendering;
+        rendering.FogEnabled = true;
+        rendering.FogColor = Color.Lerp(rendering.FogColor, fogColorAfterExplosion, k);
+        rendering.FogDensity += (fogDensityAfterExplosion - rendering.FogDensity) * k;
+        _fogLeft -= Time.DeltaTime;
     }
 
     /// <summary>Drops one batch now.</summary>
@@ -222,6 +250,7 @@ public sealed class AirDropManager : Behaviour
         rendering.FogEnabled = true;
         rendering.FogColor = fogColorAfterExplosion;
         rendering.FogDensity = fogDensityAfterExplosion;
+        _fogLeft = FogFadeSeconds;
 
         if (!player.IsAlive())
         {
