@@ -55,7 +55,13 @@ internal static class HazardBuilder
             Effect(world, "RaidBlastWide", fireball: 55, flash: 7f, light: 34f, smoke: 12, debris: 28, scale: 1.2f),
         };
 
-        var dropBomb = world.Templates.Register(AirDropBombTemplate, w => BombBody(w, "Air-drop bomb", 0.42f, new Color(0.3f, 0.35f, 0.2f), new Color(0.8f, 0.1f, 0.08f), 40f));
+        var dropBomb = world.Templates.Register(AirDropBombTemplate, w =>
+        {
+            // The drop bomb brings its own trigger with the crack of its casing, heard over the blast.
+            var bomb = BombBody(w, "Air-drop bomb", 0.42f, new Color(0.3f, 0.35f, 0.2f), new Color(0.8f, 0.1f, 0.08f), 40f);
+            bomb.Add(new AirDropTrigger { explosionSound = GameSounds.Explosions[2] });
+            return bomb;
+        });
         var raidBomb = world.Templates.Register(RaidBombTemplate, w => BombBody(w, "Raid bomb", 0.32f, new Color(0.18f, 0.18f, 0.2f), new Color(0.9f, 0.75f, 0.1f), 30f));
 
         // Air drops.
