@@ -28,7 +28,7 @@ internal static class HazardBuilder
     public const string AirDropBombTemplate = "AirDropBomb";
     public const string RaidBombTemplate = "RaidBomb";
 
-    private static readonly Color Fire = new(1f, 0.78f, 0.3f);
+    private static readonly Color Fire = new(1f, 0.86f, 0.38f);
     private static readonly Color Ember = new(0.85f, 0.2f, 0.02f, 0f);
     private static readonly Color Smoke = new(0.22f, 0.2f, 0.19f, 0.85f);
     private static readonly Color SmokeGone = new(0.35f, 0.33f, 0.32f, 0f);
@@ -102,7 +102,7 @@ internal static class HazardBuilder
         });
 
         // Every car, parked or arriving later, goes up in flames when its health runs out.
-        var carBlast = Effect(world, "CarBlast", fireball: 90, flash: 10f, light: 50f, smoke: 45, debris: 40, scale: 1.7f);
+        var carBlast = Effect(world, "CarBlast", fireball: 90, flash: 10f, light: 50f, smoke: 25, debris: 40, scale: 1.5f);
         world.CreateObject("Car wrecks").Add(new CarWrecks
         {
             Blast = carBlast,
@@ -168,7 +168,7 @@ internal static class HazardBuilder
                 Particles(w, root, "Smoke", new ParticleEffect
                 {
                     Burst = smoke / 2, EmissionRate = smoke, Duration = 1.2f, Lifetime = 3.2f, Speed = 2.2f * scale, Spread = 55f, Gravity = -1.2f,
-                    StartColor = Smoke, EndColor = SmokeGone, StartSize = 1.2f * scale, EndSize = 3.6f * scale, DestroyWhenDone = true,
+                    StartColor = Smoke, EndColor = SmokeGone, StartSize = 0.9f * scale, EndSize = 2.4f * scale, DestroyWhenDone = true,
                 });
             }
 
@@ -224,15 +224,15 @@ internal static class HazardBuilder
         flames.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.8f);
         flames.Add(new ParticleEffect
         {
-            Looping = true, EmissionRate = 45f, Lifetime = 0.9f, Speed = 1.6f, Spread = 35f, Gravity = -2.5f,
-            StartColor = Fire, EndColor = Ember, StartSize = 0.9f, EndSize = 0.25f, MaxParticles = 80,
+            Looping = true, EmissionRate = 60f, Lifetime = 0.9f, Speed = 1.8f, Spread = 40f, Gravity = -2.5f,
+            StartColor = new Color(1f, 0.95f, 0.55f), EndColor = new Color(0.95f, 0.25f, 0.02f, 0.2f), StartSize = 1.1f, EndSize = 0.35f, MaxParticles = 80,
         });
         var smoke = world.CreateObject("Smoke", root.Transform);
         smoke.Transform.LocalPosition = new Vector3(0f, 1.2f, 0.4f);
         smoke.Add(new ParticleEffect
         {
-            Looping = true, EmissionRate = 10f, Lifetime = 4f, Speed = 1.4f, Spread = 25f, Gravity = -1f,
-            StartColor = new Color(0.08f, 0.08f, 0.08f, 0.9f), EndColor = new Color(0.3f, 0.3f, 0.3f, 0f), StartSize = 0.9f, EndSize = 3f, MaxParticles = 60,
+            Looping = true, EmissionRate = 8f, Lifetime = 3.5f, Speed = 1.4f, Spread = 25f, Gravity = -1f,
+            StartColor = new Color(0.08f, 0.08f, 0.08f, 0.8f), EndColor = new Color(0.3f, 0.3f, 0.3f, 0f), StartSize = 0.7f, EndSize = 2.2f, MaxParticles = 40,
         });
         var glow = world.CreateObject("Glow", root.Transform);
         glow.Transform.LocalPosition = new Vector3(0f, 1.2f, 0.5f);

@@ -64,6 +64,16 @@ public sealed class WreckFire : Behaviour
         }
     }
 
+    protected override void OnLateFrame()
+    {
+        // Flames rise whichever way up the wreck landed.
+        var fire = Fire;
+        if (IsBurning && fire.IsAlive())
+        {
+            fire.Transform.SetPositionAndRotation(Transform.Position, System.Numerics.Quaternion.Identity);
+        }
+    }
+
     protected override void OnDestroyed()
     {
         if (_health is not null)

@@ -49,11 +49,15 @@ public class TownHazardTests
         Assert.Equal(new Color(0f, 0f, 0f, 1f), body.Material.Color);
         Assert.All(wheels, hub => Assert.Null(hub.Parent));
         Assert.Null(car.Transform.Find("Loose parts")!.Find("Bonnet"));
-        Assert.True(car.Transform.Find("Wreck fire")!.SceneObject.ActiveSelf);
+        var fire = car.Transform.Find("Wreck fire")!.SceneObject;
+        Assert.True(fire.ActiveSelf);
+        Assert.True(fire.Transform.Find("Flames")!.SceneObject.Get<ParticleEffect>()!.ParticleCount > 0);
         Assert.Contains(world.Audio.Played, p => p.Clip == "car blast");
 
         // The panels land on the street instead of falling through it.
         Run(world, 4f);
+        Assert.Equal(Quaternion.Identity, fire.Transform.Rotation);
+        Assert.True(fire.Transform.Find("Flames")!.Position.Y > car.Transform.Position.Y);
         var bonnet = world.FindByName("Bonnet")!;
         Assert.InRange(bonnet.Transform.Position.Y, -0.2f, 3f);
         Assert.False(console.Execute("explode Car 1").Ok);
