@@ -153,13 +153,33 @@ internal static class HazardBuilder
             {
                 Particles(w, root, "Fireball", new ParticleEffect
                 {
-                    Burst = fireball, EmissionRate = 0f, Duration = 0.1f, Lifetime = 0.7f, Speed = 7f * scale, Spread = 180f, Gravity = -3f,
-                    StartColor = Fire, EndColor = Ember, StartSize = 1.5f * scale, EndSize = 0.4f * scale, DestroyWhenDone = true,
+                    Burst = fireball,
+                    EmissionRate = 0f,
+                    Duration = 0.1f,
+                    Lifetime = 0.7f,
+                    Speed = 7f * scale,
+                    Spread = 180f,
+                    Gravity = -3f,
+                    StartColor = Fire,
+                    EndColor = Ember,
+                    StartSize = 1.5f * scale,
+                    EndSize = 0.4f * scale,
+                    DestroyWhenDone = true,
                 });
                 Particles(w, root, "Core", new ParticleEffect
                 {
-                    Burst = fireball / 3, EmissionRate = 0f, Duration = 0.1f, Lifetime = 0.35f, Speed = 2.5f * scale, Spread = 180f, Gravity = 0f,
-                    StartColor = new Color(1f, 1f, 0.85f), EndColor = Fire.WithAlpha(0f), StartSize = 3f * scale, EndSize = 1.2f * scale, DestroyWhenDone = true,
+                    Burst = fireball / 3,
+                    EmissionRate = 0f,
+                    Duration = 0.1f,
+                    Lifetime = 0.35f,
+                    Speed = 2.5f * scale,
+                    Spread = 180f,
+                    Gravity = 0f,
+                    StartColor = new Color(1f, 1f, 0.85f),
+                    EndColor = Fire.WithAlpha(0f),
+                    StartSize = 3f * scale,
+                    EndSize = 1.2f * scale,
+                    DestroyWhenDone = true,
                 });
             }
 
@@ -167,8 +187,18 @@ internal static class HazardBuilder
             {
                 Particles(w, root, "Smoke", new ParticleEffect
                 {
-                    Burst = smoke / 2, EmissionRate = smoke, Duration = 1.2f, Lifetime = 3.2f, Speed = 2.2f * scale, Spread = 55f, Gravity = -1.2f,
-                    StartColor = Smoke, EndColor = SmokeGone, StartSize = 0.9f * scale, EndSize = 2.4f * scale, DestroyWhenDone = true,
+                    Burst = smoke / 2,
+                    EmissionRate = smoke,
+                    Duration = 1.2f,
+                    Lifetime = 3.2f,
+                    Speed = 2.2f * scale,
+                    Spread = 55f,
+                    Gravity = -1.2f,
+                    StartColor = Smoke,
+                    EndColor = SmokeGone,
+                    StartSize = 0.9f * scale,
+                    EndSize = 2.4f * scale,
+                    DestroyWhenDone = true,
                 });
             }
 
@@ -176,8 +206,18 @@ internal static class HazardBuilder
             {
                 Particles(w, root, "Debris", new ParticleEffect
                 {
-                    Burst = debris, EmissionRate = 0f, Duration = 0.1f, Lifetime = 1.5f, Speed = 11f * scale, Spread = 70f, Gravity = 9.81f,
-                    StartColor = new Color(0.3f, 0.24f, 0.18f), EndColor = new Color(0.15f, 0.12f, 0.1f, 0.3f), StartSize = 0.28f, EndSize = 0.18f, DestroyWhenDone = true,
+                    Burst = debris,
+                    EmissionRate = 0f,
+                    Duration = 0.1f,
+                    Lifetime = 1.5f,
+                    Speed = 11f * scale,
+                    Spread = 70f,
+                    Gravity = 9.81f,
+                    StartColor = new Color(0.3f, 0.24f, 0.18f),
+                    EndColor = new Color(0.15f, 0.12f, 0.1f, 0.3f),
+                    StartSize = 0.28f,
+                    EndSize = 0.18f,
+                    DestroyWhenDone = true,
                 });
             }
 
@@ -224,15 +264,33 @@ internal static class HazardBuilder
         flames.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.8f);
         flames.Add(new ParticleEffect
         {
-            Looping = true, EmissionRate = 60f, Lifetime = 0.9f, Speed = 1.8f, Spread = 40f, Gravity = -2.5f,
-            StartColor = new Color(1f, 0.95f, 0.55f), EndColor = new Color(0.95f, 0.25f, 0.02f, 0.2f), StartSize = 1.1f, EndSize = 0.35f, MaxParticles = 80,
+            Looping = true,
+            EmissionRate = 60f,
+            Lifetime = 0.9f,
+            Speed = 1.8f,
+            Spread = 40f,
+            Gravity = -2.5f,
+            StartColor = new Color(1f, 0.95f, 0.55f),
+            EndColor = new Color(0.95f, 0.25f, 0.02f, 0.2f),
+            StartSize = 1.1f,
+            EndSize = 0.35f,
+            MaxParticles = 80,
         });
         var smoke = world.CreateObject("Smoke", root.Transform);
         smoke.Transform.LocalPosition = new Vector3(0f, 1.2f, 0.4f);
         smoke.Add(new ParticleEffect
         {
-            Looping = true, EmissionRate = 8f, Lifetime = 3.5f, Speed = 1.4f, Spread = 25f, Gravity = -1f,
-            StartColor = new Color(0.08f, 0.08f, 0.08f, 0.8f), EndColor = new Color(0.3f, 0.3f, 0.3f, 0f), StartSize = 0.7f, EndSize = 2.2f, MaxParticles = 40,
+            Looping = true,
+            EmissionRate = 8f,
+            Lifetime = 3.5f,
+            Speed = 1.4f,
+            Spread = 25f,
+            Gravity = -1f,
+            StartColor = new Color(0.08f, 0.08f, 0.08f, 0.8f),
+            EndColor = new Color(0.3f, 0.3f, 0.3f, 0f),
+            StartSize = 0.7f,
+            EndSize = 2.2f,
+            MaxParticles = 40,
         });
         var glow = world.CreateObject("Glow", root.Transform);
         glow.Transform.LocalPosition = new Vector3(0f, 1.2f, 0.5f);
