@@ -16,6 +16,13 @@ public sealed class HealthListener : Behaviour
         if (healthComponent is not null)
         {
             healthComponent.OnDeath += OnCharacterDeath;
+
+            // Set up on a body that already died (a wreck restored from a save, health checked
+            // before this started): the death it missed still sets off the explosion.
+            if (healthComponent.IsDead)
+            {
+                OnCharacterDeath();
+            }
         }
     }
 

@@ -25,6 +25,10 @@ public sealed class WreckFire : Behaviour
         if (_health is not null)
         {
             _health.OnDeath += Ignite;
+            if (_health.IsDead)
+            {
+                Ignite();
+            }
         }
     }
 

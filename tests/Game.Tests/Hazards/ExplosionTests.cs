@@ -153,6 +153,20 @@ public class ExplosionTests
     }
 
     [Fact]
+    public void A_listener_that_starts_on_a_body_already_dead_still_sets_off_the_explosion()
+    {
+        var w = new Wreck(listener: false);
+        w.Health!.Health = 0f;
+        w.Kit.Run(0.6f);
+        Assert.True(w.Health.IsDead);
+        Assert.False(w.Effect.hasExploded);
+        w.Car.SceneObject.Add(new HealthListener());
+        w.Kit.Frames(1);
+        Assert.True(w.Effect.hasExploded);
+        Assert.Equal(1, w.Blasts);
+    }
+
+    [Fact]
     public void Without_a_health_component_the_listener_never_fires()
     {
         var w = new Wreck(health: false);
