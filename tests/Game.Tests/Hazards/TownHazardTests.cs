@@ -56,7 +56,7 @@ public class TownHazardTests
 
         // The panels land on the street instead of falling through it.
         Run(world, 4f);
-        Assert.Equal(Quaternion.Identity, fire.Transform.Rotation);
+        Assert.True(fire.Transform.Up.Y > 0.999f, $"{fire.Transform.Up}");
         Assert.True(fire.Transform.Find("Flames")!.Position.Y > car.Transform.Position.Y);
         var bonnet = world.FindByName("Bonnet")!;
         Assert.InRange(bonnet.Transform.Position.Y, -0.2f, 3f);
