@@ -31,6 +31,22 @@ public sealed class CharacterAnimator : Behaviour
 
     public Transform? RightArm { get; set; }
 
+    /// <summary>Legs swing opposite to the arms while walking.</summary>
+    public Transform? LeftLeg { get; set; }
+
+    public Transform? RightLeg { get; set; }
+
+    /// <summary>
+    /// When set with <see cref="PoseRange"/> above 0, the parts are posed only while this viewer
+    /// (the camera) is within the range: a crowd far away keeps its walk phase but costs no pose.
+    /// </summary>
+    public Transform? Viewer { get; set; }
+
+    public float PoseRange { get; set; }
+
+    /// <summary>Degrees the body is turned about its up axis, on top of the object's own facing.</summary>
+    public float Heading { get; set; }
+
     /// <summary>Walking speed, metres per second; the body that moves the character sets it.</summary>
     public float Speed { get; set; }
 
@@ -77,6 +93,11 @@ public sealed class CharacterAnimator : Behaviour
             }
         }
 
+        if (Viewer is not null && PoseRange > 0f && Vector3.DistanceSquared(Viewer.Position, Transform.Position) > PoseRange * PoseRange)
+        {
+            return;
+        }
+
         Pose();
     }
 
@@ -86,11 +107,12 @@ public sealed class CharacterAnimator : Behaviour
         var walk = Math.Clamp(Speed / 4f, 0f, 1f);
         var bob = MathF.Abs(MathF.Sin(_walkPhase)) * 0.08f * walk;
         var swing = MathF.Sin(_walkPhase) * 35f * walk;
-        var bodyYaw = 0f;
+        var bodyYaw = Heading;
         var bodyPitch = 0f;
         var headPitch = 0f;
         var left = new Vector3(swing, 0f, 0f);
         var right = new Vector3(-swing, 0f, 0f);
+        var legSwing = swing * 0.9f;
         switch (_playing)
         {
             case Talk:
@@ -101,7 +123,7 @@ public sealed class CharacterAnimator : Behaviour
                 right = new Vector3(0f, 0f, -150f + (MathF.Sin(t * MathF.PI * 8f) * 25f));
                 break;
             case Turn:
-                bodyYaw = t * 360f;
+                bodyYaw += t * 360f;
                 break;
             case Hit:
                 bodyPitch = -MathF.Sin(t * MathF.PI) * 20f;
@@ -130,6 +152,16 @@ public sealed class CharacterAnimator : Behaviour
         if (RightArm is not null)
         {
             RightArm.LocalRotation = Rotations.Euler(right);
+        }
+
+        if (LeftLeg is not null)
+        {
+            LeftLeg.LocalRotation = Rotations.Euler(-legSwing, 0f, 0f);
+        }
+
+        if (RightLeg is not null)
+        {
+            RightLeg.LocalRotation = Rotations.Euler(legSwing, 0f, 0f);
         }
     }
 

@@ -1,0 +1,143 @@
+using System.Numerics;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Game.Town;
+
+/// <summary>
+/// A wanderer: steers towards a waypoint picked at random, speeding up as it goes; on arrival it
+/// keeps its heading and coasts down to its lowest speed, then turns to the next random waypoint.
+/// It moves its transform directly (no body, no walkable map).
+/// </summary>
+/// <remarks>
+/// With an arrival distance of 0 or less the walker arrives on reaching or passing its waypoint
+/// (else it would circle it for ever). The slowing steps run in the frame hook itself, so a
+/// coasting walker starts no routine and allocates nothing.
+/// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "field names fixed by the scene interface")]
+public sealed class WaypointMaster : Behaviour
+{
+    /// <summary>Without an arrival distance, a walker whose step passed this close to its waypoint has reached it.</summary>
+    public const float ReachDistance = 0.5f;
+
+    public float WaypointDetectDistance;
+    public float accel = 0.8f;
+    public float inertia = 0.9f;
+    public float speedLimit = 10f;
+    public float minSpeed = 1f;
+    public float stopTime = 1f;
+    public float currentSpeed;
+    public float functionState;
+    public Transform? waypoint;
+    public float rotationDamping = 6f;
+    public bool smoothRotation = true;
+    public Transform?[] waypoints = [];
+    public int WPindexPointer;
+
+    private bool _idle;
+
+    protected override void OnStart()
+    {
+        if (waypoints is null || waypoints.Length == 0)
+        {
+            Log.Warning($"{this}: no waypoints to walk to; it stands still");
+            _idle = true;
+            return;
+        }
+
+        WPindexPointer = World.Random.Range(0, waypoints.Length);
+        functionState = 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_idle)
+        {
+            return;
+        }
+
+        var before = Transform.Position;
+        if (functionState == 0f)
+        {
+            Accell();
+        }
+
+        if (functionState == 1f)
+        {
+            Slow();
+        }
+
+        if ((uint)WPindexPointer >= (uint)waypoints.Length)
+        {
+            WPindexPointer = 0;
+        }
+
+        waypoint = waypoints[WPindexPointer];
+        if (!waypoint.IsAlive())
+        {
+            return;
+        }
+
+        if (Arrived(before, Transform.Position, waypoint.Position))
+        {
+            functionState = 1f;
+            WPindexPointer = World.Random.Range(0, waypoints.Length);
+        }
+    }
+
+    private bool Arrived(Vector3 before, Vector3 now, Vector3 target)
+    {
+        if (WaypointDetectDistance > 0f)
+        {
+            return Vector3.Distance(now, target) < WaypointDetectDistance;
+        }
+
+        // Reached: the frame's step came within reach of the waypoint.
+        var step = now - before;
+        var length2 = step.LengthSquared();
+        var along = length2 > 1e-12f ? Math.Clamp(Vector3.Dot(target - before, step) / length2, 0f, 1f) : 1f;
+        if (Vector3.Distance(before + (step * along), target) <= ReachDistance)
+        {
+            return true;
+        }
+
+        // Passed: the waypoint was ahead of the step and is now behind it, close by.
+        return length2 > 1e-12f
+            && Vector3.Dot(target - before, step) > 0f
+            && Vector3.Dot(target - now, step) <= 0f
+            && Vector3.Distance(now, target) <= 4f * ReachDistance;
+    }
+
+    /// <summary>One accelerating step: turn towards the waypoint, speed up, move forward.</summary>
+    private void Accell()
+    {
+        var dt = Time.DeltaTime;
+        if (waypoint.IsAlive() && smoothRotation)
+        {
+            var direction = waypoint.Position - Transform.Position;
+            if (direction.LengthSquared() > 1e-10f)
+            {
+                var wanted = Rotations.LookRotation(direction, Vector3.UnitY);
+                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, wanted, MathF.Min(1f, dt * rotationDamping));
+            }
+        }
+
+        currentSpeed += accel * accel;
+        Transform.Position += Transform.Forward * (dt * currentSpeed);
+        if (currentSpeed >= speedLimit)
+        {
+            currentSpeed = speedLimit;
+        }
+    }
+
+    /// <summary>One slowing step: lose speed, coast forward; at the lowest speed, accelerate again.</summary>
+    private void Slow()
+    {
+        currentSpeed *= inertia;
+        Transform.Position += Transform.Forward * (Time.DeltaTime * currentSpeed);
+        if (currentSpeed <= minSpeed)
+        {
+            currentSpeed = minSpeed;
+            functionState = 0f;
+        }
+    }
+}
