@@ -18,7 +18,7 @@ namespace FortuneIsland.Content.Town;
 /// pigeons in the park while the player is about, boats on the sea and birds over the roofs, and
 /// the first start's tutorial. Every person is tagged "NPC".
 /// </summary>
-internal static class TownLifeBuilder
+public static class TownLifeBuilder
 {
     public const string NpcTag = "NPC";
     public const string ChatterTemplatePrefix = "Townsperson ";
@@ -287,7 +287,6 @@ internal static class TownLifeBuilder
         var world = town.World;
         var gameplay = world.CreateObject(GameplayUiName);
         gameplay.Add(new PlayerControlsLink { Player = town.Player.Get<PlayerCharacter>() });
-        world.FindByName("Help")?.Transform.SetParent(gameplay.Transform);
 
         var preferences = world.Preferences;
         if (preferences is null || preferences.GetInt(TutorialDoneKey) == 1)
