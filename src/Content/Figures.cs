@@ -13,6 +13,12 @@ namespace FortuneIsland.Content;
 /// </summary>
 public static class Figures
 {
+    /// <summary>
+    /// How near the camera a figure's limbs are posed: 45 m, where a person is some 40 pixels
+    /// tall at 1080p; beyond it the swing would hardly show.
+    /// </summary>
+    public const float PoseRange = 45f;
+
     /// <summary>The figure's height, feet to crown.</summary>
     public const float Height = 1.8f;
 
@@ -51,7 +57,7 @@ public static class Figures
     /// The animator poses only while <paramref name="viewer"/> (the camera) is within
     /// <paramref name="poseRange"/>; with no viewer it always does.
     /// </summary>
-    public static CharacterAnimator Person(World world, SceneObject root, Look look, Transform? viewer = null, float poseRange = 90f)
+    public static CharacterAnimator Person(World world, SceneObject root, Look look, Transform? viewer = null, float poseRange = PoseRange)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(root);
@@ -90,7 +96,7 @@ public static class Figures
     /// A person who walks by sliding its object (a waypoint walker): the figure, and the body
     /// that measures its speed for the walk and turns the figure the way it goes.
     /// </summary>
-    public static CharacterAnimator Walker(World world, SceneObject root, Look look, Transform? viewer = null, float poseRange = 90f)
+    public static CharacterAnimator Walker(World world, SceneObject root, Look look, Transform? viewer = null, float poseRange = PoseRange)
     {
         var animator = Person(world, root, look, viewer, poseRange);
         root.Add(new CharacterBody { Animator = animator, FaceMotionSpeed = 540f });

@@ -86,9 +86,6 @@ public sealed class DistanceCulling : Behaviour
                 case Collider c:
                     found.Colliders.Add(c);
                     break;
-                case RigidBody:
-                    // A body is not switched: its colliders are.
-                    break;
                 default:
                     found.Behaviours.Add(b);
                     break;

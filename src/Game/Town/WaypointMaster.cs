@@ -55,15 +55,22 @@ public sealed class WaypointMaster : Behaviour
             return;
         }
 
+        // The walker's place is read once and written once a frame.
         var before = Transform.Position;
+        var now = before;
         if (functionState == 0f)
         {
-            Accell();
+            now = Accell(before);
         }
 
         if (functionState == 1f)
         {
-            Slow();
+            now = Slow(now);
+        }
+
+        if (now != before)
+        {
+            Transform.Position = now;
         }
 
         if ((uint)WPindexPointer >= (uint)waypoints.Length)
@@ -77,7 +84,7 @@ public sealed class WaypointMaster : Behaviour
             return;
         }
 
-        if (Arrived(before, Transform.Position, waypoint.Position))
+        if (Arrived(before, now, waypoint.Position))
         {
             functionState = 1f;
             WPindexPointer = World.Random.Range(0, waypoints.Length);
@@ -108,36 +115,42 @@ public sealed class WaypointMaster : Behaviour
     }
 
     /// <summary>One accelerating step: turn towards the waypoint, speed up, move forward.</summary>
-    private void Accell()
+    private Vector3 Accell(Vector3 position)
     {
         var dt = Time.DeltaTime;
+        var rotation = Transform.Rotation;
         if (waypoint.IsAlive() && smoothRotation)
         {
-            var direction = waypoint.Position - Transform.Position;
+            var direction = waypoint.Position - position;
             if (direction.LengthSquared() > 1e-10f)
             {
                 var wanted = Rotations.LookRotation(direction, Vector3.UnitY);
-                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, wanted, MathF.Min(1f, dt * rotationDamping));
+                rotation = Quaternion.Slerp(rotation, wanted, MathF.Min(1f, dt * rotationDamping));
+                Transform.Rotation = rotation;
             }
         }
 
         currentSpeed += accel * accel;
-        Transform.Position += Transform.Forward * (dt * currentSpeed);
+        position += Vector3.Transform(Vector3.UnitZ, rotation) * (dt * currentSpeed);
         if (currentSpeed >= speedLimit)
         {
             currentSpeed = speedLimit;
         }
+
+        return position;
     }
 
     /// <summary>One slowing step: lose speed, coast forward; at the lowest speed, accelerate again.</summary>
-    private void Slow()
+    private Vector3 Slow(Vector3 position)
     {
         currentSpeed *= inertia;
-        Transform.Position += Transform.Forward * (Time.DeltaTime * currentSpeed);
+        position += Transform.Forward * (Time.DeltaTime * currentSpeed);
         if (currentSpeed <= minSpeed)
         {
             currentSpeed = minSpeed;
             functionState = 0f;
         }
+
+        return position;
     }
 }

@@ -42,6 +42,13 @@ public sealed class CharacterBody : Behaviour
 
     protected override void OnLateFrame()
     {
+        if (Animator is not null && !Animator.InView)
+        {
+            // Nobody near enough to see the walk: measure again once it is in view.
+            _hasLast = false;
+            return;
+        }
+
         var here = Transform.Position;
         var dt = Time.DeltaTime;
         if (_hasLast && dt > 0f)
@@ -49,7 +56,7 @@ public sealed class CharacterBody : Behaviour
             var step = here - _last;
             step.Y = 0f;
             Speed = step.Length() / dt;
-            if (FaceMotionSpeed > 0f && Animator is not null && Speed > 0.05f)
+            if (FaceMotionSpeed > 0f && Animator is not null && Animator.InView && Speed > 0.05f)
             {
                 Face(step, dt);
             }
