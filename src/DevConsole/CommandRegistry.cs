@@ -38,6 +38,8 @@ public sealed class CommandRegistry
         registry.Register(new PressCommand());
         registry.Register(new TypeCommand());
         registry.Register(new KeyCommand());
+        registry.Register(new MissionCommand());
+        registry.Register(new ChecklistCommand());
         registry.Register(new NpcCommand());
         registry.Register(new DialogCommand());
         return registry;

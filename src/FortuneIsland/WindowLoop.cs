@@ -42,7 +42,7 @@ internal static class WindowLoop
     }
 
     /// <summary>Runs a scene in a window for some game seconds at a fixed 1/60 s frame, then saves the picture.</summary>
-    public static int Shot(World world, string scene, double seconds, int width, int height, string path, TextWriter output, TextWriter error)
+    public static int Shot(World world, string scene, double seconds, int width, int height, string path, TextWriter output, TextWriter error, string? scriptPath = null)
     {
         DesktopWindow window;
         try
@@ -57,15 +57,38 @@ internal static class WindowLoop
 
         using (window)
         {
-            world.Scenes.Load(scene);
-            const float dt = 1f / 60f;
-            var frames = Math.Max(1, (int)Math.Ceiling((seconds / dt) - 1e-6));
-            for (var i = 0; i < frames - 1 && !window.CloseRequested; i++)
+            // A script sets the picture up (walks, presses, opens panels) as it does for sim.
+            ScriptRunner? runner = null;
+            if (scriptPath is not null)
             {
-                window.Frame(dt);
+                var session = ConsoleSession.Attach(world);
+                var script = Commands.SimCommand.ReadScript(scriptPath, session.Commands, seconds, out var problem);
+                if (script is null)
+                {
+                    error.WriteLine($"error: {problem}");
+                    return 2;
+                }
+
+                runner = new ScriptRunner(session, script);
             }
 
-            window.SaveScreenshot(path, dt);
+            using (runner)
+            {
+                world.Scenes.Load(scene);
+                const float dt = 1f / 60f;
+                var frames = Math.Max(1, (int)Math.Ceiling((seconds / dt) - 1e-6));
+                for (var i = 0; i < frames - 1 && !window.CloseRequested; i++)
+                {
+                    window.Frame(dt);
+                    runner?.RunUntil((i + 1) * (double)dt);
+                }
+
+                window.SaveScreenshot(path, dt);
+                foreach (var o in runner?.Outputs ?? [])
+                {
+                    output.WriteLine(ScriptRunner.Describe(o));
+                }
+            }
         }
 
         if (!File.Exists(path))

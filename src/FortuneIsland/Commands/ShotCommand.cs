@@ -14,7 +14,8 @@ internal static class ShotCommand
         var width = Size("--width", 1280);
         var height = Size("--height", 720);
         var seed = CommonOptions.Seed();
-        var command = new Command("shot", "Run a scene in a window and save a screenshot") { scene, seconds, outPath, width, height, seed };
+        var script = new Option<string?>("--script") { Description = "Timed console commands to run before the picture, as for sim" };
+        var command = new Command("shot", "Run a scene in a window and save a screenshot") { scene, seconds, outPath, width, height, seed, script };
         command.SetAction(parsed => Execute(
             parsed.GetValue(scene)!,
             parsed.GetValue(seconds),
@@ -23,11 +24,12 @@ internal static class ShotCommand
             parsed.GetValue(height),
             parsed.GetValue(seed),
             output,
-            error));
+            error,
+            parsed.GetValue(script)));
         root.Subcommands.Add(command);
     }
 
-    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, TextWriter output, TextWriter error)
+    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, TextWriter output, TextWriter error, string? scriptPath = null)
     {
         var world = Simulator.CreateWorld(seed);
         if (!world.Scenes.CanLoad(scene))
@@ -49,7 +51,7 @@ internal static class ShotCommand
         }
 
         world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
-        var code = WindowLoop.Shot(world, scene, seconds, width, height, path, output, error);
+        var code = WindowLoop.Shot(world, scene, seconds, width, height, path, output, error, scriptPath);
         world.Log.Flush();
         return code;
     }
