@@ -40,6 +40,7 @@ public sealed class CommandRegistry
         registry.Register(new KeyCommand());
         registry.Register(new MissionCommand());
         registry.Register(new ChecklistCommand());
+        registry.Register(new ObjectsCommand());
         registry.Register(new NpcCommand());
         registry.Register(new DialogCommand());
         return registry;
@@ -121,7 +122,7 @@ public sealed class CommandRegistry
         command = Find(args.Name);
         if (command is null)
         {
-            return $"unknown command '{args.Name}' (try help)";
+            return $"unknown command '{args.Name}'{NearestNames.Suggestion(args.Name, _commands.Keys)} (try help)";
         }
 
         var problem = command.Check(args);
