@@ -23,13 +23,13 @@ public static partial class TownLayout
 
     public static readonly Vector3[] MarketStalls =
     [
-        MarketCentre + new Vector3(-15f, 0f, 15f), MarketCentre + new Vector3(0f, 0f, 16f), MarketCentre + new Vector3(15f, 0f, 15f),
+        MarketCentre + new Vector3(-18f, 0f, 17f), MarketCentre + new Vector3(2f, 0f, 17f), MarketCentre + new Vector3(15f, 0f, 15f),
         MarketCentre + new Vector3(-15f, 0f, -15f), MarketCentre + new Vector3(15f, 0f, -15f),
     ];
 
     public static readonly Vector3[] MarketWaypoints =
     [
-        MarketCentre + new Vector3(-10f, 0f, 9f), MarketCentre + new Vector3(0f, 0f, 10f), MarketCentre + new Vector3(10f, 0f, 9f),
+        MarketCentre + new Vector3(-3f, 0f, 5f), MarketCentre + new Vector3(4f, 0f, 10f), MarketCentre + new Vector3(10f, 0f, 9f),
         MarketCentre + new Vector3(-9f, 0f, 0f), MarketCentre + new Vector3(9f, 0f, 0f),
         MarketCentre + new Vector3(-10f, 0f, -9f), MarketCentre + new Vector3(0f, 0f, -6f), MarketCentre + new Vector3(10f, 0f, -9f),
     ];
