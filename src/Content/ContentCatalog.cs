@@ -1,5 +1,6 @@
 using FortuneIsland.Content.Demo;
 using FortuneIsland.Content.Flow;
+using FortuneIsland.Content.Intro;
 using FortuneIsland.Content.KitTest;
 using FortuneIsland.Content.MoneyTest;
 using FortuneIsland.Content.Showcase;
@@ -22,5 +23,6 @@ public static class ContentCatalog
         MoneyTestScene.Register(world);
         MainMenuScene.Register(world);
         TownScene.Register(world);
+        IntroScene.Register(world);
     }
 }

@@ -42,6 +42,8 @@ public sealed class CommandRegistry
         registry.Register(new ChecklistCommand());
         registry.Register(new ObjectsCommand());
         HazardCommands.Register(registry);
+        registry.Register(new NpcCommand());
+        registry.Register(new DialogCommand());
         return registry;
     }
 
