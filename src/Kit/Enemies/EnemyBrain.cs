@@ -20,6 +20,8 @@ namespace FortuneIsland.Kit.Enemies;
 /// </summary>
 public sealed class EnemyBrain : Behaviour
 {
+    private const float MaxLookAge = 0.75f;
+
     private static readonly List<CoverSpot> SpotBuffer = [];
 
     private NavAgent? _agent;
@@ -35,6 +37,9 @@ public sealed class EnemyBrain : Behaviour
     private bool _inSight;
     private bool _hurt;
     private bool _inPlace;
+    private float _lookAge = float.PositiveInfinity;
+    private Vector3 _lookedFrom;
+    private Vector3 _lookedAt;
     private CoverSpot? _spot;
 
     /// <summary>Whom it fights; when not set, the first object tagged <see cref="TargetTag"/>.</summary>
@@ -70,10 +75,13 @@ public sealed class EnemyBrain : Behaviour
     public float CalmTime { get; set; } = 4f;
 
     /// <summary>Seconds between two looks (a ray) and two path updates.</summary>
-    public float ThinkInterval { get; set; } = 0.2f;
+    public float ThinkInterval { get; set; } = 0.25f;
 
     /// <summary>Seconds between two new paths while chasing.</summary>
     public float RepathInterval { get; set; } = 0.5f;
+
+    /// <summary>How far the target must move from the end of the path before a new path is found.</summary>
+    public float RepathDistance { get; set; } = 1f;
 
     public float ChaseSpeed { get; set; } = 3.2f;
 
@@ -103,6 +111,9 @@ public sealed class EnemyBrain : Behaviour
 
     /// <summary>The child holding the meshes (above the animator's body): lowered in cover, laid down at death.</summary>
     public Transform? Model { get; set; }
+
+    /// <summary>Whether its weapon spares characters of its own tag (one criminal does not shoot another).</summary>
+    public bool SpareOwnSide { get; set; } = true;
 
     /// <summary>Whether a dead enemy loses its tag, so maps and searches by tag stop finding it.</summary>
     public bool UntagOnDeath { get; set; } = true;
@@ -143,6 +154,10 @@ public sealed class EnemyBrain : Behaviour
         _vitals = GetBehaviour<IVitals>();
         _lastHealth = _vitals?.Health ?? 0f;
         Weapon ??= SceneObject.GetInChildren<Weapon>();
+        if (Weapon is not null && SpareOwnSide && SceneObject.Tag != SceneObject.Untagged)
+        {
+            Weapon.FriendlyTag ??= SceneObject.Tag;
+        }
         if (Weapon is Pistol pistol)
         {
             var aim = World.CreateObject("Aim", Transform);
@@ -196,6 +211,7 @@ public sealed class EnemyBrain : Behaviour
         _calmFor -= dt;
         _repathIn -= dt;
         _thinkIn -= dt;
+        _lookAge += dt;
         var target = CurrentTarget();
         if (_thinkIn <= 0f)
         {
@@ -229,12 +245,23 @@ public sealed class EnemyBrain : Behaviour
         var here = Transform.Position;
         var there = target.Position;
         _distance = Vector3.Distance(here, there);
-        if (_distance > MathF.Max(NoticeRange, MathF.Max(AttackRange, GiveUpRange)))
+        // A ray only where the answer can change what it does: noticing, or shooting.
+        var reach = State is EnemyState.Idle or EnemyState.GiveUp ? (_calmFor > 0f ? 0f : NoticeRange) : AttackRange * 1.15f;
+        if (_distance > reach)
         {
             _inSight = false;
             return;
         }
 
+        // Neither has moved since a recent clear or blocked look: the answer stands.
+        if (_lookAge < MaxLookAge && Vector3.DistanceSquared(here, _lookedFrom) < 0.04f && Vector3.DistanceSquared(there, _lookedAt) < 0.04f)
+        {
+            return;
+        }
+
+        _lookAge = 0f;
+        _lookedFrom = here;
+        _lookedAt = there;
         var eye = here + new Vector3(0f, EyeHeight, 0f);
         var aim = there + new Vector3(0f, TargetHeight, 0f);
         var line = aim - eye;
@@ -291,7 +318,7 @@ public sealed class EnemyBrain : Behaviour
                 {
                     Enter(EnemyState.Chase);
                 }
-                else if (State == EnemyState.Chase && _repathIn <= 0f)
+                else if (State == EnemyState.Chase && _repathIn <= 0f && NeedsNewPath(target.Position))
                 {
                     _repathIn = RepathInterval;
                     GoTo(target.Position, ChaseSpeed, StopShort);
@@ -428,6 +455,19 @@ public sealed class EnemyBrain : Behaviour
         StateChanged?.Invoke(EnemyState.Dead);
     }
 
+    // A new path only when the target has moved off the end of the old one (or there is none).
+    private bool NeedsNewPath(Vector3 target)
+    {
+        if (_agent is null)
+        {
+            return false;
+        }
+
+        var moved = _agent.Destination - target;
+        moved.Y = 0f;
+        return !_agent.HasPath || moved.LengthSquared() > RepathDistance * RepathDistance;
+    }
+
     // A chaser stops a little inside its attack range rather than walking into its target.
     private float StopShort => MathF.Min(AttackRange * 0.6f, 4f);
 
@@ -531,10 +571,19 @@ public sealed class EnemyBrain : Behaviour
     {
         var look = point - Transform.Position;
         look.Y = 0f;
-        if (look.LengthSquared() > 1e-6f)
+        if (look.LengthSquared() < 1e-6f)
         {
-            Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, Rotations.LookRotation(look), TurnSpeed * dt);
+            return;
         }
+
+        // Turning moves the collider, which the physics then has to follow: only when it is off by a degree or so.
+        look = Vector3.Normalize(look);
+        if (Vector3.Dot(look, Transform.Forward) > 0.99985f)
+        {
+            return;
+        }
+
+        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, Rotations.LookRotation(look), TurnSpeed * dt);
     }
 
     private void GoTo(Vector3 point, float speed, float stopShort = 0f)

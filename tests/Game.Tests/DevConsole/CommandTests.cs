@@ -235,7 +235,8 @@ public class CommandTests
         var lines = w.Run("help").Lines;
         Assert.Contains("money add N | money set N: add to (N may be negative) or set the money the player carries", lines);
         Assert.Contains("echo TEXT: say it back", lines);
-        Assert.Equal(18, lines.Count);
+        Assert.Contains("bounty list | bounty spawn NAME | bounty kill [NAME]: the wanted list, spawn a criminal, kill the hunted one", lines);
+        Assert.Equal(w.Session.Commands.Commands.Count(), lines.Count);
         Assert.Equal(["hello there"], w.Run("echo hello there").Lines);
         Assert.Throws<ArgumentException>(() => w.Session.Commands.Register(new EchoCommand()));
     }

@@ -209,4 +209,28 @@ public class EnemyBrainTests
         Assert.False(a.PlayerHealth.IsDead);
         Assert.True(a.PlayerHealth.Health > 60f, $"health left {a.PlayerHealth.Health}");
     }
+
+    [Theory]
+    [InlineData("Enemy", 0)]
+    [InlineData("Player", 1)]
+    public void A_weapon_spares_its_own_side_and_hurts_the_rest(string tag, int hits)
+    {
+        var kit = new KitWorld();
+        var shooter = kit.World.CreateObject("Shooter", Vector3.Zero, Quaternion.Identity);
+        shooter.Tag = "Enemy";
+        var pistol = kit.World.CreateObject("Pistol", shooter.Transform).Add(new Pistol { FriendlyTag = "Enemy" });
+        var aim = kit.World.CreateObject("Aim", shooter.Transform);
+        aim.Transform.LocalPosition = new Vector3(0f, 1.35f, 0f);
+        pistol.Aim = aim.Transform;
+        var target = kit.World.CreateObject("Target", new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        target.Tag = tag;
+        target.Add(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        var health = target.Add(new HealthComponent());
+        kit.Frames(2);
+
+        Assert.True(pistol.TryFire());
+        Assert.Same(target, pistol.LastShotCollider?.SceneObject);
+        Assert.Equal(hits, pistol.Hits);
+        Assert.Equal(100f - (hits * pistol.Damage), health.Health);
+    }
 }
