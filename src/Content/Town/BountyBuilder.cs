@@ -71,6 +71,7 @@ internal static class BountyBuilder
         var officer = Officer(town, spawnPoints);
         officer.bountyNavigation = marker;
         FirstAid(town);
+        HealthBar(town);
     }
 
     /// <summary>The criminal of one entry of the wanted list, as a template the board spawns.</summary>
@@ -252,6 +253,19 @@ internal static class BountyBuilder
         UiParts.Button(world, "Close wanted", "Close", Key.C, centre, new Vector2(350f, 275f), new Vector2(110f, 60f), board.HideBountyList, panel.Transform);
         panel.SceneObject.SetActive(false);
         return board;
+    }
+
+    /// <summary>The player's health under the money, with the fire key beside it.</summary>
+    private static void HealthBar(TownContext town)
+    {
+        var world = town.World;
+        var topLeft = new Vector2(0f, 1f);
+        var backing = UiParts.Panel(world, "Health backing", topLeft, new Vector2(190f, -176f), new Vector2(340f, 52f), new Color(0f, 0f, 0f, 0.45f));
+        var bar = world.CreateObject("Health bar", backing.Transform).Add(new Image { Color = new Color(0.3f, 0.85f, 0.35f), RaycastTarget = false });
+        bar.PlaceAt(new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(170f, 22f));
+        var text = UiParts.Label(world, "Health text", "Health 100", new Vector2(1f, 0.5f), new Vector2(-75f, 0f), new Vector2(140f, 44f), 28f, HorizontalAlign.Right, backing.Transform);
+        world.CreateObject("Health display").Add(new PlayerHealthBar { Health = town.Player.Get<HealthComponent>(), Bar = bar, Text = text });
+        UiParts.Label(world, "Fire help", "Left click fire · 1 pistol · 2 fists · Q cover", new Vector2(1f, 0f), new Vector2(-330f, 80f), new Vector2(600f, 36f), 26f, HorizontalAlign.Right);
     }
 
     private static void FirstAid(TownContext town)

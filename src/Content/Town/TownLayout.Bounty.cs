@@ -5,11 +5,13 @@ namespace FortuneIsland.Content.Town;
 /// <summary>The police station's places: the officer, the first-aid post, and where wanted criminals turn up.</summary>
 public static partial class TownLayout
 {
+    // Properties, not fields: the blocks are set up in another part of this class, whose fields may not be set yet.
+
     /// <summary>The officer stands in the police yard, facing the street.</summary>
-    public static readonly Vector3 PoliceOfficerSpot = PoliceBlock.Centre + new Vector3(0f, 0f, -13f);
+    public static Vector3 PoliceOfficerSpot => PoliceBlock.Centre + new Vector3(0f, 0f, -13f);
 
     /// <summary>The first-aid post at the west end of the police yard.</summary>
-    public static readonly Vector3 FirstAidSpot = PoliceBlock.Centre + new Vector3(-10f, 0f, -15f);
+    public static Vector3 FirstAidSpot => PoliceBlock.Centre + new Vector3(-10f, 0f, -15f);
 
     /// <summary>
     /// Where the board's criminals turn up: on streets round the police block, 40 to 100 metres
