@@ -106,9 +106,6 @@ public sealed class EnemyBrain : Behaviour
     /// <summary>The weapon it fights with; the first one among its children unless set.</summary>
     public Weapon? Weapon { get; set; }
 
-    /// <summary>The view its gun aims along; made at start for a pistol.</summary>
-    public Transform? Aim { get; private set; }
-
     /// <summary>The child holding the meshes (above the animator's body): lowered in cover, laid down at death.</summary>
     public Transform? Model { get; set; }
 
@@ -157,13 +154,6 @@ public sealed class EnemyBrain : Behaviour
         if (Weapon is not null && SpareOwnSide && SceneObject.Tag != SceneObject.Untagged)
         {
             Weapon.FriendlyTag ??= SceneObject.Tag;
-        }
-        if (Weapon is Pistol pistol)
-        {
-            var aim = World.CreateObject("Aim", Transform);
-            aim.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
-            Aim = aim.Transform;
-            pistol.Aim = Aim;
         }
 
         if (Home == Vector3.Zero)
@@ -545,16 +535,10 @@ public sealed class EnemyBrain : Behaviour
             return;
         }
 
-        if (Aim is not null)
+        if (weapon is Pistol pistol)
         {
             // Aim at the chest with a little error, so not every shot lands.
-            var error = World.Random.InsideUnitSphere * AimError;
-            var point = target.Position + new Vector3(0f, TargetHeight, 0f) + error;
-            var look = point - Aim.Position;
-            if (look.LengthSquared() > 1e-6f)
-            {
-                Aim.Rotation = Rotations.LookRotation(look);
-            }
+            pistol.AimPoint = target.Position + new Vector3(0f, TargetHeight, 0f) + (World.Random.InsideUnitSphere * AimError);
         }
 
         if (weapon.TryFire())

@@ -233,4 +233,22 @@ public class EnemyBrainTests
         Assert.Equal(hits, pistol.Hits);
         Assert.Equal(100f - (hits * pistol.Damage), health.Health);
     }
+
+    [Fact]
+    public void A_pistol_given_a_point_shoots_at_it_whatever_the_camera_looks_at()
+    {
+        var kit = new KitWorld();
+        kit.Camera(null, yaw: 180f);
+        var shooter = kit.World.CreateObject("Shooter", Vector3.Zero, Rotations.LookRotation(Vector3.UnitX));
+        var pistol = kit.World.CreateObject("Pistol", shooter.Transform).Add(new Pistol());
+        var target = kit.World.CreateObject("Target", new Vector3(6f, 0f, 2f), Quaternion.Identity);
+        target.Add(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        var health = target.Add(new HealthComponent());
+        kit.Frames(2);
+
+        pistol.AimPoint = new Vector3(6f, 1f, 2f);
+        Assert.True(pistol.TryFire());
+        Assert.Equal(75f, health.Health);
+        Assert.InRange(Vector3.Distance(pistol.LastShotTo, new Vector3(6f, 1f, 2f)), 0f, 0.6f);
+    }
 }
