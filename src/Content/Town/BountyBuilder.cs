@@ -250,17 +250,17 @@ internal static class BountyBuilder
             bountyStatusText = status,
             bountyReward = Reward,
         });
-        UiParts.Button(world, "Close wanted", "Close", Key.C, centre, new Vector2(350f, 275f), new Vector2(110f, 60f), board.HideBountyList, panel.Transform);
+        UiParts.Button(world, "Close wanted", "Close", Key.Backspace, centre, new Vector2(350f, 275f), new Vector2(110f, 60f), board.HideBountyList, panel.Transform);
         panel.SceneObject.SetActive(false);
         return board;
     }
 
-    /// <summary>The player's health under the money, with the fire key beside it.</summary>
+    /// <summary>The player's health in the lower left corner, and the fire keys in the lower right.</summary>
     private static void HealthBar(TownContext town)
     {
         var world = town.World;
-        var topLeft = new Vector2(0f, 1f);
-        var backing = UiParts.Panel(world, "Health backing", topLeft, new Vector2(190f, -176f), new Vector2(340f, 52f), new Color(0f, 0f, 0f, 0.45f));
+        var bottomLeft = Vector2.Zero;
+        var backing = UiParts.Panel(world, "Health backing", bottomLeft, new Vector2(190f, 110f), new Vector2(340f, 52f), new Color(0f, 0f, 0f, 0.45f));
         var bar = world.CreateObject("Health bar", backing.Transform).Add(new Image { Color = new Color(0.3f, 0.85f, 0.35f), RaycastTarget = false });
         bar.PlaceAt(new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(170f, 22f));
         var text = UiParts.Label(world, "Health text", "Health 100", new Vector2(1f, 0.5f), new Vector2(-75f, 0f), new Vector2(140f, 44f), 28f, HorizontalAlign.Right, backing.Transform);
