@@ -135,4 +135,22 @@ public sealed class TownBountyScenarioTests : IDisposable
         Assert.False(_commands.Execute(again, "bounty spawn " + name, againInput).Ok);
         again.CloseStores();
     }
+
+    [Fact]
+    public void Every_criminal_spawn_point_is_on_the_walkable_map_with_a_way_to_the_police_yard_and_a_crate_to_hide_behind()
+    {
+        var (world, _) = Town();
+        var map = FortuneIsland.Platform.Navigation.NavSurface.Find(world)!;
+        var path = new FortuneIsland.Platform.Navigation.NavPath();
+        var spots = world.FindAll<FortuneIsland.Kit.Cover.CoverSpot>();
+        foreach (var point in TownLayout.CriminalSpawnPoints)
+        {
+            Assert.True(map.IsWalkable(point), $"{point} is off the walkable map");
+            Assert.True(map.CalculatePath(point, TownLayout.PoliceOfficerSpot + new Vector3(0f, 0f, -4f), path), $"no path from {point}");
+            Assert.Equal(FortuneIsland.Platform.Navigation.NavPathStatus.Complete, path.Status);
+            Assert.Contains(spots, s => Vector3.Distance(s.Transform.Position, point) < 10f && map.IsWalkable(s.Transform.Position));
+        }
+
+        world.CloseStores();
+    }
 }
