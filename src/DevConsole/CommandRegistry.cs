@@ -44,6 +44,7 @@ public sealed class CommandRegistry
         HazardCommands.Register(registry);
         registry.Register(new NpcCommand());
         registry.Register(new DialogCommand());
+        registry.Register(new BountyCommand());
         return registry;
     }
 
