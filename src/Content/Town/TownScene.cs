@@ -76,6 +76,7 @@ public static class TownScene
         PropertyBuilder.Build(town);
         BountyBuilder.Build(town);
         MissionBuilder.Build(town);
+        ScenesBuilder.Build(town);
 
         // The map is built on the first frame, once every collider is live; bodies are left out.
         var map = world.CreateObject("Walkable map");
@@ -128,8 +129,8 @@ public static class TownScene
 
         town.Saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = town.Stats, bankAccount = town.Bank, dayNightCycle = town.Clock, playerTransform = town.Player.Transform });
         town.SaveButtons = world.CreateObject("Save buttons").Add(new SAVEANDLOADBUTTON { saveLoadManager = town.Saves });
-        town.Flow = world.CreateObject("Scene flow").Add(new SceneFlow { PlayScene = Name, MenuScene = MainMenuScene.Name });
-        town.Pause = TownHud.Menus(world, hud, town.SaveButtons, town.Flow);
+        town.Pause = PausePanel.Build(world, town.SaveButtons, hud.GameOver);
+        TownHud.GameOverButtons(world, hud, town.Pause);
     }
 
     private static (SceneObject Player, PlayerStats Stats) Player(World world, ThirdPersonCamera rig, BankAccount bank)

@@ -91,6 +91,12 @@ public abstract class Widget : Behaviour
 public sealed class Panel : Widget
 {
     public FortuneIsland.Platform.Rendering.Color Color { get; set; } = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>
+    /// While shown, it and what is drawn over it are all that takes input: the widgets below it
+    /// get no pointer, focus or hotkeys, and the game's actions read as released (pause, menus).
+    /// </summary>
+    public bool Modal { get; set; }
 }
 
 /// <summary>A picture tinted by a colour; with no picture, the colour fills it.</summary>
