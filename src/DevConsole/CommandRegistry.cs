@@ -38,6 +38,9 @@ public sealed class CommandRegistry
         registry.Register(new PressCommand());
         registry.Register(new TypeCommand());
         registry.Register(new KeyCommand());
+        registry.Register(new SceneCommand());
+        registry.Register(new PauseCommand(resume: false));
+        registry.Register(new PauseCommand(resume: true));
         return registry;
     }
 

@@ -63,7 +63,7 @@ public static class MainMenuScene
         UiParts.Label(world, "Tagline", "Make ten million. Board the big boat.", left, new Vector2(360f, -235f), new Vector2(680f, 50f), 32f).Color = Soft;
 
         var size = new Vector2(460f, 92f);
-        var quitPanel = QuitPanel(world, controller);
+        var quitPanel = QuitPanel(world);
         var levelPanel = LevelsPanel(world, controller, levels);
         var (settings, _) = SettingsPanel.Build(world);
         controller.playButton = UiParts.MenuButton(world, "Play", "Play", Key.P, new Vector2(360f, -370f), size, static () => { }, first: true, anchor: left);
@@ -79,13 +79,14 @@ public static class MainMenuScene
         UiParts.Label(world, "Keys", "Enter choose · ↑ ↓ move · Esc back", new Vector2(0f, 0f), new Vector2(360f, 60f), new Vector2(680f, 40f), 26f).Color = Soft;
     }
 
-    private static SceneObject QuitPanel(World world, MainMenuController controller)
+    private static SceneObject QuitPanel(World world)
     {
         var window = UiParts.ModalWindow(world, QuitName, new Vector2(820f, 400f), Window);
         UiParts.Label(world, "Quit question", "Quit Fortune Island?", UiParts.Centre, new Vector2(0f, 110f), new Vector2(760f, 80f), 56f, parent: window.Transform);
         var layer = window.Transform.Parent!.SceneObject;
         UiParts.MenuButton(world, "Stay", "Stay", Key.Escape, new Vector2(-190f, -80f), new Vector2(320f, 92f), () => layer.SetActive(false), window.Transform, GamepadButton.East, first: true);
-        controller.exitButton = UiParts.MenuButton(world, "Quit for good", "Quit", Key.Y, new Vector2(190f, -80f), new Vector2(320f, 92f), static () => { }, window.Transform);
+        var exit = layer.Add(new ExitButton());
+        UiParts.MenuButton(world, "Quit for good", "Quit", Key.Y, new Vector2(190f, -80f), new Vector2(320f, 92f), exit.ExitGame, window.Transform);
         return layer;
     }
 

@@ -15,6 +15,9 @@ public sealed class PauseMenu : Behaviour
     public SceneObject? panelPause;
     public bool isPaused;
 
+    /// <summary>Whether pausing is refused now, because <see cref="BlockedBy"/> has the screen.</summary>
+    public bool IsBlocked => BlockedBy.IsAlive() && BlockedBy.ActiveInHierarchy;
+
     /// <summary>A panel that has the screen instead of the pause menu while it is shown; optional.</summary>
     public SceneObject? BlockedBy { get; set; }
 
@@ -28,16 +31,18 @@ public sealed class PauseMenu : Behaviour
             World.Time.TimeScale = 1f;
             panelPause?.SetActive(false);
             SettingsPanel?.SetActive(false);
+            Log.Info("Game resumed");
         }
         else
         {
-            if (BlockedBy.IsAlive() && BlockedBy.ActiveInHierarchy)
+            if (IsBlocked)
             {
                 return;
             }
 
             World.Time.TimeScale = 0f;
             panelPause?.SetActive(true);
+            Log.Info("Game paused");
         }
 
         isPaused = !isPaused;
@@ -68,7 +73,7 @@ public sealed class PauseMenu : Behaviour
 
     protected override void OnFrame()
     {
-        if (isPaused && BlockedBy.IsAlive() && BlockedBy.ActiveInHierarchy)
+        if (isPaused && IsBlocked)
         {
             TogglePause();
         }

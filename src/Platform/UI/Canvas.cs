@@ -46,6 +46,19 @@ public sealed class Canvas
 
     public Vector2 ScreenToCanvas(Vector2 pixel) => pixel / Scale;
 
+    /// <summary>
+    /// Whether a shown widget can take input now: false when a modal panel is drawn over it.
+    /// Looks at the widgets as they are at this moment (for tools and the console, not for frames).
+    /// </summary>
+    public bool TakesInput(Widget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        RebuildOrder();
+        FindModal();
+        var i = _order.IndexOf(widget);
+        return i >= 0 && i >= _modalStart;
+    }
+
     public void Focus(Selectable? selectable)
     {
         if (Focused == selectable)

@@ -205,6 +205,7 @@ public sealed class SceneManager
         load.IsDone = true;
         PendingLoad = null;
         ActiveScene = load.SceneName;
+        _world.Log.Info($"Scene '{load.SceneName}' loaded");
         Loaded?.Invoke(load.SceneName);
     }
 
