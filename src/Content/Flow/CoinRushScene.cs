@@ -44,15 +44,15 @@ public static class CoinRushScene
         world.Rendering.AmbientColor = level.Dusk ? new Color(0.5f, 0.42f, 0.48f) : new Color(0.45f, 0.47f, 0.52f);
         world.Rendering.FogEnabled = true;
         world.Rendering.FogColor = world.Rendering.BackgroundColor;
-        world.Rendering.FogDensity = 0.008f;
+        world.Rendering.FogDensity = 0.0025f;
         world.CreateObject("Sun", Vector3.Zero, Rotations.LookRotation(new Vector3(level.Dusk ? 0.8f : 0.3f, -0.7f, 0.5f))).Add(new SunLight { Intensity = level.Dusk ? 0.75f : 1f });
 
         var ground = world.CreateObject("Ground", new Vector3(0f, -0.5f, 0f), Quaternion.Identity);
         ground.Tag = "Terrain";
         ground.Transform.LocalScale = new Vector3(140f, 1f, 140f);
         ground.Add(new BoxCollider());
-        ground.Add(new MeshRenderer(PrimitiveShape.Box, new Color(0.74f, 0.71f, 0.66f)));
-        Shapes.Flat(world, "Square", new Vector3(0f, 0.02f, 0f), 30f, 30f, new Color(0.82f, 0.78f, 0.7f));
+        ground.Add(new MeshRenderer(PrimitiveShape.Box, new Color(0.42f, 0.6f, 0.36f)));
+        Shapes.Flat(world, "Square", new Vector3(0f, 0.02f, 0f), 60f, 60f, new Color(0.7f, 0.66f, 0.6f));
 
         // Market stalls and houses round the square: obstacles to run round.
         Color[] walls = [new(0.95f, 0.86f, 0.7f), new(0.9f, 0.62f, 0.5f), new(0.68f, 0.8f, 0.9f), new(0.96f, 0.8f, 0.48f)];

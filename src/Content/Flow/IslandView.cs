@@ -24,12 +24,12 @@ public static class IslandView
         world.CreateObject("Sun", Vector3.Zero, Rotations.LookRotation(new Vector3(0.35f, -0.8f, 0.45f))).Add(new SunLight { Intensity = evening ? 0.8f : 1f });
 
         var root = world.CreateObject("Island view").Transform;
-        Part(world, root, "Sea", PrimitiveShape.Plane, new Vector3(0f, -0.3f, 0f), new Vector3(80f, 1f, 80f), new Color(0.1f, 0.42f, 0.66f));
+        Part(world, root, "Sea", PrimitiveShape.Plane, new Vector3(0f, -0.3f, 0f), new Vector3(400f, 1f, 400f), new Color(0.1f, 0.42f, 0.66f));
         Part(world, root, "Shallows", PrimitiveShape.Cylinder, new Vector3(0f, -0.55f, 0f), new Vector3(70f, 0.5f, 58f), new Color(0.22f, 0.62f, 0.72f));
         Part(world, root, "Beach", PrimitiveShape.Cylinder, new Vector3(0f, -0.35f, 0f), new Vector3(60f, 0.6f, 48f), new Color(0.9f, 0.82f, 0.6f));
         Part(world, root, "Grass", PrimitiveShape.Cylinder, new Vector3(0f, -0.2f, 2f), new Vector3(50f, 0.6f, 38f), new Color(0.38f, 0.62f, 0.32f));
-        Part(world, root, "Hill", PrimitiveShape.Sphere, new Vector3(-14f, -2f, 12f), new Vector3(22f, 12f, 16f), new Color(0.32f, 0.54f, 0.28f));
-        Part(world, root, "Hill 2", PrimitiveShape.Sphere, new Vector3(12f, -3f, 14f), new Vector3(18f, 10f, 14f), new Color(0.35f, 0.57f, 0.3f));
+        Part(world, root, "Hill", PrimitiveShape.Sphere, new Vector3(-15f, -3f, 13f), new Vector3(20f, 9f, 13f), new Color(0.32f, 0.54f, 0.28f));
+        Part(world, root, "Hill 2", PrimitiveShape.Sphere, new Vector3(13f, -3.5f, 14f), new Vector3(16f, 8f, 11f), new Color(0.35f, 0.57f, 0.3f));
         Part(world, root, "Square", PrimitiveShape.Box, new Vector3(0f, 0.05f, 0f), new Vector3(8f, 0.1f, 8f), new Color(0.78f, 0.74f, 0.68f));
 
         Color[] walls =

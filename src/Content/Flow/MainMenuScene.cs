@@ -46,7 +46,7 @@ public static class MainMenuScene
         var camera = world.CreateObject("Camera");
         camera.Tag = Camera.MainTag;
         camera.Add(new Camera { FieldOfView = 50f, FarClip = 600f });
-        camera.Add(new OrbitingCamera { Centre = IslandView.Centre, Radius = 62f, Height = 22f, LookHeight = 2f, DegreesPerSecond = 3f, StartAngle = 200f });
+        camera.Add(new OrbitingCamera { Centre = IslandView.Centre, Radius = 62f, Height = 22f, LookHeight = 2f, DegreesPerSecond = 3f, StartAngle = 200f, LookSide = 22f });
 
         var menu = world.CreateObject("Main menu");
         var controller = menu.Add(new MainMenuController());
@@ -66,11 +66,17 @@ public static class MainMenuScene
         var quitPanel = QuitPanel(world);
         var levelPanel = LevelsPanel(world, controller, levels);
         var (settings, _) = SettingsPanel.Build(world);
-        controller.playButton = UiParts.MenuButton(world, "Play", "Play", Key.P, new Vector2(360f, -370f), size, static () => { }, first: true, anchor: left);
-        controller.ContinueButton = UiParts.MenuButton(world, "Continue", "Continue", Key.C, new Vector2(360f, -480f), size, static () => { }, anchor: left);
-        UiParts.MenuButton(world, "Levels", "Levels", Key.L, new Vector2(360f, -590f), size, () => levelPanel.SetActive(true), anchor: left);
-        UiParts.MenuButton(world, "Settings", "Settings", Key.O, new Vector2(360f, -700f), size, () => settings.SetActive(true), anchor: left);
-        UiParts.MenuButton(world, "Quit", "Quit", Key.Escape, new Vector2(360f, -810f), size, () => quitPanel.SetActive(true), pad: GamepadButton.East, anchor: left);
+        // Continue is there only with a saved game; the column closes up without it.
+        var y = -370f;
+        controller.playButton = UiParts.MenuButton(world, "Play", "Play", Key.P, new Vector2(360f, y), size, static () => { }, first: true, anchor: left);
+        if (world.Saves?.FileExists(controller.SaveFile) ?? false)
+        {
+            controller.ContinueButton = UiParts.MenuButton(world, "Continue", "Continue", Key.C, new Vector2(360f, y -= 110f), size, static () => { }, anchor: left);
+        }
+
+        UiParts.MenuButton(world, "Levels", "Levels", Key.L, new Vector2(360f, y -= 110f), size, () => levelPanel.SetActive(true), anchor: left);
+        UiParts.MenuButton(world, "Settings", "Settings", Key.O, new Vector2(360f, y -= 110f), size, () => settings.SetActive(true), anchor: left);
+        UiParts.MenuButton(world, "Quit", "Quit", Key.Escape, new Vector2(360f, y - 110f), size, () => quitPanel.SetActive(true), pad: GamepadButton.East, anchor: left);
         foreach (var b in world.FindAll<Button>())
         {
             b.FontSize = 40f;

@@ -23,15 +23,16 @@ public static class PausePanel
     {
         ArgumentNullException.ThrowIfNull(world);
         var rows = saves is null ? 4 : 6;
-        var window = UiParts.ModalWindow(world, PanelName, new Vector2(640f, 250f + (rows * 104f)), new Color(0.05f, 0.07f, 0.13f, 0.95f), dim: 0.45f);
+        var height = 263f + ((rows - 1) * 104f);
+        var window = UiParts.ModalWindow(world, PanelName, new Vector2(640f, height), new Color(0.05f, 0.07f, 0.13f, 0.95f), dim: 0.45f);
         var layer = window.Transform.Parent!.SceneObject;
         var (settings, _) = SettingsPanel.Build(world);
         var pause = world.CreateObject(MenuName).Add(new PauseMenu { panelPause = layer, BlockedBy = blockedBy, SettingsPanel = settings });
 
-        var top = (rows * 52f) + 20f;
-        UiParts.Label(world, "Pause title", "Paused", UiParts.Centre, new Vector2(0f, top + 40f), new Vector2(560f, 90f), 64f, parent: window.Transform).Color = Shapes.Gold;
+        var top = height * 0.5f;
+        UiParts.Label(world, "Pause title", "Paused", UiParts.Centre, new Vector2(0f, top - 70f), new Vector2(560f, 90f), 64f, parent: window.Transform).Color = Shapes.Gold;
         var size = new Vector2(460f, 86f);
-        var y = top - 70f;
+        var y = top - 170f;
         UiParts.MenuButton(world, "Resume", "Resume", Key.Escape, new Vector2(0f, y), size, pause.TogglePause, window.Transform, GamepadButton.Start, first: true);
         if (saves is not null)
         {

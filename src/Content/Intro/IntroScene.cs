@@ -27,9 +27,9 @@ public static class IntroScene
         var camera = world.CreateObject("Camera");
         camera.Tag = Camera.MainTag;
         camera.Add(new Camera { FieldOfView = 45f, FarClip = 600f });
-        camera.Add(new OrbitingCamera { Centre = IslandView.Centre, Radius = 75f, Height = 12f, LookHeight = 4f, DegreesPerSecond = 2f, StartAngle = 170f });
+        camera.Add(new OrbitingCamera { Centre = IslandView.Centre, Radius = 80f, Height = 16f, LookHeight = -6f, DegreesPerSecond = 2f, StartAngle = 170f });
 
-        var card = UiParts.Panel(world, "Intro card", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(1280f, 380f), new Color(0.02f, 0.03f, 0.08f, 0.78f));
+        var card = UiParts.Panel(world, "Intro card", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1280f, 360f), new Color(0.02f, 0.03f, 0.08f, 0.78f));
         UiParts.Label(world, "Intro title", "You arrive with nothing", UiParts.Centre, new Vector2(0f, 120f), new Vector2(1200f, 80f), 56f, parent: card.Transform).Color = Shapes.Gold;
         UiParts.Label(world, "Intro line 1", "The ferry leaves you on the pier of Fortune Island with empty pockets.", UiParts.Centre, new Vector2(0f, 40f), new Vector2(1200f, 44f), 32f, parent: card.Transform);
         UiParts.Label(world, "Intro line 2", "The big boat leaves only for someone carrying ten million dollars.", UiParts.Centre, new Vector2(0f, -10f), new Vector2(1200f, 44f), 32f, parent: card.Transform);

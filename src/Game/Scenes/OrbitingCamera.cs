@@ -24,6 +24,9 @@ public sealed class OrbitingCamera : Behaviour
     /// <summary>How far above the centre it looks.</summary>
     public float LookHeight { get; set; }
 
+    /// <summary>How far to the camera's left of the centre it aims, so the centre sits right of the middle of the picture (beside a menu).</summary>
+    public float LookSide { get; set; }
+
     public float Angle { get; private set; }
 
     protected override void OnStart()
@@ -41,7 +44,11 @@ public sealed class OrbitingCamera : Behaviour
     private void Place()
     {
         var a = Angle * (MathF.PI / 180f);
-        Transform.Position = Centre + new Vector3(MathF.Sin(a) * Radius, Height, -MathF.Cos(a) * Radius);
-        Transform.LookAt(Centre + new Vector3(0f, LookHeight, 0f));
+        var offset = new Vector3(MathF.Sin(a), 0f, -MathF.Cos(a));
+        Transform.Position = Centre + (offset * Radius) + new Vector3(0f, Height, 0f);
+
+        // The camera's left, seen from outside the circle looking in.
+        var left = new Vector3(offset.Z, 0f, -offset.X);
+        Transform.LookAt(Centre + new Vector3(0f, LookHeight, 0f) + (left * LookSide));
     }
 }
