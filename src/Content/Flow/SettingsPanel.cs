@@ -20,7 +20,7 @@ public static class SettingsPanel
     public static (SceneObject Layer, SceneObject Content) Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var window = UiParts.ModalWindow(world, Name, new Vector2(900f, 700f), new Color(0.06f, 0.09f, 0.16f, 0.96f));
+        var window = UiParts.ModalWindow(world, Name, new Vector2(900f, 700f), new Color(0.06f, 0.09f, 0.16f, 1f));
         var layer = window.Transform.Parent!.SceneObject;
         UiParts.Label(world, "Settings title", "Settings", UiParts.Centre, new Vector2(0f, 280f), new Vector2(800f, 90f), 64f, parent: window.Transform).Color = Shapes.Gold;
         var content = world.CreateObject(ContentName, window.Transform);
