@@ -12,7 +12,7 @@ namespace FortuneIsland.Content.Town;
 /// big boat for sixteen seconds, and walking up to the news screen on the square plays the
 /// island's news once, in a picture at the top of the screen.
 /// </summary>
-internal static class ScenesBuilder
+public static class ScenesBuilder
 {
     public const string FlyOverCameraName = "Harbor fly-over camera";
     public const string FlyOverTriggerName = "Harbor fly-over";
