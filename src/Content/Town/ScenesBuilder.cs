@@ -25,7 +25,7 @@ public static class ScenesBuilder
         // The fly-over: a camera circling the boat, with a caption that shows while it is the view.
         var flyOver = world.CreateObject(FlyOverCameraName, TownLayout.BoatPosition + new Vector3(0f, 20f, 40f), Quaternion.Identity);
         flyOver.Add(new Camera { FieldOfView = 55f, FarClip = 1200f });
-        flyOver.Add(new OrbitingCamera { Centre = TownLayout.BoatPosition, Radius = 55f, Height = 22f, LookHeight = 4f, DegreesPerSecond = 14f, StartAngle = 150f });
+        flyOver.Add(new OrbitingCamera { Centre = TownLayout.BoatPosition, Radius = 60f, Height = 30f, LookHeight = 0f, DegreesPerSecond = 12f, StartAngle = 200f });
         var caption = UiParts.Panel(world, "Fly-over caption", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1180f, 120f), new Color(0f, 0f, 0f, 0.65f));
         caption.Transform.SetParent(flyOver.Transform, keepWorld: false);
         UiParts.Label(world, "Fly-over title", "The big boat", UiParts.Centre, new Vector2(0f, 22f), new Vector2(1100f, 56f), 44f, parent: caption.Transform).Color = Shapes.Gold;
