@@ -150,11 +150,11 @@ public sealed class Canvas
         {
             MoveFocus(back ? -1 : 1);
         }
-        else if (input.GetButtonDown(GamepadButton.DpadDown))
+        else if (input.GetButtonDown(GamepadButton.DpadDown) || (ArrowsMoveFocus() && input.GetKeyDown(Key.Down)))
         {
             MoveFocus(1);
         }
-        else if (input.GetButtonDown(GamepadButton.DpadUp))
+        else if (input.GetButtonDown(GamepadButton.DpadUp) || (ArrowsMoveFocus() && input.GetKeyDown(Key.Up)))
         {
             MoveFocus(-1);
         }
@@ -239,6 +239,31 @@ public sealed class Canvas
         }
 
         _buttons.Clear();
+    }
+
+    // The arrow keys walk the player too, so they move the focus only in a menu: while a modal
+    // panel is up, or while a menu's first button (one that asks for the focus) is shown.
+    private bool ArrowsMoveFocus()
+    {
+        if (Focused is not Button)
+        {
+            return false;
+        }
+
+        if (ModalPanel is not null)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < _order.Count; i++)
+        {
+            if (_order[i] is Selectable { AutoFocus: true } s && s.CanInteract)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // With nothing focused, the first widget that asks for it (a menu's first button) takes the

@@ -134,6 +134,19 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_arrows_move_through_the_menu_and_Enter_chooses()
+    {
+        using var game = new SceneWorld(stores: false);
+        game.Load(MainMenuScene.Name);
+        game.Tap(Key.Down);
+        game.Tap(Key.Down);
+        Assert.Equal("Settings", ((Button)game.World.Canvas.Focused!).Caption);
+        game.Tap(Key.Up);
+        game.Tap(Key.Enter);
+        Assert.True(game.World.FindByName(MainMenuScene.LevelsName)!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_menu_is_worked_with_the_gamepad_alone()
     {
         using var game = new SceneWorld(stores: false);

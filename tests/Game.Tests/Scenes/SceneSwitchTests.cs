@@ -154,3 +154,39 @@ public class SceneSwitchTests
         Assert.Equal(["Info: Game Exited", "Info: Keluar dari game.", "Info: Game Exited"], Lines(world));
     }
 }
+
+public class CoinRushTests
+{
+    [Fact]
+    public void Every_coin_in_time_wins_counts_the_level_and_the_results_lead_to_the_next_rush()
+    {
+        using var game = new SceneWorld();
+        game.Load(CoinRushScene.Name);
+        var player = game.World.FindWithTag("Player")!;
+        foreach (var koin in game.World.FindAll<FortuneIsland.Game.Money.Koin>())
+        {
+            player.Transform.Position = koin.Transform.Position with { Y = 0f };
+            game.Run(0.1f);
+        }
+
+        game.Run(0.1f);
+        Assert.True(game.World.FindByName(CoinRushScene.ResultsName)!.ActiveSelf);
+        Assert.Equal(1, game.World.Preferences!.GetInt(ScenePreferences.LevelsDone));
+        Assert.Contains(game.World.Log.Entries, e => e.Text == "You Win!");
+        game.Tap(FortuneIsland.Platform.Input.Key.Enter);
+        Assert.Equal(CoinRushScene.DuskName, game.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void Running_out_of_time_loses_and_starts_the_rush_again()
+    {
+        using var game = new SceneWorld(stores: false);
+        game.Load(CoinRushScene.Name);
+        var rush = game.World.FindFirst<CoinRush>()!;
+        game.Run(CoinRushScene.First.Seconds + 0.5f);
+        Assert.Contains(game.World.Log.Entries, e => e.Text == "You Loose!");
+        Assert.Equal(CoinRushScene.Name, game.World.Scenes.ActiveScene);
+        Assert.True(rush.IsDestroyed);
+        Assert.Equal(2, game.World.Log.Entries.Count(e => e.Text == "Scene 'NextScene' loaded"));
+    }
+}
