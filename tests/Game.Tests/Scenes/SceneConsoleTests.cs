@@ -67,7 +67,7 @@ public sealed class SceneConsoleTests : IDisposable
             at 8.2 get timescale
             at 8.5 key Escape
             at 8.6 press Quit
-            at 8.7 expect Keluar dari game.
+            at 8.6 expect Keluar dari game.
             """);
         using var output = new StringWriter();
         using var error = new StringWriter();
@@ -76,6 +76,7 @@ public sealed class SceneConsoleTests : IDisposable
         Assert.True(code == 0, text + error);
         Assert.Contains("timescale = 0", text, StringComparison.Ordinal);
         Assert.Contains("timescale = 1", text, StringComparison.Ordinal);
+        Assert.Contains("expect ok: 'Keluar dari game.'", text, StringComparison.Ordinal);
 
         // The run ends where the game quit, not at the 30 seconds asked for.
         Assert.Contains("simulated 8.", text, StringComparison.Ordinal);
