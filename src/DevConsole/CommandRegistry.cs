@@ -38,6 +38,9 @@ public sealed class CommandRegistry
         registry.Register(new PressCommand());
         registry.Register(new TypeCommand());
         registry.Register(new KeyCommand());
+        registry.Register(new MissionCommand());
+        registry.Register(new ChecklistCommand());
+        registry.Register(new ObjectsCommand());
         registry.Register(new SceneCommand());
         registry.Register(new PauseCommand(resume: false));
         registry.Register(new PauseCommand(resume: true));
@@ -120,7 +123,7 @@ public sealed class CommandRegistry
         command = Find(args.Name);
         if (command is null)
         {
-            return $"unknown command '{args.Name}' (try help)";
+            return $"unknown command '{args.Name}'{NearestNames.Suggestion(args.Name, _commands.Keys)} (try help)";
         }
 
         var problem = command.Check(args);

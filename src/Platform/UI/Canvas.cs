@@ -77,7 +77,7 @@ public sealed class Canvas
         for (var i = _order.Count - 1; i >= _modalStart; i--)
         {
             var w = _order[i];
-            if (w.RaycastTarget && w.IsShown && w.Rect.Contains(canvasPoint))
+            if (w.RaycastTarget && w.IsShown && w.Rect.Contains(canvasPoint) && (w.ClipRect is not { } clip || clip.Contains(canvasPoint)))
             {
                 return w;
             }
@@ -313,12 +313,12 @@ public sealed class Canvas
         _found.Clear();
         _world.FindAll(_found);
 
-        // Modal roots go over everything else, whenever they were made.
-        for (var pass = 0; pass < 2; pass++)
+        // Modal roots go over everything else, whenever they were made, and notices on top of all.
+        for (var pass = 0; pass < 3; pass++)
         {
             foreach (var w in _found)
             {
-                if ((w is Panel { Modal: true }) == (pass == 1) && w.ParentWidget is null && !IsUnderFoundRoot(w))
+                if (Layer(w) == pass && w.ParentWidget is null && !IsUnderFoundRoot(w))
                 {
                     Visit(w.Transform);
                 }
@@ -327,6 +327,13 @@ public sealed class Canvas
 
         _found.Clear();
     }
+
+    private static int Layer(Widget w) => w switch
+    {
+        Panel { AlwaysOnTop: true } => 2,
+        Panel { Modal: true } => 1,
+        _ => 0,
+    };
 
     // A root widget's object may hold more widgets; visit each object only once.
     private bool IsUnderFoundRoot(Widget w)

@@ -120,6 +120,17 @@ public class ModalTests
     }
 
     [Fact]
+    public void A_notice_on_top_is_drawn_over_a_modal_panel_made_before_it_and_the_modal_panel_over_the_rest()
+    {
+        var (world, _) = Screen();
+        var notice = world.CreateObject("Notice").Add(new Panel { AlwaysOnTop = true });
+        var layer = Modal(world);
+        var hud = world.CreateObject("Hud").Add(new Panel());
+        world.Step(0.02f);
+        Assert.Equal([hud, layer, notice], world.Canvas.DrawOrder.ToArray());
+    }
+
+    [Fact]
     public void A_gamepad_hotkey_clicks_its_button()
     {
         var (world, input) = Screen();
