@@ -23,8 +23,8 @@ public class MenuTests
         Assert.Equal("intro", game.World.Scenes.ActiveScene);
         Assert.Equal(1, game.World.Preferences.GetInt(ScenePreferences.HasPlayed));
 
-        game.Click("Continue");
-        Assert.Equal(LoadingScene.Name, game.World.Scenes.ActiveScene);
+        game.Click("Skip");
+        Assert.Equal(TownScene.Name, game.World.Scenes.ActiveScene);
 
         // Once played: Play goes straight to the loading screen, and the second map is open.
         game.Load(MainMenuScene.OtherName);

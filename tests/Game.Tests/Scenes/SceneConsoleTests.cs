@@ -48,26 +48,31 @@ public sealed class SceneConsoleTests : IDisposable
     }
 
     [Fact]
-    public void A_script_goes_menu_Play_intro_loading_town_pause_main_menu_and_quit_with_every_line()
+    public void A_script_goes_menu_Play_intro_town_pause_menu_Play_loading_town_pause_main_menu_and_quit_with_every_line()
     {
         var script = Path.Combine(_folder, "run.txt");
         File.WriteAllText(script, """
             at 0.2 expect Scene 'MainMenu' loaded
             at 0.2 press Play
             at 0.4 expect Scene 'intro' loaded
-            at 0.4 press Continue
-            at 0.6 expect Scene 'GameScene' loaded
-            at 6 press Continue
-            at 6.2 expect Scene 'MainScene' loaded
-            at 7 key Pause
-            at 7.1 expect Game paused
-            at 7.1 get timescale
-            at 8 press "Main menu"
-            at 8.2 expect Scene 'MainMenu' loaded
-            at 8.2 get timescale
-            at 8.5 key Escape
-            at 8.6 press Quit
-            at 8.6 expect Keluar dari game.
+            at 0.4 press Skip
+            at 0.6 expect Scene 'MainScene' loaded
+            at 1 key Pause
+            at 1.1 expect Game paused
+            at 1.1 get timescale
+            at 1.5 press "Main menu"
+            at 1.7 expect Scene 'MainMenu' loaded
+            at 2 press Play
+            at 2.2 expect Scene 'GameScene' loaded
+            at 8 press Continue
+            at 8.2 expect Scene 'MainScene' loaded
+            at 9 key Pause
+            at 9.5 press "Main menu"
+            at 9.7 expect Scene 'MainMenu' loaded
+            at 9.7 get timescale
+            at 10 key Escape
+            at 10.1 press Quit
+            at 10.1 expect Keluar dari game.
             """);
         using var output = new StringWriter();
         using var error = new StringWriter();
@@ -79,6 +84,6 @@ public sealed class SceneConsoleTests : IDisposable
         Assert.Contains("expect ok: 'Keluar dari game.'", text, StringComparison.Ordinal);
 
         // The run ends where the game quit, not at the 30 seconds asked for.
-        Assert.Contains("simulated 8.", text, StringComparison.Ordinal);
+        Assert.Contains("simulated 10.1", text, StringComparison.Ordinal);
     }
 }

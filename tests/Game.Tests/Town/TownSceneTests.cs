@@ -212,15 +212,11 @@ public class TownSceneTests
         ButtonCaptioned(world, "Stay").Click();
         Run(world, 0.1f);
 
-        // Enter presses the focused first button, Play: a first play goes through the intro, then the loading screen.
+        // Enter presses the focused first button, Play: a first play goes through the intro (Esc skips it).
         input.Tap(Key.Enter);
         Run(world, 0.2f);
         Assert.Equal("intro", world.Scenes.ActiveScene);
-        input.Tap(Key.Enter);
-        Run(world, 0.2f);
-        Assert.Equal(LoadingScene.Name, world.Scenes.ActiveScene);
-        Run(world, 5.2f);
-        input.Tap(Key.Enter);
+        input.Tap(Key.Escape);
         Run(world, 0.2f);
         Assert.Equal(TownScene.Name, world.Scenes.ActiveScene);
         Assert.NotNull(world.FindWithTag("Player"));
