@@ -49,6 +49,9 @@ internal sealed class EconomyRun
         var console = ConsoleSession.Attach(world);
         world.Scenes.Load(Scene);
         world.Step(Dt);
+
+        // A scripted player has read the first start's tutorial.
+        console.Submit("dialog skip");
         var player = new PolicyPlayer(world, console);
         var total = Hours * 3600.0;
         var nextDecision = 0.0;

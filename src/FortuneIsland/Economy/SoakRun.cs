@@ -74,6 +74,10 @@ internal sealed class SoakRun : ILogSink
             world.OpenStores(new UserDirectories(folder, Path.Combine(folder, "config"), Path.Combine(folder, "logs")));
             var console = ConsoleSession.Attach(world);
             world.Scenes.Load(EconomyRun.Scene);
+            world.Step(Dt);
+
+            // A scripted player has read the first start's tutorial.
+            console.Submit("dialog skip");
             var player = new PolicyPlayer(world, console);
             var policy = Policies.Create(PolicyName) ?? throw new ArgumentException($"unknown policy '{PolicyName}'");
             var total = Hours * 3600;
