@@ -1,7 +1,7 @@
 using System.Numerics;
+using FortuneIsland.Content;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.Sounds;
-using FortuneIsland.Content;
 using FortuneIsland.Game.Clock;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Game.Money;
