@@ -4,6 +4,7 @@ namespace FortuneIsland.Platform.Tests.Core;
 
 // Steady-state frames allocate nothing (DESIGN.md, Habits). Allocation is a property of the
 // code, not a timing, so it is checked here; the speed figures live in bench/.
+[Collection(AllocationMeasurement.Name)]
 public sealed class SteadyFrameAllocationTests
 {
     private const float Dt = 1f / 60f;
@@ -33,8 +34,20 @@ public sealed class SteadyFrameAllocationTests
             callers.Add(world.CreateObject($"caller {i}").Add(new Caller { Repeats = i % 10 == 0 }));
         }
 
-        // Warm up: start hooks, first resumes, list and queue capacities, JIT tiers.
+        // Warm up: start hooks, first resumes, list and queue capacities, JIT tiers. The runtime
+        // compiles hot methods again a little later, so warm-up goes on until a whole window of
+        // frames allocated nothing (or ten windows have passed); the measured window comes after.
         world.Step(Dt, 300);
+        for (var window = 0; window < 10; window++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Dt, 100);
+            if (GC.GetAllocatedBytesForCurrentThread() == start)
+            {
+                break;
+            }
+        }
+
         var resumesBefore = Sum(waiters, static w => w.Resumes);
         var firesBefore = Sum(callers, static c => c.Fires);
         var framesBefore = ticks[0].Frames;
