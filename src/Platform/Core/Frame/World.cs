@@ -263,6 +263,7 @@ public sealed partial class World
 
         var o = behaviour.SceneObject;
         behaviour.IsDestroyed = true;
+        HierarchyVersion++;
         o.BehaviourList.Remove(behaviour);
         RunDestroyHooks(behaviour);
         if (behaviour.Registered)
