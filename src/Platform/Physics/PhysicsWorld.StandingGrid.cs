@@ -250,10 +250,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Calls <paramref name="visit"/> once for every collider a query within <paramref name="bounds"/>
+    /// Calls <paramref name="visitor"/> once for every collider a query within <paramref name="bounds"/>
     /// may meet; false when the query is too wide for the grid and the caller should look at all.
     /// </summary>
     private bool ForCandidates<TVisitor>(in Aabb bounds, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor =>
+        ForCandidates(bounds, default, default, segment: false, ref visitor);
+
+    /// <summary>
+    /// As <see cref="ForCandidates{TVisitor}(in Aabb, ref TVisitor)"/> for a segment from
+    /// <paramref name="from"/> to <paramref name="to"/>: only the columns the segment crosses
+    /// (with a hair to spare at their edges) are looked in, not every column of its box.
+    /// </summary>
+    private bool ForCandidates<TVisitor>(in Aabb bounds, Vector3 from, Vector3 to, bool segment, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
         if (!float.IsFinite(bounds.Min.X + bounds.Min.Z + bounds.Max.X + bounds.Max.Z))
@@ -279,9 +288,24 @@ public sealed partial class PhysicsWorld
             visitor.Visit(_wide[i]);
         }
 
+        const float edge = 0.01f;
+        var dx = to.X - from.X;
+        var sweep = segment && MathF.Abs(dx) > 1e-6f;
         for (var x = x0; x <= x1; x++)
         {
-            for (var z = z0; z <= z1; z++)
+            int za = z0, zb = z1;
+            if (sweep)
+            {
+                // Where the segment is while it crosses this column's slab of x.
+                var ta = Math.Clamp(((x * ColumnSize) - edge - from.X) / dx, 0f, 1f);
+                var tb = Math.Clamp((((x + 1) * ColumnSize) + edge - from.X) / dx, 0f, 1f);
+                var za0 = from.Z + ((to.Z - from.Z) * ta);
+                var zb0 = from.Z + ((to.Z - from.Z) * tb);
+                za = Math.Max(z0, Column(MathF.Min(za0, zb0) - edge));
+                zb = Math.Min(z1, Column(MathF.Max(za0, zb0) + edge));
+            }
+
+            for (var z = za; z <= zb; z++)
             {
                 if (!_columns.TryGetValue(ColumnKey(x, z), out var list))
                 {

@@ -84,3 +84,43 @@ public class RestingSceneTests
         Assert.InRange(crate.Position.X, 0f, 2.05f);
     }
 }
+
+/// <summary>Rays looked up in the columns they cross find what a look at every collider finds.</summary>
+public class GridRayTests
+{
+    [Fact]
+    public void Long_rays_across_a_field_of_pillars_hit_what_a_look_at_everything_hits()
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        var random = world.Random;
+        for (var i = 0; i < 150; i++)
+        {
+            // Some pillars sit exactly on the grid's column edges (multiples of 8).
+            var x = i % 5 == 0 ? 8f * random.Range(-10, 10) : random.Range(-80f, 80f);
+            var z = i % 7 == 0 ? 8f * random.Range(-10, 10) : random.Range(-80f, 80f);
+            var o = world.CreateObject($"Pillar {i}", new Vector3(x, 1f, z), Quaternion.Identity);
+            o.Add(new BoxCollider { Size = new Vector3(random.Range(0.05f, 3f), 2f, random.Range(0.05f, 3f)) });
+        }
+
+        world.Steps(1);
+        var hits = 0;
+        for (var r = 0; r < 400; r++)
+        {
+            var origin = new Vector3(random.Range(-90f, 90f), 1f, random.Range(-90f, 90f));
+            var angle = r % 4 == 0 ? MathF.PI * 0.5f * random.Range(0, 4) : random.Range(0f, MathF.Tau);
+            var dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            var length = random.Range(5f, 150f);
+            var inGrid = physics.Raycast(origin, dir, out var a, length);
+            var everything = physics.Raycast(origin, dir, out var b) && b.Distance <= length;
+            Assert.Equal(everything, inGrid);
+            if (inGrid)
+            {
+                hits++;
+                Assert.Same(b.Collider, a.Collider);
+                Assert.Equal(b.Distance, a.Distance, 4);
+            }
+        }
+
+        Assert.True(hits > 50, $"only {hits} rays hit anything");
+    }
+}
