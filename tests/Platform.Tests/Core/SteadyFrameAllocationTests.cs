@@ -136,3 +136,30 @@ public sealed class SteadyFrameAllocationTests
         public void Never() => Fires += 1_000_000;
     }
 }
+
+public sealed class FrameStepTimesTests
+{
+    [Fact]
+    public void A_timed_world_counts_its_frames_and_puts_a_slow_frame_hook_under_frame_hooks()
+    {
+        var world = new World(seed: 7);
+        world.CreateObject("Slow").Add<SlowHook>();
+        var times = new FrameStepTimes();
+        world.StepTimes = times;
+        world.Step(1f / 60f, 5);
+        world.StepTimes = null;
+        world.Step(1f / 60f, 5);
+
+        Assert.Equal(5, times.Frames);
+        var hooks = Array.IndexOf(FrameStepTimes.StepNames, "frame hooks");
+        Assert.True(times.MeanMicroseconds(hooks) >= 1_000, $"{times.MeanMicroseconds(hooks)} µs");
+        times.Reset();
+        Assert.Equal(0, times.Frames);
+        Assert.Equal(0, times.MeanMicroseconds(hooks));
+    }
+
+    private sealed class SlowHook : Behaviour
+    {
+        protected internal override void OnFrame() => Thread.Sleep(2);
+    }
+}
