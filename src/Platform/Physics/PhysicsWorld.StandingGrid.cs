@@ -136,22 +136,7 @@ public sealed partial class PhysicsWorld
     private void FindStandingPairs()
     {
         _standingPairs.Clear();
-        var count = _stepStanding.Count;
-        EnsureScratch(count);
-        for (var k = 0; k < count; k++)
-        {
-            var n = _stepStanding[k];
-            _scratchBoxes[k] = _bounds[n];
-            _scratchInert[k] = _inert[n];
-        }
-
-        _scratchPairs.Clear();
-        _hash.FindPairs(_scratchBoxes.AsSpan(0, count), _scratchInert.AsSpan(0, count), _scratchPairs);
-        for (var p = 0; p < _scratchPairs.Count; p++)
-        {
-            var (a, b) = _scratchPairs[p];
-            _standingPairs.Add(Ordered(_stepStanding[a], _stepStanding[b]));
-        }
+        PairsAmong(_stepStanding, _standingPairs);
     }
 
     /// <summary>Adds the pairs each loose collider makes with the standing ones, looked up in the columns its box covers.</summary>
@@ -210,13 +195,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Adds the pairs the loose colliders make among themselves.</summary>
-    private void FindLoosePairs()
+    private void FindLoosePairs() => PairsAmong(_stepLoose, _pairs);
+
+    /// <summary>Adds to <paramref name="pairs"/> the pairs the listed colliders make among themselves, through the broadphase's hash.</summary>
+    private void PairsAmong(List<int> indices, List<(int A, int B)> pairs)
     {
-        var count = _stepLoose.Count;
+        var count = indices.Count;
         EnsureScratch(count);
         for (var k = 0; k < count; k++)
         {
-            var n = _stepLoose[k];
+            var n = indices[k];
             _scratchBoxes[k] = _bounds[n];
             _scratchInert[k] = _inert[n];
         }
@@ -226,7 +214,7 @@ public sealed partial class PhysicsWorld
         for (var p = 0; p < _scratchPairs.Count; p++)
         {
             var (a, b) = _scratchPairs[p];
-            _pairs.Add(Ordered(_stepLoose[a], _stepLoose[b]));
+            pairs.Add(Ordered(indices[a], indices[b]));
         }
     }
 

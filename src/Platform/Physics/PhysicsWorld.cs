@@ -622,71 +622,57 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     // Solver helpers.
 
-    private Vector3 RelativeVelocity(int a, int b, Vector3 ra, Vector3 rb)
+    private Vector3 RelativeVelocity(int a, int b, Vector3 ra, Vector3 rb) => RelativeVelocity(a, b, ra, rb, bias: false);
+
+    private Vector3 BiasRelativeVelocity(int a, int b, Vector3 ra, Vector3 rb) => RelativeVelocity(a, b, ra, rb, bias: true);
+
+    // The contact velocities, or the separate ones the push-out works on (which move the
+    // bodies apart without adding bounce).
+    private Vector3 RelativeVelocity(int a, int b, Vector3 ra, Vector3 rb, bool bias)
     {
         var v = Vector3.Zero;
         if (a >= 0)
         {
-            ref readonly var s = ref _state[a];
-            v += s.Velocity + Vector3.Cross(s.Angular, ra);
+            v += PointVelocity(_state[a], ra, bias);
         }
 
         if (b >= 0)
         {
-            ref readonly var s = ref _state[b];
-            v -= s.Velocity + Vector3.Cross(s.Angular, rb);
+            v -= PointVelocity(_state[b], rb, bias);
         }
 
         return v;
     }
 
-    private Vector3 BiasRelativeVelocity(int a, int b, Vector3 ra, Vector3 rb)
+    private static Vector3 PointVelocity(in BodyState s, Vector3 arm, bool bias) =>
+        bias ? s.BiasVelocity + Vector3.Cross(s.BiasAngular, arm) : s.Velocity + Vector3.Cross(s.Angular, arm);
+
+    private void ApplyImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse) => ApplyImpulse(a, b, ra, rb, impulse, bias: false);
+
+    private void ApplyBiasImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse) => ApplyImpulse(a, b, ra, rb, impulse, bias: true);
+
+    private void ApplyImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse, bool bias)
     {
-        var v = Vector3.Zero;
         if (a >= 0)
         {
-            ref readonly var s = ref _state[a];
-            v += s.BiasVelocity + Vector3.Cross(s.BiasAngular, ra);
+            Push(ref _state[a], ra, impulse, bias);
         }
 
         if (b >= 0)
         {
-            ref readonly var s = ref _state[b];
-            v -= s.BiasVelocity + Vector3.Cross(s.BiasAngular, rb);
-        }
-
-        return v;
-    }
-
-    private void ApplyImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse)
-    {
-        if (a >= 0)
-        {
-            ref var s = ref _state[a];
-            Push(ref s.Velocity, ref s.Angular, s, ra, impulse);
-        }
-
-        if (b >= 0)
-        {
-            ref var s = ref _state[b];
-            Push(ref s.Velocity, ref s.Angular, s, rb, -impulse);
+            Push(ref _state[b], rb, -impulse, bias);
         }
     }
 
-    // The push-out that separates overlapping shapes works on velocities of its own, so it
-    // moves bodies apart without adding bounce.
-    private void ApplyBiasImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse)
+    private static void Push(ref BodyState s, Vector3 arm, Vector3 impulse, bool bias)
     {
-        if (a >= 0)
+        if (bias)
         {
-            ref var s = ref _state[a];
-            Push(ref s.BiasVelocity, ref s.BiasAngular, s, ra, impulse);
+            Push(ref s.BiasVelocity, ref s.BiasAngular, s, arm, impulse);
         }
-
-        if (b >= 0)
+        else
         {
-            ref var s = ref _state[b];
-            Push(ref s.BiasVelocity, ref s.BiasAngular, s, rb, -impulse);
+            Push(ref s.Velocity, ref s.Angular, s, arm, impulse);
         }
     }
 
