@@ -24,6 +24,9 @@ public abstract class ConsoleCommand
     /// <summary>Words that may follow the name (sub-commands, paths), for completion.</summary>
     public virtual IReadOnlyList<string> FirstWords => [];
 
+    /// <summary>True for a command whose replies are what it is for (get, help, objects): a script prints them.</summary>
+    public virtual bool Reports => false;
+
     /// <summary>Null when the words are well formed; otherwise the one-line reason.</summary>
     public abstract string? Check(CommandArgs args);
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using FortuneIsland.DevConsole;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App.Commands;
@@ -14,7 +15,8 @@ internal static class ShotCommand
         var width = Size("--width", 1280);
         var height = Size("--height", 720);
         var seed = CommonOptions.Seed();
-        var command = new Command("shot", "Run a scene in a window and save a screenshot") { scene, seconds, outPath, width, height, seed };
+        var script = new Option<string?>("--script") { Description = SimCommand.ScriptHelp + "; 'shot FILE.png' takes a picture then" };
+        var command = new Command("shot", "Run a scene in a window and save a screenshot") { scene, seconds, outPath, width, height, seed, script };
         command.SetAction(parsed => Execute(
             parsed.GetValue(scene)!,
             parsed.GetValue(seconds),
@@ -22,12 +24,13 @@ internal static class ShotCommand
             parsed.GetValue(width),
             parsed.GetValue(height),
             parsed.GetValue(seed),
+            parsed.GetValue(script),
             output,
             error));
         root.Subcommands.Add(command);
     }
 
-    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, TextWriter output, TextWriter error)
+    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, string? scriptPath, TextWriter output, TextWriter error)
     {
         var world = Simulator.CreateWorld(seed);
         if (!world.Scenes.CanLoad(scene))
@@ -42,6 +45,17 @@ internal static class ShotCommand
             return 2;
         }
 
+        ConsoleScript? script = null;
+        if (scriptPath is not null)
+        {
+            script = SimCommand.ReadScript(scriptPath, CommandRegistry.CreateStandard(), seconds, out var problem);
+            if (script is null)
+            {
+                error.WriteLine($"error: {problem}");
+                return 2;
+            }
+        }
+
         if (!WindowLoop.CanOpen(out var reason))
         {
             error.WriteLine($"error: cannot take a screenshot: {reason} (run it under xvfb-run on a machine without a screen)");
@@ -49,7 +63,7 @@ internal static class ShotCommand
         }
 
         world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
-        var code = WindowLoop.Shot(world, scene, seconds, width, height, path, output, error);
+        var code = WindowLoop.Shot(world, scene, seconds, width, height, path, script, output, error);
         world.Log.Flush();
         return code;
     }
