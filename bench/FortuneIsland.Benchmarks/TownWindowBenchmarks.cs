@@ -12,7 +12,9 @@ namespace FortuneIsland.Benchmarks;
 /// The game's own town drawn in a 1280×720 window (run it under xvfb-run on a machine without a
 /// screen), both ways: a whole frame of ours (the world's step, its behaviours and our renderer)
 /// against a bare raylib loop that draws the same meshes at the same places with the same shader
-/// and the same instanced batches, made once. Each case runs in its own process.
+/// and the same instanced batches, made once (the bare loop leaves out the sky, the shadow map,
+/// the lines, particles and the UI: the difference is what they and our frame's work cost).
+/// Each case runs in its own process.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 [MemoryDiagnoser]
@@ -76,7 +78,7 @@ public class TownWindowBenchmarks
         }
 
         _batches = [.. groups.Select(g => (_gpu.Get(g.Key.Item1), new Raylib_cs.Color(Color.ToByte(g.Key.Item2.R), Color.ToByte(g.Key.Item2.G), Color.ToByte(g.Key.Item2.B), Color.ToByte(g.Key.Item2.A)), g.Value.ToArray()))];
-        _shader.SetFrame(eye, _world.FindFirst<SunLight>(), _world.Rendering, new Vector4[4], new Vector4[4]);
+        _shader.SetFrame(eye, _world.FindFirst<SunLight>(), _world.Rendering, 0f);
         Console.WriteLine($"// the bare loop: {groups.Values.Sum(l => l.Count)} meshes in {_batches.Length} instanced draw calls");
     }
 
@@ -98,7 +100,7 @@ public class TownWindowBenchmarks
         Rlgl.SetMatrixProjection(_projection);
         Rlgl.SetMatrixModelView(_view);
         Rlgl.SetCullFace(0);
-        _shader!.SetSurface(Vector2.Zero, Vector2.One, unlit: false);
+        _shader!.SetSurface(Vector2.Zero, Vector2.One, unlit: false, waves: false);
         foreach (var (mesh, color, transforms) in _batches)
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
