@@ -14,7 +14,7 @@ public partial class CommandLineTests
         return (code, output.ToString(), error.ToString());
     }
 
-    [GeneratedRegex(@"^simulated 2 s in \d+(\.\d+)? s \(\d+(\.\d+)?× real time\), 120 frames$")]
+    [GeneratedRegex(@"^simulated 2 s in \d+(\.\d+)? s \(\d+(\.\d+)?× real time, \d+(\.\d+)?× after 1 s of warm-up\), 120 frames$")]
     private static partial Regex SimLine();
 
     [Fact]
@@ -38,6 +38,10 @@ public partial class CommandLineTests
         Assert.Equal(60, root.GetProperty("frames").GetInt64());
         Assert.True(root.GetProperty("realSeconds").GetDouble() > 0);
         Assert.True(root.GetProperty("realTimeRatio").GetDouble() > 0);
+
+        // Half of so short a run is its warm-up.
+        Assert.Equal(1.5, root.GetProperty("warmUpSeconds").GetDouble(), 4);
+        Assert.True(root.GetProperty("steadyRealTimeRatio").GetDouble() > 0);
         Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
     }
 
