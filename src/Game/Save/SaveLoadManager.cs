@@ -208,7 +208,7 @@ public sealed class SaveLoadManager : Behaviour
 
     public float GetWellIncome() => wellIncome;
 
-    /// <summary>Deletes the main file. The house manager's rows are reset by it once it is in the game.</summary>
+    /// <summary>Deletes the main file, then removes the rows of rental houses and their keys.</summary>
     public void ResetSave()
     {
         var store = World.Saves;
@@ -216,6 +216,42 @@ public sealed class SaveLoadManager : Behaviour
         {
             store.DeleteFile(saveFile);
             Log.Info("Save file has been reset.");
+        }
+
+        var houses = Property.HouseManager.Instance;
+        if (houses.IsAlive())
+        {
+            houses.ResetHouses();
+        }
+        else
+        {
+            Log.Warning("HouseManager not found; the house rows were not reset.");
+        }
+    }
+
+    /// <summary>
+    /// Writes the carried money, the cash on hand and the bank balance at once. A purchase whose
+    /// ownership is written the moment it is made (a row of houses, a well) calls it, so a restart
+    /// without a full save never hands back the property together with the money it cost (the
+    /// balance goes with them, or a withdrawal before the purchase would be paid out twice).
+    /// </summary>
+    public void SaveCarriedMoney()
+    {
+        var store = Store("saved");
+        if (store is null)
+        {
+            return;
+        }
+
+        if (playerStats.IsAlive())
+        {
+            store.Save("totalMoney", playerStats.totalMoney, saveFile);
+        }
+
+        if (bankAccount.IsAlive())
+        {
+            store.Save("cashOnHand", bankAccount.CashOnHand, saveFile);
+            store.Save("playerBalance", bankAccount.PlayerBalance, saveFile);
         }
     }
 
