@@ -218,14 +218,11 @@ public sealed class SaveLoadManager : Behaviour
             Log.Info("Save file has been reset.");
         }
 
+        // A scene without rental houses has nothing more to reset.
         var houses = Property.HouseManager.Instance;
         if (houses.IsAlive())
         {
             houses.ResetHouses();
-        }
-        else
-        {
-            Log.Warning("HouseManager not found; the house rows were not reset.");
         }
     }
 
