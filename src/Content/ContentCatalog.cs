@@ -1,4 +1,5 @@
 using FortuneIsland.Content.Demo;
+using FortuneIsland.Content.Ending;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.KitTest;
 using FortuneIsland.Content.MoneyTest;
@@ -22,5 +23,6 @@ public static class ContentCatalog
         MoneyTestScene.Register(world);
         MainMenuScene.Register(world);
         TownScene.Register(world);
+        EndingScene.Register(world);
     }
 }

@@ -38,6 +38,7 @@ public sealed class CommandRegistry
         registry.Register(new PressCommand());
         registry.Register(new TypeCommand());
         registry.Register(new KeyCommand());
+        PropertyCommands.Register(registry);
         return registry;
     }
 

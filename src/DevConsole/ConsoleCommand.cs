@@ -24,6 +24,9 @@ public abstract class ConsoleCommand
     /// <summary>Words that may follow the name (sub-commands, paths), for completion.</summary>
     public virtual IReadOnlyList<string> FirstWords => [];
 
+    /// <summary>Whether a script prints this command's lines, as it prints the values of <c>get</c>.</summary>
+    public virtual bool Reports => false;
+
     /// <summary>Null when the words are well formed; otherwise the one-line reason.</summary>
     public abstract string? Check(CommandArgs args);
 

@@ -87,7 +87,7 @@ public sealed class ScriptRunner : IDisposable
         }
 
         var reply = _session.Execute(line.Command);
-        if (!reply.Ok || args.Name == "get")
+        if (!reply.Ok || args.Name == "get" || _session.Commands.Find(args.Name)?.Reports == true)
         {
             foreach (var text in reply.Lines)
             {
