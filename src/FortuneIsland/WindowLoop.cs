@@ -42,7 +42,7 @@ internal static class WindowLoop
     }
 
     /// <summary>Runs a scene in a window for some game seconds at a fixed 1/60 s frame, then saves the picture.</summary>
-    public static int Shot(World world, string scene, double seconds, int width, int height, string path, TextWriter output, TextWriter error)
+    public static int Shot(World world, string scene, double seconds, int width, int height, string path, TextWriter output, TextWriter error, Action<double>? afterFrame = null)
     {
         DesktopWindow window;
         try
@@ -63,6 +63,7 @@ internal static class WindowLoop
             for (var i = 0; i < frames - 1 && !window.CloseRequested; i++)
             {
                 window.Frame(dt);
+                afterFrame?.Invoke((i + 1) * (double)dt);
             }
 
             window.SaveScreenshot(path, dt);

@@ -41,9 +41,9 @@ public static class EndingScene
         }
 
         Shape(world, "Capitol", PrimitiveShape.Sphere, new Vector3(0f, 26f, 112f), new Vector3(16f, 16f, 16f), new Color(0.95f, 0.85f, 0.5f));
-        Shape(world, "Hull", PrimitiveShape.Box, new Vector3(8f, 1f, 30f), new Vector3(5f, 2.4f, 16f), new Color(0.9f, 0.9f, 0.92f));
-        Shape(world, "Deck house", PrimitiveShape.Box, new Vector3(8f, 3f, 28f), new Vector3(3.6f, 1.8f, 6f), Color.White);
-        Shape(world, "Funnel", PrimitiveShape.Cylinder, new Vector3(8f, 4.6f, 26f), new Vector3(1f, 1.6f, 1f), new Color(0.8f, 0.2f, 0.15f));
+        Shape(world, "Hull", PrimitiveShape.Box, new Vector3(22f, 1f, 48f), new Vector3(5f, 2.4f, 16f), new Color(0.9f, 0.9f, 0.92f));
+        Shape(world, "Deck house", PrimitiveShape.Box, new Vector3(22f, 3f, 46f), new Vector3(3.6f, 1.8f, 6f), Color.White);
+        Shape(world, "Funnel", PrimitiveShape.Cylinder, new Vector3(22f, 4.6f, 44f), new Vector3(1f, 1.6f, 1f), new Color(0.8f, 0.2f, 0.15f));
 
         var camera = world.CreateObject("Camera", new Vector3(-4f, 7f, 0f), Quaternion.Identity);
         camera.Tag = Camera.MainTag;

@@ -432,7 +432,7 @@ internal static class PropertyBuilder
             Shapes.Part(world, o.Transform, "Post left", new Vector3(-1.1f, 1.8f, 0f), new Vector3(0.2f, 1.6f, 0.2f), new Color(0.5f, 0.3f, 0.2f));
             Shapes.Part(world, o.Transform, "Post right", new Vector3(1.1f, 1.8f, 0f), new Vector3(0.2f, 1.6f, 0.2f), new Color(0.5f, 0.3f, 0.2f));
             Shapes.Part(world, o.Transform, "Roof", new Vector3(0f, 2.8f, 0f), new Vector3(3f, 0.3f, 3f), new Color(0.5f, 0.3f, 0.2f));
-            Shapes.Sign(world, offer.Name.ToUpperInvariant() + " · $" + Money(offer.Price), at + new Vector3(0f, 4.3f, 0f), new Color(0.7f, 0.9f, 1f), 0.9f);
+            Shapes.Sign(world, offer.Name.ToUpperInvariant() + " $" + Money(offer.Price), at + new Vector3(0f, 3.8f, 0f), new Color(0.7f, 0.9f, 1f), 0.55f);
 
             var fountain = world.CreateObject("Running water", o.Transform);
             fountain.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using FortuneIsland.DevConsole;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App.Commands;
@@ -14,7 +15,8 @@ internal static class ShotCommand
         var width = Size("--width", 1280);
         var height = Size("--height", 720);
         var seed = CommonOptions.Seed();
-        var command = new Command("shot", "Run a scene in a window and save a screenshot") { scene, seconds, outPath, width, height, seed };
+        var script = new Option<string?>("--script") { Description = "Run timed console commands from this file before the picture (as sim --script does)" };
+        var command = new Command("shot", "Run a scene in a window and save a screenshot") { scene, seconds, outPath, width, height, seed, script };
         command.SetAction(parsed => Execute(
             parsed.GetValue(scene)!,
             parsed.GetValue(seconds),
@@ -23,13 +25,26 @@ internal static class ShotCommand
             parsed.GetValue(height),
             parsed.GetValue(seed),
             output,
-            error));
+            error,
+            parsed.GetValue(script)));
         root.Subcommands.Add(command);
     }
 
-    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, TextWriter output, TextWriter error)
+    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, TextWriter output, TextWriter error, string? scriptPath = null)
     {
         var world = Simulator.CreateWorld(seed);
+        var session = ConsoleSession.Attach(world);
+        ConsoleScript? script = null;
+        if (scriptPath is not null)
+        {
+            script = SimCommand.ReadScript(scriptPath, session.Commands, seconds, out var problem);
+            if (script is null)
+            {
+                error.WriteLine($"error: {problem}");
+                return 2;
+            }
+        }
+
         if (!world.Scenes.CanLoad(scene))
         {
             error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", world.Scenes.Names)})");
@@ -49,7 +64,13 @@ internal static class ShotCommand
         }
 
         world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
-        var code = WindowLoop.Shot(world, scene, seconds, width, height, path, output, error);
+        using var runner = script is null ? null : new ScriptRunner(session, script);
+        var code = WindowLoop.Shot(world, scene, seconds, width, height, path, output, error, runner is null ? null : runner.RunUntil);
+        foreach (var o in runner?.Outputs ?? [])
+        {
+            output.WriteLine(ScriptRunner.Describe(o));
+        }
+
         world.Log.Flush();
         return code;
     }
