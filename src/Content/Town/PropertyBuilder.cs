@@ -436,7 +436,7 @@ internal static class PropertyBuilder
 
             var fountain = world.CreateObject("Running water", o.Transform);
             fountain.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
-            fountain.Add(new ParticleEffect { Looping = true, EmissionRate = 40f, Lifetime = 0.7f, Speed = 3f, Spread = 12f, Gravity = 9.81f, StartColor = new Color(0.55f, 0.8f, 1f, 0.9f), EndColor = new Color(0.7f, 0.9f, 1f, 0f), StartSize = 0.12f, EndSize = 0.05f, MaxParticles = 60 });
+            fountain.Add(new ParticleEffect { Looping = true, EmissionRate = 24f, Lifetime = 0.7f, Speed = 3f, Spread = 12f, Gravity = 9.81f, StartColor = new Color(0.55f, 0.8f, 1f, 0.9f), EndColor = new Color(0.7f, 0.9f, 1f, 0f), StartSize = 0.16f, EndSize = 0.06f, MaxParticles = 24 });
             var bottles = world.CreateObject("Bottles " + (i + 1), at + new Vector3(-1f, 0.25f, -2.2f), Quaternion.Identity);
             bottles.Transform.SetParent(o.Transform);
 
@@ -472,9 +472,10 @@ internal static class PropertyBuilder
     private static Template Bottle(World world) =>
         world.Templates.Find("Water bottle") ?? world.Templates.Register("Water bottle", static w =>
         {
+            // One shape: a batch of bottles comes every ten seconds at every well, so each is as light as it can be.
             var o = w.CreateObject("Water bottle");
-            Shapes.Part(w, o.Transform, "Bottle", new Vector3(0f, 0.2f, 0f), new Vector3(0.22f, 0.4f, 0.22f), new Color(0.45f, 0.75f, 1f, 0.85f), PrimitiveShape.Cylinder);
-            Shapes.Part(w, o.Transform, "Cap", new Vector3(0f, 0.44f, 0f), new Vector3(0.12f, 0.08f, 0.12f), new Color(0.1f, 0.3f, 0.9f), PrimitiveShape.Cylinder);
+            o.Transform.LocalScale = new Vector3(0.22f, 0.42f, 0.22f);
+            o.Add(new MeshRenderer(PrimitiveShape.Cylinder, new Color(0.45f, 0.75f, 1f, 0.9f)));
             return o;
         });
 

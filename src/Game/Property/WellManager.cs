@@ -14,6 +14,7 @@ public sealed class WellManager : Behaviour
     public int totalIncome;
     public string saveFile = "gameSave.es3";
 
+    private bool _toldNoStore;
     private int _shownWells = -1;
     private int _shownIncome = -1;
 
@@ -39,7 +40,13 @@ public sealed class WellManager : Behaviour
         var store = World.Saves;
         if (store is null)
         {
-            Log.Error("No save store is open; the well data was not saved.");
+            // Said once: a run without saves sells water every ten seconds.
+            if (!_toldNoStore)
+            {
+                Log.Error("No save store is open; the well data was not saved.");
+                _toldNoStore = true;
+            }
+
             return;
         }
 

@@ -235,7 +235,7 @@ public class CommandTests
         var lines = w.Run("help").Lines;
         Assert.Contains("money add N | money set N: add to (N may be negative) or set the money the player carries", lines);
         Assert.Contains("echo TEXT: say it back", lines);
-        Assert.Equal(18, lines.Count);
+        Assert.Equal(24, lines.Count);
         Assert.Equal(["hello there"], w.Run("echo hello there").Lines);
         Assert.Throws<ArgumentException>(() => w.Session.Commands.Register(new EchoCommand()));
     }

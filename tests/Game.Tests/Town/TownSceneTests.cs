@@ -1,8 +1,8 @@
 using System.Numerics;
 using FortuneIsland.App;
+using FortuneIsland.Content;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.Town;
-using FortuneIsland.Content;
 using FortuneIsland.Game.Clock;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Game.Money;
