@@ -1,5 +1,4 @@
 using System.Numerics;
-using FortuneIsland.Game.Town;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Physics;
 using FortuneIsland.Platform.Rendering;
@@ -43,9 +42,9 @@ public static class Shapes
             o.Transform.LocalPosition = centre;
         }
 
-        // The plane primitive is 10 by 10 units.
+        // The plane primitive is 10 by 10 units. Lying flat, it has nothing below it to shade.
         o.Transform.LocalScale = new Vector3(width / 10f, 1f, depth / 10f);
-        o.Add(new MeshRenderer(PrimitiveShape.Plane, color));
+        o.Add(new MeshRenderer(PrimitiveShape.Plane, color)).Material.NoShadow = true;
         return o;
     }
 
@@ -63,7 +62,6 @@ public static class Shapes
     public static WorldText Sign(World world, string text, Vector3 at, Color? color = null, float height = 1.4f)
     {
         var o = world.CreateObject("Sign: " + text, at, Quaternion.Identity);
-        o.Add<SignLineOfSight>();
         return o.Add(new WorldText { Text = text, WorldHeight = height, Color = color ?? Color.White, MaxDistance = 140f, MinPixelSize = 16f, MaxPixelSize = 56f });
     }
 

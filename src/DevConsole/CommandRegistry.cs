@@ -38,6 +38,9 @@ public sealed class CommandRegistry
         registry.Register(new PressCommand());
         registry.Register(new TypeCommand());
         registry.Register(new KeyCommand());
+        registry.Register(new MissionCommand());
+        registry.Register(new ChecklistCommand());
+        registry.Register(new ObjectsCommand());
         PropertyCommands.Register(registry);
         return registry;
     }
@@ -118,7 +121,7 @@ public sealed class CommandRegistry
         command = Find(args.Name);
         if (command is null)
         {
-            return $"unknown command '{args.Name}' (try help)";
+            return $"unknown command '{args.Name}'{NearestNames.Suggestion(args.Name, _commands.Keys)} (try help)";
         }
 
         var problem = command.Check(args);

@@ -24,7 +24,7 @@ public abstract class ConsoleCommand
     /// <summary>Words that may follow the name (sub-commands, paths), for completion.</summary>
     public virtual IReadOnlyList<string> FirstWords => [];
 
-    /// <summary>Whether a script prints this command's lines, as it prints the values of <c>get</c>.</summary>
+    /// <summary>True for a command whose replies are what it is for (get, help, objects): a script prints them.</summary>
     public virtual bool Reports => false;
 
     /// <summary>Null when the words are well formed; otherwise the one-line reason.</summary>

@@ -18,6 +18,9 @@ public sealed class ConsoleScript
     public const string LogWord = "log";
     public const string ExpectWord = "expect";
 
+    /// <summary>Takes a picture of the window (the <c>shot</c> command's scripts only).</summary>
+    public const string ShotWord = "shot";
+
     private ConsoleScript(IReadOnlyList<ScriptLine> lines) => Lines = lines;
 
     /// <summary>The commands in the order they run (by time, then by line).</summary>
@@ -95,6 +98,13 @@ public sealed class ConsoleScript
             if (args.Rest.Length == 0)
             {
                 return "usage: expect TEXT";
+            }
+        }
+        else if (args.Name == ShotWord)
+        {
+            if (args.Count != 1 || !args[0].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                return "usage: shot FILE.png";
             }
         }
         else if (registry.Check(command) is { } problem)

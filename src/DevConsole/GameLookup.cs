@@ -48,10 +48,32 @@ public static class GameLookup
         var found = Named(world, name);
         if (found is null)
         {
-            error = $"no object named or tagged '{name}'";
+            error = NoObject(world, name);
         }
 
         return found;
+    }
+
+    /// <summary>"no object named or tagged 'Bnak'; did you mean 'Bank'?"</summary>
+    public static string NoObject(World world, string name) => $"no object named or tagged '{name}'{NearestNames.Suggestion(name, NamesAndTags(world))}";
+
+    /// <summary>The names and tags of the scene's active objects (what a command can find).</summary>
+    public static IEnumerable<string> NamesAndTags(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        foreach (var o in world.Objects)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            yield return o.Name;
+            if (!string.IsNullOrEmpty(o.Tag) && !string.Equals(o.Tag, "Untagged", StringComparison.Ordinal))
+            {
+                yield return o.Tag;
+            }
+        }
     }
 
     public static HealthComponent? Health(SceneObject target) => target.Get<HealthComponent>() ?? target.GetInChildren<HealthComponent>();

@@ -6,7 +6,8 @@ namespace FortuneIsland.DevConsole;
 /// <summary>
 /// Runs a checked script against a world as its frames pass: after each frame, every line whose
 /// time has come. It prints what the script asks for (the values of <c>get</c>, the log lines
-/// of <c>log</c>, the results of <c>expect</c>) and every command that was refused.
+/// of <c>log</c>, the results of <c>expect</c>, the replies of commands that report such as
+/// <c>help</c> and <c>objects</c>) and every command that was refused.
 /// </summary>
 public sealed class ScriptRunner : IDisposable
 {
@@ -26,6 +27,12 @@ public sealed class ScriptRunner : IDisposable
     }
 
     public IReadOnlyList<ScriptOutput> Outputs => _outputs;
+
+    /// <summary>
+    /// Takes the picture a <c>shot FILE</c> line asks for and says where it went (or why not);
+    /// without it (a run with no window) such a line is refused.
+    /// </summary>
+    public Func<string, (bool Ok, string Text)>? TakePicture { get; set; }
 
     /// <summary>Whether every command ran and every expectation held.</summary>
     public bool Passed => _outputs.TrueForAll(o => o.Ok);
@@ -86,8 +93,15 @@ public sealed class ScriptRunner : IDisposable
             return;
         }
 
+        if (args.Name == ConsoleScript.ShotWord)
+        {
+            var (ok, text) = TakePicture is { } take ? take(args[0]) : (false, "shot: pictures are taken only in a window, by the shot command");
+            _outputs.Add(new ScriptOutput(line.At, line.LineNumber, line.Command, ok, text));
+            return;
+        }
+
         var reply = _session.Execute(line.Command);
-        if (!reply.Ok || args.Name == "get" || _session.Commands.Find(args.Name)?.Reports == true)
+        if (!reply.Ok || _session.Commands.Find(args.Name) is { Reports: true })
         {
             foreach (var text in reply.Lines)
             {

@@ -1,15 +1,26 @@
 using System.CommandLine;
 using FortuneIsland.App.Commands;
+using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App;
 
 internal static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
-
-    /// <summary>Parses and runs a command line; a bad one gets a one-line error and exit code 2.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Main(string[] args)
     {
+        var logs = UserDirectories.ForCurrentUser().Logs;
+        CrashReport.WatchOtherThreads(logs, Console.Error);
+        return Run(args, Console.Out, Console.Error, logs);
+    }
+
+    /// <summary>
+    /// Parses and runs a command line; a bad one gets a one-line error and exit code 2. An
+    /// unexpected error is written with its stack trace to the log file in <paramref name="logs"/>
+    /// (the user's log folder by default), told in one line, and ends the run with exit code 3.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, string? logs = null)
+    {
+        logs ??= UserDirectories.ForCurrentUser().Logs;
         var root = new RootCommand("Fortune Island: earn ten million dollars and board the boat at the harbor.");
         PlayCommand.AddTo(root, output, error);
         SimCommand.AddTo(root, output, error);
@@ -23,6 +34,9 @@ internal static class Program
             return 2;
         }
 
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return CrashReport.Guard(
+            () => parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false }),
+            logs,
+            error);
     }
 }

@@ -41,8 +41,13 @@ internal static class WindowLoop
         return true;
     }
 
-    /// <summary>Runs a scene in a window for some game seconds at a fixed 1/60 s frame, then saves the picture.</summary>
-    public static int Shot(World world, string scene, double seconds, int width, int height, string path, TextWriter output, TextWriter error, Action<double>? afterFrame = null)
+    /// <summary>
+    /// Runs a scene in a window for some game seconds at a fixed 1/60 s frame, then saves the
+    /// picture. The frames before it are run without being drawn, which gives the same picture
+    /// in a fraction of the time. A script runs as in `sim`, and its `shot FILE` lines take
+    /// pictures along the way.
+    /// </summary>
+    public static int Shot(World world, string scene, double seconds, int width, int height, string path, ConsoleScript? script, TextWriter output, TextWriter error)
     {
         DesktopWindow window;
         try
@@ -55,18 +60,47 @@ internal static class WindowLoop
             return 1;
         }
 
+        const float dt = 1f / 60f;
+        ScriptRunner? runner = null;
         using (window)
         {
-            world.Scenes.Load(scene);
-            const float dt = 1f / 60f;
             var frames = Math.Max(1, (int)Math.Ceiling((seconds / dt) - 1e-6));
-            for (var i = 0; i < frames - 1 && !window.CloseRequested; i++)
+            var run = 0;
+            if (script is not null)
             {
-                window.Frame(dt);
-                afterFrame?.Invoke((i + 1) * (double)dt);
+                runner = new ScriptRunner(ConsoleSession.Attach(world), script)
+                {
+                    TakePicture = file =>
+                    {
+                        window.SaveScreenshot(file, dt);
+                        run++;
+                        return File.Exists(file) ? (true, $"picture {Path.GetFullPath(file)}") : (false, $"shot: the picture could not be written to {file}");
+                    },
+                };
+            }
+
+            world.Scenes.Load(scene);
+            while (run < frames - 1 && !window.CloseRequested)
+            {
+                window.FrameUnseen(dt);
+                run++;
+                runner?.RunUntil(run * dt);
             }
 
             window.SaveScreenshot(path, dt);
+            runner?.RunUntil(seconds);
+        }
+
+        var passed = true;
+        if (runner is not null)
+        {
+            foreach (var o in runner.Outputs)
+            {
+                output.WriteLine(ScriptRunner.Describe(o));
+            }
+
+            passed = runner.Passed;
+            runner.Dispose();
         }
 
         if (!File.Exists(path))
@@ -76,6 +110,6 @@ internal static class WindowLoop
         }
 
         output.WriteLine($"Saved {Path.GetFullPath(path)} ({width}×{height}, scene '{scene}' after {seconds:0.###} s)");
-        return 0;
+        return passed ? 0 : 1;
     }
 }

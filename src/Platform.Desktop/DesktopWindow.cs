@@ -84,7 +84,7 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("A window is already open; raylib allows one per process");
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibTrace.Install();
 
         // The high-DPI flag stays off: with it, mouse coordinates and the render size disagree.
         var flags = (options.Resizable ? ConfigFlags.ResizableWindow : 0)
@@ -181,6 +181,25 @@ public sealed class DesktopWindow : IDisposable
 
         _world.Screen.Resize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
         _world.Step(dt);
+    }
+
+    /// <summary>
+    /// One frame that is not drawn: the world runs as in <see cref="Frame"/>, nothing reaches
+    /// the screen. A picture taken after such frames is the one drawn frames would have led to.
+    /// </summary>
+    public void FrameUnseen(float dt)
+    {
+        var presenter = _world.Presenter;
+        _world.Presenter = null;
+        try
+        {
+            _world.Screen.Resize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+            _world.Step(dt);
+        }
+        finally
+        {
+            _world.Presenter = presenter;
+        }
     }
 
     /// <summary>Draws one more frame and saves it as a PNG.</summary>

@@ -30,6 +30,11 @@ public sealed record CapturedFrame(int Width, int Height, byte[] Pixels)
 /// </summary>
 internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 {
+    /// <summary>The font size world texts are rendered at into their pictures.</summary>
+    private const float TextPictureSize = 48f;
+
+    private const int MaxTextPictures = 512;
+
     private readonly GpuCache _gpu = new();
     private readonly SceneShader _shader = new();
     private readonly Dictionary<BatchKey, Batch> _batches = [];
@@ -37,9 +42,17 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     private readonly List<ParticleEffect> _particles = [];
     private readonly List<WorldText> _texts = [];
     private readonly List<PointLight> _pointLights = [];
+    private readonly Dictionary<Label, (string Text, float Width, float Size, string Wrapped)> _wrapped = new(ReferenceEqualityComparer.Instance);
     private readonly Vector4[] _pointPositions = new Vector4[PointLight.MaxDrawn];
     private readonly Vector4[] _pointColors = new Vector4[PointLight.MaxDrawn];
+    private readonly float[] _pointDistances = new float[PointLight.MaxDrawn];
+    private readonly LightGrid _lightGrid = new(SceneShader.GridCells);
+    private readonly SkyDome _sky = new();
+    private readonly Dictionary<(string Text, Color Color), RenderTexture2D> _textPictures = [];
+    private Texture2D _lightGridTexture;
+    private ShadowMap? _shadowMap;
     private Material _material;
+    private Material _depthMaterial;
     private string? _screenshotPath;
     private bool _capture;
 
@@ -48,10 +61,21 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         Fonts = fonts;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        if (!_shader.IsValid)
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _shader.DepthShader;
+        if (!_shader.IsValid || !_sky.IsValid)
         {
             throw new InvalidOperationException("The scene shader did not compile on this graphics driver");
         }
+
+        fixed (byte* slots = _lightGrid.Slots)
+        {
+            var image = new Raylib_cs.Image { Data = slots, Width = _lightGrid.Cells, Height = _lightGrid.Cells, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _lightGridTexture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(_lightGridTexture, TextureFilter.Point);
+        _material.Maps[SceneShader.GridSlot].Texture = _lightGridTexture;
     }
 
     public FontSet Fonts { get; }
@@ -75,8 +99,8 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         world.Visibility.Update(camera);
         if (camera is not null)
         {
+            PrepareWorldTexts(world);
             Draw3D(world, camera);
-            DrawWorldTexts(world, camera);
         }
 
         DrawWidgets(world);
@@ -126,6 +150,14 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        _shadowMap?.Dispose();
+        foreach (var picture in _textPictures.Values)
+        {
+            Raylib.UnloadRenderTexture(picture);
+        }
+
+        Raylib.UnloadTexture(_lightGridTexture);
+        _sky.Dispose();
         _shader.Dispose();
         _gpu.Dispose();
     }
@@ -138,39 +170,49 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(screen.Aspect);
         var eye = camera.Transform.Position;
+        var settings = world.Rendering;
+        var sun = world.FindFirst<SunLight>();
 
-        // BeginMode3D pushes the projection and turns on depth; then our own matrices replace
-        // raylib's, so the picture is exactly Camera.WorldToScreen.
-        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Transform.Forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
-        // Our view keeps +X on the right of a camera looking along +Z, a mirror of raylib's
-        // right-handed view; that flips the winding on screen, so cull the other side.
-        Rlgl.SetCullFace(0);
-        SetLights(world, eye);
-        var meshes = 0;
-        var calls = 0;
         foreach (var batch in _batches.Values)
         {
             batch.Count = 0;
+            batch.ShadowCount = 0;
         }
 
+        var meshes = 0;
         var visible = world.Visibility.Visible;
         for (var i = 0; i < visible.Count; i++)
         {
             var r = visible[i];
             var m = r.Material;
-            var key = new BatchKey(r.Mesh!, m.Texture, m.Color, m.TextureOffset, m.TextureScale, m.Unlit);
+            var key = new BatchKey(r.Mesh!, m.Texture, m.Color, m.TextureOffset, m.TextureScale, m.Unlit, m.Waves);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch();
                 _batches[key] = batch;
             }
 
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), !m.NoShadow && !m.Unlit && m.Color.A >= 0.999f);
             meshes++;
         }
+
+        var calls = DrawShadowMap(settings, sun, eye, camera.Transform.Forward);
+
+        // BeginMode3D pushes the projection and turns on depth; then our own matrices replace
+        // raylib's, so the picture is exactly Camera.WorldToScreen.
+        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Transform.Forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        if (settings.Sky.Enabled)
+        {
+            _sky.Draw(settings.Sky, eye, camera.FarClip * 0.9f);
+        }
+
+        // Our view keeps +X on the right of a camera looking along +Z, a mirror of raylib's
+        // right-handed view; that flips the winding on screen, so cull the other side.
+        Rlgl.SetCullFace(0);
+        SetLights(world, eye);
+        _shader.SetFrame(eye, sun, settings, (float)(world.Time.Time % 3600.0));
 
         // Opaque batches first, then the see-through ones so what is behind shows.
         for (var pass = 0; pass < 2; pass++)
@@ -185,7 +227,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 var mesh = _gpu.Get(key.Mesh);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(key.Color);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(key.Texture);
-                _shader.SetSurface(key.Offset, key.Scale, key.Unlit);
+                _shader.SetSurface(key.Offset, key.Scale, key.Unlit, key.Waves);
                 Raylib.DrawMeshInstanced(mesh, _material, batch.Transforms, batch.Count);
                 calls++;
             }
@@ -200,9 +242,71 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawLines(world);
         DrawParticles(world);
+        DrawWorldTexts(world, camera);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Draws what casts a shadow into the sun's depth map round the camera; returns the draw calls it took.</summary>
+    private int DrawShadowMap(RenderSettings settings, SunLight? sun, Vector3 eye, Vector3 forward)
+    {
+        var size = settings.Shadows switch
+        {
+            ShadowQuality.High => 2048,
+            ShadowQuality.Low => 1024,
+            _ => 0,
+        };
+
+        // No shadows without a sun above the horizon.
+        if (size == 0 || sun is null || !sun.Enabled || sun.Intensity <= 0f || Vector3.Normalize(sun.Direction).Y > -0.05f)
+        {
+            _shader.SetShadows(0, Matrix4x4.Identity, 0f);
+            return 0;
+        }
+
+        if (_shadowMap is null || _shadowMap.Size != size)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = new ShadowMap(size);
+            _material.Maps[SceneShader.ShadowSlot].Texture = _shadowMap.Depth;
+        }
+
+        if (!_shadowMap.IsValid)
+        {
+            _shader.SetShadows(0, Matrix4x4.Identity, 0f);
+            return 0;
+        }
+
+        var reach = MathF.Max(10f, settings.ShadowDistance) * 0.5f;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        var centre = eye + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * (reach * 0.6f) : Vector3.Zero);
+        var lightViewProjection = _shadowMap.LightViewProjection(centre, sun.Direction, reach);
+
+        Raylib.BeginTextureMode(_shadowMap.Target);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightViewProjection));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        var calls = 0;
+        foreach (var (key, batch) in _batches)
+        {
+            if (batch.ShadowCount == 0)
+            {
+                continue;
+            }
+
+            Raylib.DrawMeshInstanced(_gpu.Get(key.Mesh), _depthMaterial, batch.ShadowTransforms, batch.ShadowCount);
+            calls++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        _shader.SetShadows(1, lightViewProjection, 1f / size);
+        return calls;
     }
 
     private void SetLights(World world, Vector3 eye)
@@ -210,14 +314,12 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         _pointLights.Clear();
         world.FindAll(_pointLights);
 
-        // The nearest lights to the camera, by a small selection (no allocation).
-        Array.Clear(_pointPositions);
-        Array.Clear(_pointColors);
+        // The lights nearest the camera, by a small selection (no allocation), then the grid of
+        // which of them reach each cell round the camera.
         var used = 0;
-        Span<float> best = stackalloc float[PointLight.MaxDrawn];
         foreach (var light in _pointLights)
         {
-            if (!light.Enabled || light.Range <= 0f)
+            if (!light.Enabled || light.Range <= 0f || light.Intensity <= 0f)
             {
                 continue;
             }
@@ -229,13 +331,13 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 var worst = 0;
                 for (var k = 1; k < PointLight.MaxDrawn; k++)
                 {
-                    if (best[k] > best[worst])
+                    if (_pointDistances[k] > _pointDistances[worst])
                     {
                         worst = k;
                     }
                 }
 
-                if (d >= best[worst])
+                if (d >= _pointDistances[worst])
                 {
                     continue;
                 }
@@ -243,14 +345,22 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 slot = worst;
             }
 
-            best[slot] = d;
+            _pointDistances[slot] = d;
             var p = light.Transform.Position;
             _pointPositions[slot] = new Vector4(p, light.Range);
             _pointColors[slot] = new Vector4(light.Color.R * light.Intensity, light.Color.G * light.Intensity, light.Color.B * light.Intensity, 1f);
         }
 
         _pointLights.Clear();
-        _shader.SetFrame(eye, world.FindFirst<SunLight>(), world.Rendering, _pointPositions, _pointColors);
+        _lightGrid.Reset(eye);
+        for (var i = 0; i < used; i++)
+        {
+            var p = _pointPositions[i];
+            _lightGrid.Add(i, new Vector3(p.X, p.Y, p.Z), p.W);
+        }
+
+        Raylib.UpdateTexture(_lightGridTexture, _lightGrid.Slots);
+        _shader.SetLights(_pointPositions, _pointColors, used, _lightGrid.Origin, _lightGrid.CellSize);
     }
 
     private void DrawLines(World world)
@@ -265,6 +375,12 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
             }
 
             var color = ToRaylib(line.Color);
+            if (line.Ground is not null)
+            {
+                DrawGroundBand(line.BuildGroundBand(), color);
+                continue;
+            }
+
             var points = line.Points;
             for (var i = 1; i < points.Length; i++)
             {
@@ -280,6 +396,26 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         }
 
         _lines.Clear();
+    }
+
+    // The band comes as (left, right) pairs along the line: a quad between each pair and the next.
+    private static void DrawGroundBand(ReadOnlySpan<Vector3> band, Raylib_cs.Color color)
+    {
+        for (var i = 0; i + 3 < band.Length; i += 2)
+        {
+            Rlgl.CheckRenderBatchLimit(6);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(band[i]);
+            Vertex(band[i + 1]);
+            Vertex(band[i + 3]);
+            Vertex(band[i]);
+            Vertex(band[i + 3]);
+            Vertex(band[i + 2]);
+            Rlgl.End();
+        }
+
+        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private void DrawParticles(World world)
@@ -304,24 +440,92 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         _particles.Clear();
     }
 
-    private void DrawWorldTexts(World world, Camera camera)
+    /// <summary>Renders each world text not seen before into a picture of its own, once, outside the 3D pass.</summary>
+    private void PrepareWorldTexts(World world)
     {
         _texts.Clear();
         world.FindAll(_texts);
-        var height = world.Screen.Height;
         foreach (var text in _texts)
         {
-            if (!text.Enabled || !text.TryPlace(camera, out var centre, out var size))
+            if (!text.Enabled || text.Text.Length == 0)
             {
                 continue;
             }
 
-            var measured = Fonts.Measure(text.Text, size);
-            var topLeft = new Vector2(centre.X - (measured.X * 0.5f), height - centre.Y - (measured.Y * 0.5f));
-            Fonts.Draw(text.Text, topLeft + new Vector2(2f, 2f), size, new Raylib_cs.Color(0, 0, 0, 160));
-            Fonts.Draw(text.Text, topLeft, size, ToRaylib(text.Color));
+            var key = (text.Text, text.Color);
+            if (_textPictures.ContainsKey(key))
+            {
+                continue;
+            }
+
+            if (_textPictures.Count >= MaxTextPictures)
+            {
+                foreach (var old in _textPictures.Values)
+                {
+                    Raylib.UnloadRenderTexture(old);
+                }
+
+                _textPictures.Clear();
+            }
+
+            var measured = Fonts.Measure(text.Text, TextPictureSize);
+            var width = Math.Clamp((int)MathF.Ceiling(measured.X) + 8, 8, 4096);
+            var height = Math.Clamp((int)MathF.Ceiling(measured.Y) + 8, 8, 512);
+            var picture = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+            Raylib.BeginTextureMode(picture);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Fonts.Draw(text.Text, new Vector2(6f, 6f), TextPictureSize, new Raylib_cs.Color(0, 0, 0, 170));
+            Fonts.Draw(text.Text, new Vector2(3f, 3f), TextPictureSize, ToRaylib(text.Color));
+            Raylib.EndTextureMode();
+            _textPictures[key] = picture;
+        }
+    }
+
+    /// <summary>
+    /// World texts as pictures standing in the world facing the camera, tested against the depth
+    /// of what is drawn, so a building in front hides a sign with no ray cast. Their size on
+    /// screen is what the text asks for (readable far off, not huge up close).
+    /// </summary>
+    private void DrawWorldTexts(World world, Camera camera)
+    {
+        var height = world.Screen.Height;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var text in _texts)
+        {
+            if (!text.Enabled || !_textPictures.TryGetValue((text.Text, text.Color), out var picture) || !text.TryPlace(camera, out _, out var size))
+            {
+                continue;
+            }
+
+            var point = text.Transform.Position + text.Offset;
+            var depth = Vector3.Dot(point - camera.Transform.Position, camera.Transform.Forward);
+            var metresPerPixel = 2f * depth * tan / height;
+            var h = size * metresPerPixel * (picture.Texture.Height / (float)TextPictureSize);
+            var w = h * picture.Texture.Width / picture.Texture.Height;
+            var x = right * (w * 0.5f);
+            var y = up * (h * 0.5f);
+            Rlgl.SetTexture(picture.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex3f(point.X - x.X + y.X, point.Y - x.Y + y.Y, point.Z - x.Z + y.Z);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(point.X - x.X - y.X, point.Y - x.Y - y.Y, point.Z - x.Z - y.Z);
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex3f(point.X + x.X - y.X, point.Y + x.Y - y.Y, point.Z + x.Z - y.Z);
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex3f(point.X + x.X + y.X, point.Y + x.Y + y.Y, point.Z + x.Z + y.Z);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         _texts.Clear();
     }
 
@@ -330,10 +534,33 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         var canvas = world.Canvas;
         var scale = canvas.Scale;
         var order = canvas.DrawOrder;
+        UiRect? scissor = null;
         for (var i = 0; i < order.Count; i++)
         {
             var w = order[i];
             if (!w.IsShown)
+            {
+                continue;
+            }
+
+            // Children of a clipping widget are cut to its rectangle.
+            var clip = w.ClipRect;
+            if (clip != scissor)
+            {
+                if (scissor is not null)
+                {
+                    Raylib.EndScissorMode();
+                }
+
+                scissor = clip;
+                if (clip is { } c)
+                {
+                    var sr = ToScreen(world, c, scale);
+                    Raylib.BeginScissorMode((int)MathF.Round(sr.X), (int)MathF.Round(sr.Y), (int)MathF.Round(sr.Width), (int)MathF.Round(sr.Height));
+                }
+            }
+
+            if (clip is { } empty && (empty.Width <= 0f || empty.Height <= 0f))
             {
                 continue;
             }
@@ -348,7 +575,8 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     DrawImage(image, r);
                     break;
                 case Label label:
-                    DrawAligned(label.Text, r, label.FontSize * scale, ToRaylib(label.Color), label.Horizontal, label.Vertical);
+                    var size = label.FontSize * scale;
+                    DrawAligned(label.WordWrap ? Wrapped(label, r.Width, size) : label.Text, r, size, ToRaylib(label.Color), label.Horizontal, label.Vertical);
                     break;
                 case Button button:
                     Raylib.DrawRectangleRec(r, ToRaylib(button.CurrentColor));
@@ -368,11 +596,34 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     break;
             }
         }
+
+        if (scissor is not null)
+        {
+            Raylib.EndScissorMode();
+        }
     }
 
     private void DrawImage(Image image, Rectangle r)
     {
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (image.Rotation != 0f)
+        {
+            // Turned about its centre; raylib turns clockwise on screen, the canvas counter-clockwise.
+            var centred = new Rectangle(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f), r.Width, r.Height);
+            var origin = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+            if (image.Texture is null)
+            {
+                Raylib.DrawRectanglePro(centred, origin, -image.Rotation, ToRaylib(image.Color));
+            }
+            else
+            {
+                var turned = _gpu.Get(image.Texture);
+                Raylib.DrawTexturePro(turned, new Rectangle(0f, 0f, turned.Width, turned.Height), centred, origin, -image.Rotation, ToRaylib(image.Color));
+            }
+
+            return;
+        }
+
         if (image.Texture is null)
         {
             Raylib.DrawRectangleRec(r with { Width = r.Width * fill }, ToRaylib(image.Color));
@@ -382,6 +633,42 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         var t = _gpu.Get(image.Texture);
         var source = new Rectangle(0f, 0f, t.Width * fill, t.Height);
         Raylib.DrawTexturePro(t, source, r with { Width = r.Width * fill }, Vector2.Zero, 0f, ToRaylib(image.Color));
+    }
+
+    // Wrapped texts are kept per label until its text or width changes, so a steady frame makes no strings.
+    private string Wrapped(Label label, float width, float size)
+    {
+        var text = label.Text;
+        if (_wrapped.TryGetValue(label, out var cached) && ReferenceEquals(cached.Text, text) && cached.Width == width && cached.Size == size)
+        {
+            return cached.Wrapped;
+        }
+
+        if (_wrapped.Count > 1024)
+        {
+            _wrapped.Clear();
+        }
+
+        var lines = new System.Text.StringBuilder(text.Length + 8);
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Fonts.Measure(candidate, size).X > width)
+            {
+                lines.Append(line).Append('\n');
+                line.Clear().Append(word);
+            }
+            else
+            {
+                line.Clear().Append(candidate);
+            }
+        }
+
+        lines.Append(line);
+        var result = lines.ToString();
+        _wrapped[label] = (text, width, size, result);
+        return result;
     }
 
     private void DrawField(InputField field, Rectangle r, float scale)
@@ -456,7 +743,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         return new Rectangle(s.X, world.Screen.Height - s.Top, s.Width, s.Height);
     }
 
-    private readonly record struct BatchKey(MeshData Mesh, Texture? Texture, Color Color, Vector2 Offset, Vector2 Scale, bool Unlit);
+    private readonly record struct BatchKey(MeshData Mesh, Texture? Texture, Color Color, Vector2 Offset, Vector2 Scale, bool Unlit, bool Waves);
 
     private sealed class Batch
     {
@@ -464,16 +751,31 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
         public int Count { get; set; }
 
-        public void Add(Matrix4x4 m)
+        /// <summary>The ones of them that cast a shadow.</summary>
+        public Matrix4x4[] ShadowTransforms { get; private set; } = new Matrix4x4[16];
+
+        public int ShadowCount { get; set; }
+
+        public void Add(Matrix4x4 m, bool castsShadow)
         {
-            if (Count == Transforms.Length)
+            Transforms = Append(Transforms, Count++, m);
+            if (castsShadow)
             {
-                var bigger = new Matrix4x4[Transforms.Length * 2];
-                Array.Copy(Transforms, bigger, Count);
-                Transforms = bigger;
+                ShadowTransforms = Append(ShadowTransforms, ShadowCount++, m);
+            }
+        }
+
+        private static Matrix4x4[] Append(Matrix4x4[] into, int at, Matrix4x4 m)
+        {
+            if (at == into.Length)
+            {
+                var bigger = new Matrix4x4[into.Length * 2];
+                Array.Copy(into, bigger, at);
+                into = bigger;
             }
 
-            Transforms[Count++] = m;
+            into[at] = m;
+            return into;
         }
     }
 }

@@ -4,27 +4,52 @@ using Raylib_cs;
 
 namespace FortuneIsland.Platform.Desktop;
 
-/// <summary>The lit, fogged shader every mesh is drawn with: instanced transforms, sun, up to four point lights, ambient light and exponential fog.</summary>
+/// <summary>
+/// The lit, fogged shader every mesh is drawn with: instanced transforms, the sun with its
+/// shadow map, ambient light, point lights looked up in a grid of cells round the camera (at
+/// most four a point, whatever their number), exponential fog, and waves for the sea.
+/// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
+    /// <summary>Cells each way of the light grid.</summary>
+    public const int GridCells = 32;
+
+    /// <summary>The texture units of the shadow map and the light grid (the material map slots raylib binds them to).</summary>
+    public const int ShadowSlot = (int)MaterialMapIndex.Metalness;
+    public const int GridSlot = (int)MaterialMapIndex.Normal;
+
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec2 texOffset;
         uniform vec2 texScale;
+        uniform int waves;
+        uniform float time;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 normal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            if (waves != 0)
+            {
+                // Two crossing swells and a short chop; the normal follows the slope.
+                float a = world.x * 0.11 + time * 1.1;
+                float b = world.z * 0.17 + time * 0.8;
+                float c = (world.x + world.z) * 0.45 + time * 2.3;
+                world.y += sin(a) * 0.22 + sin(b) * 0.15 + sin(c) * 0.05;
+                float dx = cos(a) * 0.22 * 0.11 + cos(c) * 0.05 * 0.45;
+                float dz = cos(b) * 0.15 * 0.17 + cos(c) * 0.05 * 0.45;
+                normal = normalize(vec3(-dx, 1.0, -dz));
+            }
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texScale + texOffset;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragNormal = normal;
             gl_Position = mvp * world;
         }
         """;
@@ -35,18 +60,52 @@ internal sealed unsafe class SceneShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform sampler2D lightGrid;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec4 pointPositions[4];
-        uniform vec4 pointColors[4];
+        uniform vec4 lightPositions[128];
+        uniform vec4 lightColors[128];
+        uniform vec4 gridInfo;
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform int unlit;
+        uniform int waves;
+        uniform int shadowTaps;
+        uniform mat4 lightViewProjection;
+        uniform float shadowTexel;
         out vec4 finalColor;
+
+        float sunShadow(vec3 n)
+        {
+            if (shadowTaps == 0) return 1.0;
+            vec4 p = lightViewProjection * vec4(fragPosition + n * 0.08, 1.0);
+            vec3 q = p.xyz / p.w * 0.5 + 0.5;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
+            float bias = 0.0008 + 0.0025 * slope;
+            float lit = 0.0;
+            float count = 0.0;
+            int r = shadowTaps;
+            for (int x = -r; x <= r; x++)
+            {
+                for (int y = -r; y <= r; y++)
+                {
+                    float d = texture(shadowMap, q.xy + vec2(x, y) * shadowTexel).r;
+                    lit += q.z - bias > d ? 0.0 : 1.0;
+                    count += 1.0;
+                }
+            }
+            // Shadows fade out at the edge of the map instead of ending in a line.
+            vec2 edge = min(q.xy, 1.0 - q.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit / count, fade);
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
@@ -54,17 +113,32 @@ internal sealed unsafe class SceneShader : IDisposable
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
-                vec3 light = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
-                for (int i = 0; i < 4; i++)
+                float sun = max(dot(n, -sunDirection), 0.0);
+                if (sun > 0.0) sun *= sunShadow(n);
+                vec3 light = ambientColor + sunColor * sun;
+                vec2 cell = floor((fragPosition.xz - gridInfo.xy) / gridInfo.z);
+                if (cell.x >= 0.0 && cell.y >= 0.0 && cell.x < gridInfo.w && cell.y < gridInfo.w)
                 {
-                    float range = pointPositions[i].w;
-                    if (range <= 0.0) continue;
-                    vec3 toLight = pointPositions[i].xyz - fragPosition;
-                    float d = length(toLight);
-                    float t = clamp(1.0 - d / range, 0.0, 1.0);
-                    light += pointColors[i].rgb * (t * t) * max(dot(n, toLight / max(d, 1e-4)), 0.0);
+                    vec4 slots = texelFetch(lightGrid, ivec2(cell), 0) * 255.0;
+                    for (int i = 0; i < 4; i++)
+                    {
+                        int index = int(slots[i] + 0.5) - 1;
+                        if (index < 0) break;
+                        vec4 lp = lightPositions[index];
+                        vec3 toLight = lp.xyz - fragPosition;
+                        float d = length(toLight);
+                        float t = clamp(1.0 - d / lp.w, 0.0, 1.0);
+                        light += lightColors[index].rgb * (t * t) * max(dot(n, toLight / max(d, 1e-4)), 0.0);
+                    }
                 }
                 lit = albedo.rgb * light;
+                if (waves != 0)
+                {
+                    // The sun's glitter on the sea.
+                    vec3 v = normalize(viewPos - fragPosition);
+                    vec3 h = normalize(v - sunDirection);
+                    lit += sunColor * pow(max(dot(n, h), 0.0), 80.0) * 0.8;
+                }
             }
             if (fogOn != 0)
             {
@@ -75,18 +149,47 @@ internal sealed unsafe class SceneShader : IDisposable
         }
         """;
 
+    // Both shaders put the instance matrix at the same attribute slots: raylib leaves a drawn
+    // mesh's instance attributes set, and where they landed on the normals' slot in one shader
+    // the other read per-instance garbage as normals.
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
     private readonly int _viewPos;
     private readonly int _sunDirection;
     private readonly int _sunColor;
     private readonly int _ambient;
-    private readonly int _pointPositions;
-    private readonly int _pointColors;
+    private readonly int _lightPositions;
+    private readonly int _lightColors;
+    private readonly int _gridInfo;
     private readonly int _fogOn;
     private readonly int _fogColor;
     private readonly int _fogDensity;
     private readonly int _unlit;
+    private readonly int _waves;
+    private readonly int _time;
     private readonly int _texOffset;
     private readonly int _texScale;
+    private readonly int _shadowTaps;
+    private readonly int _lightViewProjection;
+    private readonly int _shadowTexel;
 
     public SceneShader()
     {
@@ -94,25 +197,40 @@ internal sealed unsafe class SceneShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
+        Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + ShadowSlot] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + GridSlot] = Raylib.GetShaderLocation(Shader, "lightGrid");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _pointPositions = Raylib.GetShaderLocation(Shader, "pointPositions");
-        _pointColors = Raylib.GetShaderLocation(Shader, "pointColors");
+        _lightPositions = Raylib.GetShaderLocation(Shader, "lightPositions");
+        _lightColors = Raylib.GetShaderLocation(Shader, "lightColors");
+        _gridInfo = Raylib.GetShaderLocation(Shader, "gridInfo");
         _fogOn = Raylib.GetShaderLocation(Shader, "fogOn");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _waves = Raylib.GetShaderLocation(Shader, "waves");
+        _time = Raylib.GetShaderLocation(Shader, "time");
         _texOffset = Raylib.GetShaderLocation(Shader, "texOffset");
         _texScale = Raylib.GetShaderLocation(Shader, "texScale");
+        _shadowTaps = Raylib.GetShaderLocation(Shader, "shadowTaps");
+        _lightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+
+        DepthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        DepthShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(DepthShader, "mvp");
+        DepthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(DepthShader, "instanceTransform");
     }
 
     public Shader Shader { get; }
 
-    public bool IsValid => Shader.Id != 0 && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+    /// <summary>Draws depth only, for the sun's shadow map.</summary>
+    public Shader DepthShader { get; }
 
-    public void SetFrame(Vector3 viewPosition, SunLight? sun, RenderSettings settings, ReadOnlySpan<Vector4> pointPositions, ReadOnlySpan<Vector4> pointColors)
+    public bool IsValid => Shader.Id != 0 && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0 && DepthShader.Id != 0;
+
+    public void SetFrame(Vector3 viewPosition, SunLight? sun, RenderSettings settings, float time)
     {
         Set3(_viewPos, viewPosition);
         var direction = sun is null ? Vector3.UnitY : Vector3.Normalize(sun.Direction);
@@ -121,33 +239,58 @@ internal sealed unsafe class SceneShader : IDisposable
         Set3(_sunColor, sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * intensity);
         var a = settings.AmbientColor;
         Set3(_ambient, new Vector3(a.R, a.G, a.B));
-        fixed (Vector4* p = pointPositions)
-        {
-            Raylib.SetShaderValueV(Shader, _pointPositions, p, ShaderUniformDataType.Vec4, 4);
-        }
-
-        fixed (Vector4* c = pointColors)
-        {
-            Raylib.SetShaderValueV(Shader, _pointColors, c, ShaderUniformDataType.Vec4, 4);
-        }
-
         var fogOn = settings.FogEnabled ? 1 : 0;
         Raylib.SetShaderValue(Shader, _fogOn, &fogOn, ShaderUniformDataType.Int);
         var f = settings.FogColor;
         Set3(_fogColor, new Vector3(f.R, f.G, f.B));
         var density = MathF.Max(0f, settings.FogDensity);
         Raylib.SetShaderValue(Shader, _fogDensity, &density, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _time, &time, ShaderUniformDataType.Float);
     }
 
-    public void SetSurface(Vector2 offset, Vector2 scale, bool unlit)
+    /// <summary>The lights of this frame and the grid that says which of them reach each cell.</summary>
+    public void SetLights(ReadOnlySpan<Vector4> positions, ReadOnlySpan<Vector4> colors, int count, Vector2 gridOrigin, float cellSize)
+    {
+        if (count > 0)
+        {
+            fixed (Vector4* p = positions)
+            {
+                Raylib.SetShaderValueV(Shader, _lightPositions, p, ShaderUniformDataType.Vec4, count);
+            }
+
+            fixed (Vector4* c = colors)
+            {
+                Raylib.SetShaderValueV(Shader, _lightColors, c, ShaderUniformDataType.Vec4, count);
+            }
+        }
+
+        var info = new Vector4(gridOrigin.X, gridOrigin.Y, cellSize, GridCells);
+        Raylib.SetShaderValue(Shader, _gridInfo, &info, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The sun's shadow map for this frame: 0 taps turns shadows off, 1 samples 3 × 3 texels, 2 samples 5 × 5.</summary>
+    public void SetShadows(int taps, Matrix4x4 lightViewProjection, float texel)
+    {
+        Raylib.SetShaderValue(Shader, _shadowTaps, &taps, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(lightViewProjection));
+        Raylib.SetShaderValue(Shader, _shadowTexel, &texel, ShaderUniformDataType.Float);
+    }
+
+    public void SetSurface(Vector2 offset, Vector2 scale, bool unlit, bool waves)
     {
         Raylib.SetShaderValue(Shader, _texOffset, &offset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
         var u = unlit ? 1 : 0;
         Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Int);
+        var w = waves ? 1 : 0;
+        Raylib.SetShaderValue(Shader, _waves, &w, ShaderUniformDataType.Int);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+        Raylib.UnloadShader(DepthShader);
+    }
 
     private void Set3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
 }

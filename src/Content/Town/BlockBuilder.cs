@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneIsland.Content;
+using FortuneIsland.Game.Town;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Rendering;
 
@@ -20,6 +21,7 @@ internal static class BlockBuilder
 
     private static readonly Color Roof = new(0.35f, 0.3f, 0.3f);
     private static readonly Color Window = new(0.2f, 0.27f, 0.36f);
+    private static readonly Color LitWindow = new(1f, 0.84f, 0.5f);
 
     public static void Build(TownContext town)
     {
@@ -45,14 +47,14 @@ internal static class BlockBuilder
                     var height = world.Random.Range(5f, 26f);
                     var color = Walls[world.Random.Range(0, Walls.Length)];
                     number++;
-                    Building(world, root.Transform, "Building " + number, lotCentre, new Vector3(width, height, depth), color);
+                    Building(world, root.Transform, "Building " + number, lotCentre, new Vector3(width, height, depth), color, town.Lights);
                 }
             }
         }
     }
 
-    /// <summary>A building with a flat roof and a band of windows on each floor facing the streets.</summary>
-    public static SceneObject Building(World world, Transform parent, string name, Vector3 foot, Vector3 size, Color color)
+    /// <summary>A building with a flat roof and a band of windows on each floor facing the streets; with <paramref name="lights"/>, some floors are lit at night.</summary>
+    public static SceneObject Building(World world, Transform parent, string name, Vector3 foot, Vector3 size, Color color, NightLights? lights = null)
     {
         var o = Shapes.Block(world, name, foot, size, color);
         o.Transform.SetParent(parent);
@@ -61,8 +63,15 @@ internal static class BlockBuilder
         {
             // Local units are shares of the building's size, so the bands are slightly bigger than the box.
             var y = -0.5f + ((f + 0.6f) / floors);
-            Shapes.Part(world, o.Transform, "Windows", new Vector3(0f, y, 0f), new Vector3(1.01f, 0.9f / floors * 0.45f, 0.9f), Window);
-            Shapes.Part(world, o.Transform, "Windows", new Vector3(0f, y, 0f), new Vector3(0.9f, 0.9f / floors * 0.45f, 1.01f), Window);
+            var a = Shapes.Part(world, o.Transform, "Windows", new Vector3(0f, y, 0f), new Vector3(1.01f, 0.9f / floors * 0.45f, 0.9f), Window);
+            var b = Shapes.Part(world, o.Transform, "Windows", new Vector3(0f, y, 0f), new Vector3(0.9f, 0.9f / floors * 0.45f, 1.01f), Window);
+
+            // About half the floors have their lights on at night.
+            if (lights is not null && world.Random.Range(0, 100) < 55)
+            {
+                lights.AddGlow(a.Get<MeshRenderer>()!, Window, LitWindow);
+                lights.AddGlow(b.Get<MeshRenderer>()!, Window, LitWindow);
+            }
         }
 
         Shapes.Part(world, o.Transform, "Roof", new Vector3(0f, 0.5f, 0f), new Vector3(1.04f, 0.4f / size.Y, 1.04f), Roof);

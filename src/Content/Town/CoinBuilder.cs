@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneIsland.Content.Sounds;
 using FortuneIsland.Game.Money;
+using FortuneIsland.Game.Town;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Physics;
 using FortuneIsland.Platform.Rendering;
@@ -13,12 +14,29 @@ namespace FortuneIsland.Content.Town;
 /// </summary>
 internal static class CoinBuilder
 {
+    private static readonly Color Gold = new(1f, 0.8f, 0.16f);
+    private static readonly Color GoldRim = new(0.85f, 0.6f, 0.08f);
+    private static readonly Color Pink = new(1f, 0.38f, 0.8f);
+    private static readonly Color PinkRim = new(0.78f, 0.2f, 0.62f);
+
+    /// <summary>A coin's face: a thick disc standing on its edge with a raised centre, turning slowly.</summary>
+    private static void Disc(World world, Transform parent, Color face, Color rim, float startAngle)
+    {
+        var disc = world.CreateObject("Disc", parent);
+        disc.Transform.LocalScale = new Vector3(1.5f, 0.12f, 1.5f);
+        disc.Add(new MeshRenderer(PrimitiveShape.Cylinder, rim));
+        disc.Add(new Spin { DegreesPerSecond = 140f, StartAngle = startAngle });
+        var boss = world.CreateObject("Face", disc.Transform);
+        boss.Transform.LocalScale = new Vector3(0.78f, 1.25f, 0.78f);
+        boss.Add(new MeshRenderer(PrimitiveShape.Cylinder, face));
+    }
+
     public static Template MoneyCoin(World world) =>
         world.Templates.Find(TownScene.MoneyCoinTemplate) ?? world.Templates.Register(TownScene.MoneyCoinTemplate, static w =>
         {
             var o = w.CreateObject("Coin");
             o.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
-            o.Add(new MeshRenderer(PrimitiveShape.Sphere, new Color(1f, 0.85f, 0.1f)));
+            Disc(w, o.Transform, Gold, GoldRim, w.Random.Range(0f, 360f));
             o.Add(new SphereCollider { Radius = 0.8f, IsTrigger = true });
             o.Add(new CoinPickup { coinValue = 1 });
             return o;
@@ -59,7 +77,7 @@ internal static class CoinBuilder
             var koin = world.CreateObject("Koin " + (i + 1), at, Rotations.Euler(0f, 45f, 0f));
             koin.Transform.SetParent(koins.Transform);
             koin.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
-            koin.Add(new MeshRenderer(PrimitiveShape.Box, new Color(0.9f, 0.3f, 0.85f)));
+            Disc(world, koin.Transform, Pink, PinkRim, i * 37f);
             koin.Add(new BoxCollider { Size = new Vector3(2f, 2f, 2f), IsTrigger = true });
             koin.Add<Koin>();
         }

@@ -1,18 +1,21 @@
 using System.Numerics;
 using FortuneIsland.Content;
+using FortuneIsland.Game.Town;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Physics;
 using FortuneIsland.Platform.Rendering;
 
 namespace FortuneIsland.Content.Town;
 
-/// <summary>Trees along the coast and the streets, and a lamp at every crossing.</summary>
+/// <summary>Trees along the coast and the streets, and street lamps at every crossing and between them, lit at night.</summary>
 internal static class GreeneryBuilder
 {
     private static readonly Color Trunk = new(0.45f, 0.32f, 0.2f);
     private static readonly Color Leaves = new(0.22f, 0.5f, 0.25f);
     private static readonly Color Pole = new(0.25f, 0.25f, 0.28f);
-    private static readonly Color LampGlow = new(1f, 0.95f, 0.7f);
+    private static readonly Color LampHead = new(0.8f, 0.78f, 0.7f);
+    private static readonly Color LampGlow = new(1f, 0.9f, 0.62f);
+    private static readonly Color LampLight = new(1f, 0.78f, 0.45f);
 
     public static void Build(TownContext town)
     {
@@ -51,12 +54,25 @@ internal static class GreeneryBuilder
         }
 
         var lamps = world.CreateObject("Lamps");
+        var night = town.Lights;
         var half = (TownLayout.StreetWidth * 0.5f) + 1.2f;
         for (var x = 0; x < TownLayout.StreetCount; x++)
         {
             for (var z = 0; z < TownLayout.StreetCount; z++)
             {
-                Lamp(world, lamps.Transform, new Vector3(TownLayout.StreetLine(x) + half, 0f, TownLayout.StreetLine(z) + half));
+                Lamp(world, night, lamps.Transform, new Vector3(TownLayout.StreetLine(x) + half, 0f, TownLayout.StreetLine(z) + half));
+            }
+        }
+
+        // Between the crossings, half a block apart, on alternate sides of each street.
+        for (var line = 0; line < TownLayout.StreetCount; line++)
+        {
+            for (var block = 0; block < TownLayout.StreetCount - 1; block++)
+            {
+                var along = TownLayout.StreetLine(block) + (TownLayout.StreetSpacing * 0.5f);
+                var side = (block + line) % 2 == 0 ? half : -half;
+                Lamp(world, night, lamps.Transform, new Vector3(TownLayout.StreetLine(line) + side, 0f, along));
+                Lamp(world, night, lamps.Transform, new Vector3(along, 0f, TownLayout.StreetLine(line) - side));
             }
         }
 
@@ -89,12 +105,18 @@ internal static class GreeneryBuilder
         Shapes.Part(world, o.Transform, "Crown", new Vector3(0f, 3.4f * size, 0f), new Vector3(3f * size, 3f * size, 3f * size), Leaves, PrimitiveShape.Sphere);
     }
 
-    private static void Lamp(World world, Transform parent, Vector3 at)
+    private static void Lamp(World world, NightLights night, Transform parent, Vector3 at)
     {
         var o = world.CreateObject("Lamp", at, Quaternion.Identity);
         o.Transform.SetParent(parent);
         o.Add(new BoxCollider { Size = new Vector3(0.3f, 5f, 0.3f), Center = new Vector3(0f, 2.5f, 0f) });
         Shapes.Part(world, o.Transform, "Pole", new Vector3(0f, 2.5f, 0f), new Vector3(0.18f, 2.5f, 0.18f), Pole, PrimitiveShape.Cylinder);
-        Shapes.Part(world, o.Transform, "Light", new Vector3(0f, 5.1f, 0f), new Vector3(0.6f, 0.6f, 0.6f), LampGlow, PrimitiveShape.Sphere);
+        var head = Shapes.Part(world, o.Transform, "Light", new Vector3(0f, 5.1f, 0f), new Vector3(0.6f, 0.6f, 0.6f), LampHead, PrimitiveShape.Sphere);
+        var renderer = head.Get<MeshRenderer>()!;
+        renderer.Material.NoShadow = true;
+        night.AddGlow(renderer, LampHead, LampGlow);
+        var glow = world.CreateObject("Lamp light", o.Transform);
+        glow.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
+        night.AddLight(glow.Add(new PointLight { Color = LampLight, Intensity = 1.6f, Range = 17f }));
     }
 }

@@ -2,6 +2,7 @@ using FortuneIsland.Game.Clock;
 using FortuneIsland.Game.Money;
 using FortuneIsland.Game.Save;
 using FortuneIsland.Game.Scenes;
+using FortuneIsland.Game.Town;
 using FortuneIsland.Kit.Cameras;
 using FortuneIsland.Platform.Core;
 
@@ -19,12 +20,16 @@ public sealed class TownContext
     {
         World = world;
         Places = world.CreateObject("Places").Transform;
+        Lights = world.CreateObject("Night lights").Add(new NightLights());
     }
 
     public World World { get; }
 
     /// <summary>The parent of every place object (plots, shops, the station, the wells), so the hierarchy stays readable.</summary>
     public Transform Places { get; }
+
+    /// <summary>What lights up at night: lamps, windows, car lamps; the core gives it the clock.</summary>
+    public NightLights Lights { get; }
 
     public TownHud.Parts Hud { get; internal set; } = null!;
 

@@ -57,11 +57,12 @@ public static partial class TownLayout
     /// <summary>Where rows of rental houses are put up, before the rental block.</summary>
     public static readonly Vector3 RentalSpawn = RentalBlock.Centre + new Vector3(0f, 0f, -12f);
 
-    /// <summary>Where the quest givers stand: before the shops and before the houses for sale.</summary>
+    /// <summary>Where the quest givers stand: before the shops, before the houses for sale, and on the square by the start.</summary>
     public static readonly Vector3[] QuestGiverSpots =
     [
         ShopBlock.Centre + new Vector3(0f, 0f, -12f),
         ForSaleBlock.Centre + new Vector3(0f, 0f, 14f),
+        SquareBlock.Centre + new Vector3(-10f, 0f, 12f),
     ];
 
     public static readonly Vector3 HarborPier = new(0f, 0f, -LandHalf);

@@ -1,7 +1,7 @@
 using System.Numerics;
+using FortuneIsland.Content;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.Sounds;
-using FortuneIsland.Content;
 using FortuneIsland.Game.Clock;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Game.Money;
@@ -101,6 +101,8 @@ public static class TownScene
 
         var hud = town.Hud = TownHud.Build(world);
         world.CreateObject("UI").Add(new UIManager { moneyText = hud.Money, gameOverScreen = hud.GameOver });
+        // The errands' guide line says what to do next, so the goal shows only the money.
+        world.CreateObject("Goal").Add(new GoalTracker { Stats = town.Stats, Bar = hud.GoalBar, Figure = hud.Goal });
 
         var rain = world.CreateObject("Rain", town.Player.Transform);
         rain.Transform.LocalPosition = new Vector3(0f, 14f, 0f);
@@ -118,18 +120,26 @@ public static class TownScene
             dayCounterText = hud.Day,
             clockText = hud.Clock,
             dayDuration = DayDuration,
-            fogColorMorning = new Color(0.86f, 0.8f, 0.74f),
+            // The morning fog colour holds from midnight to noon: a blue haze that suits both.
+            fogColorMorning = new Color(0.36f, 0.42f, 0.56f),
             fogColorDay = new Color(0.62f, 0.76f, 0.92f),
             fogColorNight = new Color(0.06f, 0.07f, 0.15f),
             fogDensity = 0.0045f,
             rainFX = rain.Add(new ParticleEffect { Looping = true, EmissionRate = 400f, Lifetime = 1.4f, Speed = 4f, Spread = 80f, Gravity = 9.81f, StartColor = new Color(0.65f, 0.72f, 1f, 0.8f), StartSize = 0.06f, EndSize = 0.04f }),
         });
         world.CreateObject("Sky").Add(new TownSky { Sun = sun });
+        town.Lights.Clock = town.Clock;
 
-        town.Saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = town.Stats, bankAccount = town.Bank, dayNightCycle = town.Clock, playerTransform = town.Player.Transform });
+        town.Saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = town.Stats, bankAccount = town.Bank, dayNightCycle = town.Clock, playerTransform = town.Player.Transform, IslandHalfSize = TownLayout.LandHalf + 60f });
         town.SaveButtons = world.CreateObject("Save buttons").Add(new SAVEANDLOADBUTTON { saveLoadManager = town.Saves });
         town.Flow = world.CreateObject("Scene flow").Add(new SceneFlow { PlayScene = Name, MenuScene = MainMenuScene.Name });
         town.Pause = TownHud.Menus(world, hud, town.SaveButtons, town.Flow);
+
+        // Made last, so a save's notice shows over the pause panel the Save button is on.
+        var notice = UiParts.Panel(world, "Save notice", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1160f, 56f), new Color(0.35f, 0f, 0f, 0.92f));
+        town.Saves.Notice = UiParts.Label(world, "Save notice text", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1140f, 50f), 30f, parent: notice.Transform);
+        town.Saves.NoticePanel = notice.SceneObject;
+        notice.SceneObject.SetActive(false);
     }
 
     private static (SceneObject Player, PlayerStats Stats) Player(World world, ThirdPersonCamera rig, BankAccount bank)

@@ -36,8 +36,18 @@ public sealed class SaveCommand : ConsoleCommand
 
         if (!_load)
         {
+            // The console waits for the disk, so its reply (and a script's result) is the truth.
             manager.SaveGame();
-            context.Print($"saved to {manager.saveFile}");
+            world.Saves.Flush();
+            if (manager.LastSave is { Written: true })
+            {
+                context.Print($"saved to {manager.saveFile}");
+            }
+            else
+            {
+                context.Fail($"save: the game was not saved: {manager.LastSave?.Reason ?? "the save did not finish"}");
+            }
+
             return;
         }
 

@@ -33,6 +33,8 @@ public sealed class GetCommand : ConsoleCommand
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00} {2}", hour == 0 ? 12 : hour, m % 60, m < Noon ? "AM" : "PM");
     }
 
+    public override bool Reports => true;
+
     public override string? Check(CommandArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);

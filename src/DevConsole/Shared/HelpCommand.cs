@@ -8,6 +8,8 @@ public sealed class HelpCommand : ConsoleCommand
     {
     }
 
+    public override bool Reports => true;
+
     public override string? Check(CommandArgs args) => args.Count <= 1 ? null : UsageError();
 
     public override void Run(CommandContext context, CommandArgs args)
@@ -19,7 +21,7 @@ public sealed class HelpCommand : ConsoleCommand
             var command = context.Registry.Find(args[0]);
             if (command is null)
             {
-                context.Fail($"help: unknown command '{args[0]}'");
+                context.Fail($"help: unknown command '{args[0]}'{NearestNames.Suggestion(args[0], context.Registry.Commands.Select(c => c.Name))}");
                 return;
             }
 

@@ -49,6 +49,8 @@ public sealed class KeyCommand : ConsoleCommand
         context.Print($"pressing {args[0]} for a frame");
     }
 
+    private static bool IsPress(InputAction action) => TryResolve(action.ToString(), out _, out _, out _);
+
     // Each action is pressed by one of the keys or buttons the input system reads for it.
     private static bool TryResolve(string name, out Key key, out GamepadButton? button, out string error)
     {
@@ -80,7 +82,9 @@ public sealed class KeyCommand : ConsoleCommand
             return true;
         }
 
-        error = $"unknown action or key '{name}'";
+        var actions = Enum.GetValues<InputAction>().Where(IsPress);
+        var near = NearestNames.Suggestion(name, Enum.GetNames<InputAction>().Concat(Enum.GetNames<Key>()));
+        error = $"unknown action or key '{name}'{near} (actions: {string.Join(", ", actions)}; or a key such as Tab, Enter, Escape, F5, A)";
         return false;
     }
 }

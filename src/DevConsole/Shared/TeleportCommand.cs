@@ -6,6 +6,9 @@ namespace FortuneIsland.DevConsole;
 /// <summary><c>teleport NAME-OR-TAG</c> or <c>teleport X Y Z</c>: puts the player at an object or a point.</summary>
 public sealed class TeleportCommand : ConsoleCommand
 {
+    /// <summary>The farthest a point may be from the origin on each axis: the edge of any scene.</summary>
+    public const float Limit = FortuneIsland.Game.Save.SaveLoadManager.MaxCoordinate;
+
     public TeleportCommand()
         : base("teleport", "teleport NAME-OR-TAG | teleport X Y Z", "move the player to an object (by name, else tag) or a point")
     {
@@ -34,6 +37,12 @@ public sealed class TeleportCommand : ConsoleCommand
         if (args.Count == 3 && Arguments.TryNumber(args[0], out var x, out _) && Arguments.TryNumber(args[1], out var y, out _) && Arguments.TryNumber(args[2], out var z, out _))
         {
             position = new Vector3(x, y, z);
+            if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z) || MathF.Abs(x) > Limit || MathF.Abs(y) > Limit || MathF.Abs(z) > Limit)
+            {
+                context.Fail($"teleport: {Arguments.Show(position)} is beyond the edge of the world (each coordinate from -{Limit} to {Limit})");
+                return;
+            }
+
             what = Arguments.Show(position);
         }
         else
@@ -41,7 +50,7 @@ public sealed class TeleportCommand : ConsoleCommand
             var target = GameLookup.Named(world, args.Rest);
             if (target is null)
             {
-                context.Fail($"teleport: no object named or tagged '{args.Rest}'");
+                context.Fail($"teleport: {GameLookup.NoObject(world, args.Rest)}");
                 return;
             }
 

@@ -15,7 +15,7 @@ internal static class ShotCommand
         var width = Size("--width", 1280);
         var height = Size("--height", 720);
         var seed = CommonOptions.Seed();
-        var script = new Option<string?>("--script") { Description = "Run timed console commands from this file before the picture (as sim --script does)" };
+        var script = new Option<string?>("--script") { Description = SimCommand.ScriptHelp + "; 'shot FILE.png' takes a picture then" };
         var command = new Command("shot", "Run a scene in a window and save a screenshot") { scene, seconds, outPath, width, height, seed, script };
         command.SetAction(parsed => Execute(
             parsed.GetValue(scene)!,
@@ -24,27 +24,15 @@ internal static class ShotCommand
             parsed.GetValue(width),
             parsed.GetValue(height),
             parsed.GetValue(seed),
+            parsed.GetValue(script),
             output,
-            error,
-            parsed.GetValue(script)));
+            error));
         root.Subcommands.Add(command);
     }
 
-    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, TextWriter output, TextWriter error, string? scriptPath = null)
+    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, string? scriptPath, TextWriter output, TextWriter error)
     {
         var world = Simulator.CreateWorld(seed);
-        var session = ConsoleSession.Attach(world);
-        ConsoleScript? script = null;
-        if (scriptPath is not null)
-        {
-            script = SimCommand.ReadScript(scriptPath, session.Commands, seconds, out var problem);
-            if (script is null)
-            {
-                error.WriteLine($"error: {problem}");
-                return 2;
-            }
-        }
-
         if (!world.Scenes.CanLoad(scene))
         {
             error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", world.Scenes.Names)})");
@@ -57,6 +45,17 @@ internal static class ShotCommand
             return 2;
         }
 
+        ConsoleScript? script = null;
+        if (scriptPath is not null)
+        {
+            script = SimCommand.ReadScript(scriptPath, CommandRegistry.CreateStandard(), seconds, out var problem);
+            if (script is null)
+            {
+                error.WriteLine($"error: {problem}");
+                return 2;
+            }
+        }
+
         if (!WindowLoop.CanOpen(out var reason))
         {
             error.WriteLine($"error: cannot take a screenshot: {reason} (run it under xvfb-run on a machine without a screen)");
@@ -64,13 +63,7 @@ internal static class ShotCommand
         }
 
         world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
-        using var runner = script is null ? null : new ScriptRunner(session, script);
-        var code = WindowLoop.Shot(world, scene, seconds, width, height, path, output, error, runner is null ? null : runner.RunUntil);
-        foreach (var o in runner?.Outputs ?? [])
-        {
-            output.WriteLine(ScriptRunner.Describe(o));
-        }
-
+        var code = WindowLoop.Shot(world, scene, seconds, width, height, path, script, output, error);
         world.Log.Flush();
         return code;
     }

@@ -34,9 +34,10 @@ internal static class SimCommand
         var json = new Option<bool>("--json") { Description = "Print one JSON object instead of a line" };
         var script = new Option<string?>("--script") { Description = ScriptHelp };
         var saveDir = new Option<string?>("--save-dir") { Description = "Open the save store in this folder (without it the run has no saves)" };
+        var failOnError = new Option<bool>("--fail-on-error") { Description = "Fail the run (exit code 1, \"passed\": false) when any error line was logged" };
         var command = new Command("sim", "Run a scene headless, without a window, and report how fast it ran")
         {
-            scene, seconds, dt, seed, json, script, saveDir,
+            scene, seconds, dt, seed, json, script, saveDir, failOnError,
         };
         command.SetAction(parsed => Execute(
             new SimOptions(
@@ -46,19 +47,20 @@ internal static class SimCommand
                 parsed.GetValue(seed),
                 parsed.GetValue(json),
                 parsed.GetValue(script),
-                parsed.GetValue(saveDir)),
+                parsed.GetValue(saveDir),
+                parsed.GetValue(failOnError)),
             output,
             error));
         root.Subcommands.Add(command);
     }
 
     public static int Execute(string scene, double seconds, double dt, ulong seed, bool json, TextWriter output, TextWriter error) =>
-        Execute(new SimOptions(scene, seconds, dt, seed, json, null, null), output, error);
+        Execute(new SimOptions(scene, seconds, dt, seed, json, null, null, false), output, error);
 
     public static int Execute(SimOptions options, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var (scene, seconds, dt, seed, json, _, saveDir) = options;
+        var (scene, seconds, dt, seed, json, _, saveDir, failOnError) = options;
         var world = Simulator.CreateWorld(seed);
         if (!world.Scenes.CanLoad(scene))
         {
@@ -105,6 +107,7 @@ internal static class SimCommand
         }
 
         var outputs = runner?.Outputs ?? [];
+        var passed = (runner?.Passed ?? true) && !(failOnError && result.Errors > 0);
         if (json)
         {
             output.WriteLine(JsonSerializer.Serialize(new
@@ -119,7 +122,7 @@ internal static class SimCommand
                 seed,
                 dt,
                 outputs = outputs.Select(o => new { at = o.At, line = o.Line, command = o.Command, ok = o.Ok, text = o.Text }),
-                passed = runner?.Passed ?? true,
+                passed,
             }));
         }
         else
@@ -130,9 +133,13 @@ internal static class SimCommand
             }
 
             output.WriteLine(Describe(result));
+            if (failOnError && result.Errors > 0)
+            {
+                error.WriteLine($"error: {result.Errors} error {(result.Errors == 1 ? "line was" : "lines were")} logged (--fail-on-error)");
+            }
         }
 
-        return runner is null || runner.Passed ? 0 : 1;
+        return passed ? 0 : 1;
     }
 
     /// <summary>Reads and checks a script file as text; null with a one-line reason.</summary>
@@ -173,4 +180,4 @@ internal static class SimCommand
 }
 
 /// <summary>The options of one `sim` run.</summary>
-internal sealed record SimOptions(string Scene, double Seconds, double Dt, ulong Seed, bool Json, string? ScriptPath, string? SaveDir);
+internal sealed record SimOptions(string Scene, double Seconds, double Dt, ulong Seed, bool Json, string? ScriptPath, string? SaveDir, bool FailOnError = false);

@@ -8,7 +8,7 @@ namespace FortuneIsland.Platform.Navigation;
 /// and straightened through the portals. Queries reuse scratch arrays made with the map, so
 /// they allocate nothing; they are for the main thread only.
 /// </summary>
-public sealed class NavMap
+public sealed class NavMap : FortuneIsland.Platform.Rendering.IGroundHeight
 {
     private readonly Vector2 _origin;
     private readonly float _cell;
@@ -106,6 +106,14 @@ public sealed class NavMap
 
     /// <summary>Whether the point stands on a walkable cell (height is not looked at).</summary>
     public bool IsWalkable(Vector3 point) => RegionAt(point.X, point.Z) >= 0;
+
+    /// <summary>The height of the walkable surface under (x, z); false off the walkable cells.</summary>
+    public bool TryGetHeight(float x, float z, out float height)
+    {
+        var r = RegionAt(x, z);
+        height = r >= 0 ? _rects[r].Height : 0f;
+        return r >= 0;
+    }
 
     /// <summary>
     /// The walkable point nearest to <paramref name="point"/> (three-dimensional distance) within

@@ -22,7 +22,10 @@ public sealed partial class PhysicsWorld
 
     private static long ColumnKey(int x, int z) => ((long)x << 32) ^ (uint)z;
 
-    private static int Column(float v) => (int)MathF.Floor(v / ColumnSize);
+    // Far beyond any scene: every column past it is this one, so loops over columns never wrap.
+    private const float ColumnLimit = 1 << 28;
+
+    private static int Column(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v / ColumnSize), -ColumnLimit, ColumnLimit);
 
     private void EnsureStandingGrid()
     {

@@ -291,8 +291,10 @@ internal sealed class SpatialHash
         _bucketStart[0] = 0;
     }
 
-    private (int X, int Y, int Z) Cell(Vector3 p) =>
-        ((int)MathF.Floor(p.X * _inverse), (int)MathF.Floor(p.Y * _inverse), (int)MathF.Floor(p.Z * _inverse));
+    private (int X, int Y, int Z) Cell(Vector3 p) => (Index(p.X * _inverse), Index(p.Y * _inverse), Index(p.Z * _inverse));
+
+    // Far coordinates share the last cell, so the loops over cells never wrap round.
+    private static int Index(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v), -(float)(1 << 28), 1 << 28);
 
     private static int Hash(int x, int y, int z) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u));
 

@@ -18,5 +18,11 @@ public sealed class Material
     /// <summary>Drawn without lighting or fog (glowing signs, lamps).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>The surface rolls in waves (the sea); it needs a mesh with many vertices, such as <see cref="Primitives.Grid"/>.</summary>
+    public bool Waves { get; set; }
+
+    /// <summary>Casts no shadow (water, glass, glowing heads, the sky).</summary>
+    public bool NoShadow { get; set; }
+
     public Material Clone() => (Material)MemberwiseClone();
 }

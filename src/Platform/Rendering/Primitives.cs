@@ -29,7 +29,12 @@ public static class Primitives
         new(BuildCone),
     ];
 
+    private static readonly Lazy<MeshData> GridMesh = new(() => BuildGrid(96));
+
     public static MeshData Get(PrimitiveShape shape) => Meshes[(int)shape].Value;
+
+    /// <summary>The 10 m plane facing up, cut into 96 × 96 squares, for surfaces that move their vertices (waves).</summary>
+    public static MeshData Grid => GridMesh.Value;
 
     private static MeshData BuildBox()
     {
@@ -123,6 +128,32 @@ public static class Primitives
         b.Add(new(-5f, 0f, -5f), Vector3.UnitY, new(0f, 0f));
         b.Quad(0, 1, 2, 3);
         return b.Build("Plane");
+    }
+
+    private static MeshData BuildGrid(int cells)
+    {
+        var b = new Builder();
+        for (var z = 0; z <= cells; z++)
+        {
+            for (var x = 0; x <= cells; x++)
+            {
+                var u = (float)x / cells;
+                var v = (float)z / cells;
+                b.Add(new(-5f + (10f * u), 0f, 5f - (10f * v)), Vector3.UnitY, new(u, 1f - v));
+            }
+        }
+
+        var row = cells + 1;
+        for (var z = 0; z < cells; z++)
+        {
+            for (var x = 0; x < cells; x++)
+            {
+                var i = (z * row) + x;
+                b.Quad(i, i + 1, i + row + 1, i + row);
+            }
+        }
+
+        return b.Build("Grid");
     }
 
     private static void AddSide(Builder b, float bottomRadius, float topRadius, float bottom, float top, int slices)

@@ -1,8 +1,17 @@
 namespace FortuneIsland.Platform.Rendering;
 
-/// <summary>The world's ambient light, fog and sky colour.</summary>
+/// <summary>The world's ambient light, fog, sky and shadows.</summary>
 public sealed class RenderSettings
 {
+    /// <summary>The sky dome; when it is off, the background colour fills the screen behind the world.</summary>
+    public Sky Sky { get; } = new() { Enabled = false };
+
+    /// <summary>The sun's shadows over the area round the camera: low by default, which costs about what the plain look did; high doubles the map.</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Low;
+
+    /// <summary>How far from the camera the sun's shadows reach, in world units.</summary>
+    public float ShadowDistance { get; set; } = 90f;
+
     public Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.45f);
 
     public Color BackgroundColor { get; set; } = new(0.53f, 0.71f, 0.88f);

@@ -31,9 +31,70 @@ public sealed partial class DiskFileSystem : IStorageFileSystem
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
+    public byte[] ReadAllBytes(string path, int maxBytes)
+    {
+        // Never more than the limit, whatever the file claims its length is (a device claims 0).
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.CanSeek ? stream.Length + 1 : 4096, 4096))];
+        var total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > maxBytes)
+                {
+                    throw new SaveFileTooLargeException(maxBytes);
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
+            }
+
+            var read = stream.Read(buffer, total, buffer.Length - total);
+            if (read == 0)
+            {
+                break;
+            }
+
+            total += read;
+        }
+
+        if (total > maxBytes)
+        {
+            throw new SaveFileTooLargeException(maxBytes);
+        }
+
+        return buffer.AsSpan(0, total).ToArray();
+    }
+
+    public StorageEntryKind KindOf(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var info = new FileInfo(path);
+            var attributes = (int)info.Attributes;
+            return attributes == -1 ? StorageEntryKind.Missing
+                : info.Attributes.HasFlag(FileAttributes.ReparsePoint) ? StorageEntryKind.SymbolicLink
+                : info.Attributes.HasFlag(FileAttributes.Directory) ? StorageEntryKind.Directory
+                : info.Attributes.HasFlag(FileAttributes.Device) ? StorageEntryKind.Device
+                : StorageEntryKind.RegularFile;
+        }
+
+        return UnixEntry.KindOf(path);
+    }
+
     public IStorageFile Create(string path) => new DiskFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None));
 
-    public void Move(string source, string destination, bool overwrite) => File.Move(source, destination, overwrite);
+    public void Move(string source, string destination, bool overwrite)
+    {
+        // A folder standing where a save should be is set aside like any unreadable entry.
+        if (!overwrite && KindOf(source) == StorageEntryKind.Directory)
+        {
+            Directory.Move(source, destination);
+            return;
+        }
+
+        File.Move(source, destination, overwrite);
+    }
 
     public void Delete(string path) => File.Delete(path);
 

@@ -9,6 +9,9 @@ public interface IStorageFileSystem
 {
     bool FileExists(string path);
 
+    /// <summary>What stands at the path, without following a symbolic link.</summary>
+    StorageEntryKind KindOf(string path) => FileExists(path) ? StorageEntryKind.RegularFile : StorageEntryKind.Missing;
+
     bool DirectoryExists(string path);
 
     void CreateDirectory(string path);
@@ -17,6 +20,13 @@ public interface IStorageFileSystem
     IReadOnlyList<string> ListFiles(string directory);
 
     byte[] ReadAllBytes(string path);
+
+    /// <summary>The file's bytes; an <see cref="IOException"/> when it holds more than <paramref name="maxBytes"/>.</summary>
+    byte[] ReadAllBytes(string path, int maxBytes)
+    {
+        var bytes = ReadAllBytes(path);
+        return bytes.Length <= maxBytes ? bytes : throw new SaveFileTooLargeException(maxBytes);
+    }
 
     /// <summary>Creates a file (emptying one already there) for writing.</summary>
     IStorageFile Create(string path);

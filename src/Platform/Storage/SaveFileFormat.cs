@@ -24,6 +24,9 @@ public static class SaveFileFormat
     /// <summary>The format version this build writes. A file of a later one is read but never written.</summary>
     public const int Version = 1;
 
+    /// <summary>The largest file a store reads: a save of the game is a few kilobytes.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
 
     public static byte[] Encode(IEnumerable<KeyValuePair<string, SaveValue>> values, int version = Version)

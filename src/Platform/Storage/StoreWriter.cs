@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace FortuneIsland.Platform.Storage;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace FortuneIsland.Platform.Storage;
 /// each carries the whole file, so the folder never shows a state the calls did not pass
 /// through. Without a thread, each write runs at once on the caller's.
 /// </summary>
-internal sealed class StoreWriter : IDisposable
+internal sealed partial class StoreWriter : IDisposable
 {
     private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(2);
 
@@ -26,7 +28,7 @@ internal sealed class StoreWriter : IDisposable
         if (background)
         {
             // A background thread, so a game that forgets to close its stores can still exit.
-            _thread = new Thread(Run) { IsBackground = true, Name = name };
+            _thread = new Thread(Run) { IsBackground = true, Name = name, Priority = ThreadPriority.BelowNormal };
             _thread.Start();
         }
     }
@@ -52,7 +54,8 @@ internal sealed class StoreWriter : IDisposable
             // often the game saves, and the order of the files is kept.
             if (_queue.Last is { } last && string.Equals(last.Value.File, job.File, StringComparison.Ordinal))
             {
-                last.Value = job;
+                // The later write carries the earlier one's keys: both committers hear of it.
+                last.Value = job with { Done = last.Value.Done + job.Done };
             }
             else
             {
@@ -101,8 +104,38 @@ internal sealed class StoreWriter : IDisposable
         _thread?.Join();
     }
 
+    /// <summary>
+    /// Where the CPU is busy the frame comes first: encoding and flushing a save can wait a
+    /// moment. .NET's thread priority does nothing on Linux, where a thread lowers its own.
+    /// </summary>
+    private static void YieldToFrames()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = SetPriority(0 /* PRIO_PROCESS, which on Linux names one thread */, GetThreadId(), 10);
+        }
+        catch (EntryPointNotFoundException)
+        {
+        }
+        catch (DllNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setpriority")]
+    private static partial int SetPriority(int which, int who, int priority);
+
+    [LibraryImport("libc", EntryPoint = "gettid")]
+    private static partial int GetThreadId();
+
     private void Run()
     {
+        YieldToFrames();
         while (true)
         {
             WriteJob job;

@@ -55,7 +55,7 @@ public sealed class Canvas
         for (var i = _order.Count - 1; i >= 0; i--)
         {
             var w = _order[i];
-            if (w.RaycastTarget && w.IsShown && w.Rect.Contains(canvasPoint))
+            if (w.RaycastTarget && w.IsShown && w.Rect.Contains(canvasPoint) && (w.ClipRect is not { } clip || clip.Contains(canvasPoint)))
             {
                 return w;
             }

@@ -26,6 +26,9 @@ public abstract class Widget : Behaviour
     /// <summary>Whether this widget catches the pointer: a hit on it stops at it.</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Children (and theirs) are drawn and hit only inside this widget's rectangle (maps, scrolling lists).</summary>
+    public bool ClipChildren { get; set; }
+
     /// <summary>Place it by its centre at a point of the parent measured from the parent's bottom-left (a common case).</summary>
     public void PlaceAt(Vector2 anchor, Vector2 offset, Vector2 size)
     {
@@ -83,6 +86,34 @@ public abstract class Widget : Behaviour
     /// <summary>The rectangle in window pixels (bottom-left origin).</summary>
     public UiRect ScreenRect => Rect.Scaled(World.Canvas.Scale);
 
+    /// <summary>
+    /// Where this widget may show, in reference-canvas units: the overlap of the rectangles of
+    /// every widget above it that clips its children; null when none does. An empty overlap has
+    /// zero width or height.
+    /// </summary>
+    public UiRect? ClipRect
+    {
+        get
+        {
+            UiRect? clip = null;
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                var behaviours = t.SceneObject.Behaviours;
+                for (var i = 0; i < behaviours.Count; i++)
+                {
+                    if (behaviours[i] is Widget { ClipChildren: true } w)
+                    {
+                        var r = w.Rect;
+                        clip = clip is { } c ? c.Intersect(r) : r;
+                        break;
+                    }
+                }
+            }
+
+            return clip;
+        }
+    }
+
     /// <summary>Drawn and hit-tested now.</summary>
     public bool IsShown => IsActiveAndEnabled;
 }
@@ -102,6 +133,9 @@ public sealed class Image : Widget
 
     /// <summary>0..1 of the picture shown from the left (bars, timers).</summary>
     public float FillAmount { get; set; } = 1f;
+
+    /// <summary>Turn about its centre in degrees, counter-clockwise on screen (a compass needle, a map marker).</summary>
+    public float Rotation { get; set; }
 }
 
 /// <summary>
@@ -128,4 +162,7 @@ public sealed class Label : Widget
     public HorizontalAlign Horizontal { get; set; } = HorizontalAlign.Center;
 
     public VerticalAlign Vertical { get; set; } = VerticalAlign.Middle;
+
+    /// <summary>Breaks the text into lines at spaces so it fits the label's width.</summary>
+    public bool WordWrap { get; set; }
 }

@@ -179,6 +179,56 @@ public sealed class SimScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_in_a_script_fails_the_run_and_never_says_saved()
+    {
+        // A save file from a newer version of the game is read but never written over.
+        var saves = Path.Combine(_folder, "saves");
+        Directory.CreateDirectory(saves);
+        File.WriteAllBytes(Path.Combine(saves, "gameSave.es3"), FortuneIsland.Platform.Storage.SaveFileFormat.Encode([new("totalMoney", FortuneIsland.Platform.Storage.SaveValue.Int(3))], 99));
+        var path = Script("save.txt", "at 0.5 save\n");
+        var (code, output, _) = Run("sim", "--scene", "MoneyTest", "--seconds", "1", "--script", path, "--save-dir", saves);
+        Assert.Equal(1, code);
+        Assert.Contains("[0.5 s] line 1: save: the game was not saved: gameSave.es3 was written by a newer version of the game", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("saved to", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_and_objects_print_in_a_script()
+    {
+        var path = Script("help.txt", "at 0 help teleport\nat 0 objects Bank\n");
+        var (code, output, _) = Run("sim", "--scene", "MoneyTest", "--seconds", "0.1", "--script", path);
+        Assert.Equal(0, code);
+        Assert.Contains("[0 s] teleport NAME-OR-TAG | teleport X Y Z: move the player to an object (by name, else tag) or a point", output, StringComparison.Ordinal);
+        Assert.Matches(@"\[0 s\] [0-9]+ objects?\n", output.Replace("\r", string.Empty, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Fail_on_error_fails_a_run_that_logged_an_error_and_json_counts_them()
+    {
+        // A clean scene: no error line, and the option changes nothing.
+        var path = Script("err.txt", "at 0.2 timescale 1\n");
+        var plain = Run("sim", "--scene", "Demo", "--seconds", "0.5", "--script", path, "--json", "--fail-on-error");
+        using (var doc = JsonDocument.Parse(plain.Output))
+        {
+            Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+            Assert.True(doc.RootElement.GetProperty("passed").GetBoolean());
+        }
+
+        Assert.Equal(0, plain.Code);
+
+        // The town logs an error line of its own (no wife manager yet): passed without the option, failed with it.
+        var without = Run("sim", "--scene", "MoneyTest", "--seconds", "0.5", "--json");
+        var with = Run("sim", "--scene", "MoneyTest", "--seconds", "0.5", "--json", "--fail-on-error");
+        using (var doc = JsonDocument.Parse(with.Output))
+        {
+            Assert.True(doc.RootElement.GetProperty("errors").GetInt32() >= 1);
+            Assert.False(doc.RootElement.GetProperty("passed").GetBoolean());
+        }
+
+        Assert.Equal((0, 1), (without.Code, with.Code));
+    }
+
+    [Fact]
     public void A_missing_script_is_one_line_and_exit_2()
     {
         var path = Path.Combine(_folder, "none.txt");

@@ -42,7 +42,46 @@ public sealed class SaveCommandTests : IDisposable
 
             """,
             output);
-        Assert.Contains("totalHouses  int        4", Run("save", "show", "--save-dir", _folder).Output, StringComparison.Ordinal);
+        Assert.Contains("totalHouses  int        4", Run("save", "show", "--save-dir", _folder, "--file", "default.json").Output, StringComparison.Ordinal);
+
+        // Without --file: the game's main file.
+        Assert.Equal(output, Run("save", "show", "--save-dir", _folder).Output);
+    }
+
+    [Fact]
+    public void Show_without_a_main_file_lists_the_files_and_with_none_says_so()
+    {
+        Assert.Equal((1, $"error: there are no save files in {_folder}\n"), (Run("save", "show", "--save-dir", _folder).Code, Run("save", "show", "--save-dir", _folder).Error));
+        using (var store = new SaveStore(_folder, new World().Log, options: new SaveStoreOptions { WriteBehind = false }))
+        {
+            store.Save("totalHouses", 4);
+            store.Save("slot", 1, "slot2.sav");
+        }
+
+        var (code, output, _) = Run("save", "show", "--save-dir", _folder);
+        Assert.Equal(0, code);
+        Assert.Equal($"No gameSave.es3 in {_folder}; its files (show one with --file NAME):\n  default.json\n  slot2.sav\n", output);
+    }
+
+    [Theory]
+    [InlineData("fifo", "it is a named pipe, not a save file")]
+    [InlineData("device link", "it is a symbolic link (to /dev/zero), not a save file")]
+    [InlineData("dangling link", "it is a symbolic link to nothing, not a save file")]
+    [InlineData("folder", "it is a folder, not a save file")]
+    public void Show_and_check_report_a_special_entry_without_reading_it(string kind, string reason)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(_folder);
+        SpecialEntry.Make(kind, Path.Combine(_folder, "gameSave.es3"));
+        var show = Run("save", "show", "--save-dir", _folder);
+        Assert.Equal((1, $"error: gameSave.es3 cannot be read: {reason}\n"), (show.Code, show.Error));
+        var check = Run("save", "check", "--save-dir", _folder);
+        Assert.Equal(1, check.Code);
+        Assert.Contains($"unreadable gameSave.es3: {reason}", check.Output, StringComparison.Ordinal);
     }
 
     [Fact]

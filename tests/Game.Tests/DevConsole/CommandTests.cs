@@ -32,6 +32,12 @@ public class CommandTests
         { "teleport", "teleport: usage: teleport NAME-OR-TAG | teleport X Y Z" },
         { "teleport Nowhere", "teleport: no object named or tagged 'Nowhere'" },
         { "teleport Player", "teleport: that is the player" },
+        { "teleport Bnak sign", "teleport: no object named or tagged 'Bnak sign'; did you mean 'Bank sign'?" },
+        { "heal Dumy", "heal: no object named or tagged 'Dumy'; did you mean 'Dummy'?" },
+        { "teleport 1e15 0 0", "teleport: (1000000000000000, 0, 0) is beyond the edge of the world (each coordinate from -100000 to 100000)" },
+        { "teleport 0 1e18 0", "teleport: (0, 1000000000000000000, 0) is beyond the edge of the world (each coordinate from -100000 to 100000)" },
+        { "objects Dragon", "objects: no object's name or tag holds 'Dragon'" },
+        { "hepl", "unknown command 'hepl'; did you mean 'heal' or 'help'? (try help)" },
         { "damage", "damage: usage: damage N [TARGET]" },
         { "damage 0", "damage: the damage must be above 0, not 0" },
         { "damage ten", "damage: 'ten' is not a number" },
@@ -51,8 +57,9 @@ public class CommandTests
         { "press Locked", "press: the button 'Locked' is not interactable" },
         { "press \"Main menu", "a double quote is not closed" },
         { "key Look", "key: the action 'Look' is not a press (it follows the mouse or a stick)" },
-        { "key Warp", "key: unknown action or key 'Warp'" },
-        { "key 5", "key: unknown action or key '5'" },
+        { "key Warp", "key: unknown action or key 'Warp' (actions: Move, Jump, Sprint, Interact, EnterVehicle, Fire, Cover, Pause, Map, Screenshot; or a key such as Tab, Enter, Escape, F5, A)" },
+        { "key Jmup", "key: unknown action or key 'Jmup'; did you mean 'Jump'? (actions: Move, Jump, Sprint, Interact, EnterVehicle, Fire, Cover, Pause, Map, Screenshot; or a key such as Tab, Enter, Escape, F5, A)" },
+        { "key 5", "key: unknown action or key '5' (actions: Move, Jump, Sprint, Interact, EnterVehicle, Fire, Cover, Pause, Map, Screenshot; or a key such as Tab, Enter, Escape, F5, A)" },
         { "help fly", "help: unknown command 'fly'" },
     };
 
@@ -235,9 +242,20 @@ public class CommandTests
         var lines = w.Run("help").Lines;
         Assert.Contains("money add N | money set N: add to (N may be negative) or set the money the player carries", lines);
         Assert.Contains("echo TEXT: say it back", lines);
-        Assert.Equal(24, lines.Count);
+        Assert.Equal(w.Session.Commands.Commands.Count(), lines.Count);
+        Assert.Contains("objects [TEXT]: list the scene's objects by name and tag (those whose name or tag holds TEXT)", lines);
         Assert.Equal(["hello there"], w.Run("echo hello there").Lines);
         Assert.Throws<ArgumentException>(() => w.Session.Commands.Register(new EchoCommand()));
+    }
+
+    [Fact]
+    public void Objects_lists_the_scene_by_name_and_tag_and_narrows_by_text()
+    {
+        using var w = new ConsoleWorld();
+        var all = w.Run("objects").Lines;
+        Assert.Contains("Player [Player] at (0, 1, 0)", all);
+        Assert.Contains("Bank sign at (-2, 0, 7)", all);
+        Assert.Equal(["Bank account at (0, 0, 0)", "Bank sign at (-2, 0, 7)", "2 objects"], w.Run("objects bank").Lines);
     }
 
     [Theory]

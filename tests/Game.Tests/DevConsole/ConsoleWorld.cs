@@ -1,6 +1,6 @@
 using System.Numerics;
-using FortuneIsland.Game.Clock;
 using FortuneIsland.DevConsole;
+using FortuneIsland.Game.Clock;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Game.Money;
 using FortuneIsland.Game.Save;

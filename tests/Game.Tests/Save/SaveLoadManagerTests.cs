@@ -108,7 +108,9 @@ public class SaveLoadManagerTests
         var mark = s.Mark;
         s.Manager.LoadGame();
         Assert.Equal((0, 0), (s.Bank.CashOnHand, s.Bank.PlayerBalance));
-        Assert.Equal("Info: Cash On Hand updated: 0", TestLog.Since(s.World, mark)[0]);
+        var lines = TestLog.Since(s.World, mark);
+        Assert.Equal("Warning: Save key 'cashOnHand' held -5, outside 0 to 2147483647; using 0", lines[0]);
+        Assert.Equal("Info: Cash On Hand updated: 0", lines[1]);
     }
 
     [Fact]
@@ -199,7 +201,8 @@ public class SaveLoadManagerTests
         var manager = world.CreateObject("Saves").Add(new SaveLoadManager());
         world.Step(0.02f);
         manager.SaveGame();
-        Assert.Equal(["Warning: No save file found!", "Error: No save store is open; nothing was saved."], TestLog.All(world));
+        Assert.Equal(["Warning: No save file found!", "Error: The game was not saved: no save store is open"], TestLog.All(world));
+        Assert.False(manager.LastSave!.Value.Written);
         Assert.False(manager.IsWellPurchased());
     }
 }

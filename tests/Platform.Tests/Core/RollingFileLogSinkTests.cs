@@ -40,6 +40,29 @@ public sealed partial class RollingFileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void Info_lines_reach_the_file_without_a_warning_or_a_close()
+    {
+        var world = new World();
+        using var sink = new RollingFileLogSink(_directory, "game", flushEvery: TimeSpan.FromMilliseconds(50));
+        world.Log.AddSink(sink);
+        world.Log.Info("on the main menu");
+        var path = Path.Combine(_directory, "game.log");
+
+        // The file is shared for reading, as a player's editor or `tail` reads it while the game runs.
+        string text;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            Thread.Sleep(20);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            text = new StreamReader(stream).ReadToEnd();
+        }
+        while (!text.Contains("on the main menu", StringComparison.Ordinal) && waited.Elapsed < TimeSpan.FromSeconds(10));
+
+        Assert.Contains("[info] on the main menu", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_second_run_appends_to_the_same_file()
     {
         foreach (var text in new[] { "first run", "second run" })

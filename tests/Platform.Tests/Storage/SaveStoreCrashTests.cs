@@ -60,7 +60,7 @@ public sealed class SaveStoreCrashTests
         Assert.True(runs > 5000, $"only {runs} power cuts were tried");
     }
 
-    /// <summary>Six to twelve calls of every kind over three files.</summary>
+    /// <summary>Six to twelve calls of every kind, batches of four keys among them, over three files.</summary>
     private static List<Action<SaveStore>> Sequence(int seed)
     {
         var random = new Random(seed);
@@ -87,6 +87,18 @@ public sealed class SaveStoreCrashTests
                     break;
                 case 4:
                     calls.Add(s => s.Save(key, n / 3f, file));
+                    break;
+                case 5:
+                    // A full save: several keys that must land together or not at all.
+                    calls.Add(s =>
+                    {
+                        var batch = new SaveBatch(file);
+                        batch.Set("k0", n);
+                        batch.Set("k1", new Vector3(n, 1, 2));
+                        batch.Set("k2", new List<string> { "Bank", "House " + n });
+                        batch.Set("k3", n / 5f);
+                        s.Commit(batch);
+                    });
                     break;
                 default:
                     calls.Add(s => s.Save(key, n, file));

@@ -5,7 +5,9 @@ namespace FortuneIsland.Platform.Core;
 
 /// <summary>
 /// Writes log lines to "NAME.log" in a directory; past a size the file is rolled to
-/// "NAME.1.log" (and older ones up to a count), so logs never fill the disk.
+/// "NAME.1.log" (and older ones up to a count), so logs never fill the disk. Lines reach the
+/// file within a second (a timer flushes what was written), at once for a warning or an
+/// error, and when the process exits, so a crash or a kill leaves a trace.
 /// </summary>
 public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
 {
@@ -14,11 +16,15 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
     private readonly long _maxBytes;
     private readonly int _keep;
     private readonly int _newLineBytes = Encoding.UTF8.GetByteCount(Environment.NewLine);
+    private readonly object _gate = new();
+    private readonly Timer _timer;
+    private readonly EventHandler _onExit;
     private StreamWriter? _writer;
     private long _written;
     private bool _failed;
+    private bool _unflushed;
 
-    public RollingFileLogSink(string directory, string baseName = "fortune-island", long maxBytes = 2 * 1024 * 1024, int keep = 4)
+    public RollingFileLogSink(string directory, string baseName = "fortune-island", long maxBytes = 2 * 1024 * 1024, int keep = 4, TimeSpan? flushEvery = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
         ArgumentException.ThrowIfNullOrWhiteSpace(baseName);
@@ -26,6 +32,10 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
         _baseName = baseName;
         _maxBytes = Math.Max(1024, maxBytes);
         _keep = Math.Max(1, keep);
+        var every = flushEvery ?? TimeSpan.FromSeconds(1);
+        _timer = new Timer(static state => ((RollingFileLogSink)state!).FlushWritten(), this, every, every);
+        _onExit = (_, _) => Flush();
+        AppDomain.CurrentDomain.ProcessExit += _onExit;
     }
 
     /// <summary>The file lines are written to now.</summary>
@@ -33,17 +43,22 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
 
     public void Dispose()
     {
+        AppDomain.CurrentDomain.ProcessExit -= _onExit;
+        _timer.Dispose();
         Flush();
-        try
+        lock (_gate)
         {
-            _writer?.Dispose();
-        }
-        catch (Exception e) when (IsFileFailure(e))
-        {
-            // Closing flushes once more; a disk that filled up since must not fail the shutdown.
-        }
+            try
+            {
+                _writer?.Dispose();
+            }
+            catch (Exception e) when (IsFileFailure(e))
+            {
+                // Closing flushes once more; a disk that filled up since must not fail the shutdown.
+            }
 
-        _writer = null;
+            _writer = null;
+        }
     }
 
     protected override string FormatLine(in LogEntry entry)
@@ -55,42 +70,73 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
 
     protected override void WriteLine(in LogEntry entry, string line)
     {
-        if (_failed)
+        lock (_gate)
         {
-            return;
-        }
-
-        try
-        {
-            var writer = _writer ??= Open();
-            writer.WriteLine(line);
-            _written += Encoding.UTF8.GetByteCount(line) + _newLineBytes;
-            if (entry.Level >= LogLevel.Warning)
+            if (_failed)
             {
-                writer.Flush();
+                return;
             }
 
-            if (_written >= _maxBytes)
+            try
             {
-                Roll();
+                var writer = _writer ??= Open();
+                writer.WriteLine(line);
+                _written += Encoding.UTF8.GetByteCount(line) + _newLineBytes;
+                _unflushed = true;
+                if (entry.Level >= LogLevel.Warning)
+                {
+                    writer.Flush();
+                    _unflushed = false;
+                }
+
+                if (_written >= _maxBytes)
+                {
+                    Roll();
+                }
             }
-        }
-        catch (Exception e) when (IsFileFailure(e))
-        {
-            // Without a log file the game still runs; the console and memory sinks go on.
-            _failed = true;
+            catch (Exception e) when (IsFileFailure(e))
+            {
+                // Without a log file the game still runs; the console and memory sinks go on.
+                _failed = true;
+            }
         }
     }
 
     protected override void FlushOutput()
     {
-        try
+        lock (_gate)
         {
-            _writer?.Flush();
+            try
+            {
+                _writer?.Flush();
+                _unflushed = false;
+            }
+            catch (Exception e) when (IsFileFailure(e))
+            {
+                _failed = true;
+            }
         }
-        catch (Exception e) when (IsFileFailure(e))
+    }
+
+    /// <summary>The timer's flush: only the lines already written, from any thread; nothing when none are waiting.</summary>
+    private void FlushWritten()
+    {
+        lock (_gate)
         {
-            _failed = true;
+            if (!_unflushed || _failed)
+            {
+                return;
+            }
+
+            try
+            {
+                _writer?.Flush();
+                _unflushed = false;
+            }
+            catch (Exception e) when (IsFileFailure(e))
+            {
+                _failed = true;
+            }
         }
     }
 

@@ -158,6 +158,10 @@ public sealed class SceneManager
 
     private bool Begin(SceneLoad load)
     {
+        // Every load draws from the world's seed afresh: the same seed builds the same scene
+        // (the town's buildings, its trees) however many times it is loaded, and what follows
+        // the same input after the load is the same too.
+        _world.Random.Reseed(_world.Random.Seed);
         try
         {
             load.Stages = _scenes[load.SceneName](_world).GetEnumerator();

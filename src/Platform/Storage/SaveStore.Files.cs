@@ -1,0 +1,278 @@
+using System.Collections.Immutable;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Platform.Storage;
+
+// The store's files: read once into memory (only regular files, a damaged one set aside and
+// its previous version used), written whole by the writer thread, and what either met
+// reported to the frame thread.
+public sealed partial class SaveStore
+{
+    // Reading.
+
+    /// <summary>The file's state, read from disk the first time; null while it cannot be read.</summary>
+    private FileState? Open(string name)
+    {
+        if (_files.TryGetValue(name, out var state) && !state.ReadFailed)
+        {
+            return state;
+        }
+
+        state ??= new FileState();
+        _files[name] = state;
+        try
+        {
+            Read(name, state);
+            state.ReadFailed = false;
+            state.ReadFailureReported = false;
+            return state;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            state.ReadFailed = true;
+            if (!state.ReadFailureReported)
+            {
+                state.ReadFailureReported = true;
+                Queue(
+                    LogLevel.Error,
+                    $"Could not read save file '{name}': {e.Message}; it is left as it is and not written until it can be read",
+                    new StoreProblem(StoreProblemKind.ReadFailed, name, $"could not read {name}: {e.Message}"));
+            }
+
+            return null;
+        }
+    }
+
+    private void Read(string name, FileState state)
+    {
+        var backup = name + SaveFileName.BackupSuffix;
+        state.Values = ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal);
+        state.Exists = false;
+        state.ReadOnlyReason = null;
+
+        // Only regular files are read or replaced: a pipe, a device, a link or a folder where a
+        // save or its previous version should be is set aside (or, failing that, left alone).
+        var backupKind = _disk.KindOf(backup);
+        if (backupKind is not (StorageEntryKind.Missing or StorageEntryKind.RegularFile))
+        {
+            SetAside(backup, $"it is {Describe(backupKind)}, not a save file");
+        }
+
+        var kind = _disk.KindOf(name);
+        if (kind == StorageEntryKind.RegularFile)
+        {
+            if (TryRead(name, out var content, out var reason))
+            {
+                Use(name, state, content);
+                return;
+            }
+
+            if (!SetAside(name, reason))
+            {
+                state.ReadOnlyReason = $"{name} could not be read and could not be moved aside";
+                return;
+            }
+        }
+        else if (kind != StorageEntryKind.Missing)
+        {
+            if (!SetAside(name, $"it is {Describe(kind)}, not a save file"))
+            {
+                state.ReadOnlyReason = $"{name} is {Describe(kind)}, not a save file, and could not be moved aside";
+                return;
+            }
+        }
+
+        if (_disk.KindOf(backup) != StorageEntryKind.RegularFile)
+        {
+            return;
+        }
+
+        if (TryRead(backup, out var previous, out var backupReason))
+        {
+            Queue(LogLevel.Warning, $"Save file '{name}': using its previous version", null);
+            Use(name, state, previous);
+            return;
+        }
+
+        if (!SetAside(backup, backupReason))
+        {
+            state.ReadOnlyReason = $"the previous version of {name} could not be read and could not be moved aside";
+        }
+    }
+
+    /// <summary>False with a reason for a file that is not a sound save; throws when it cannot be opened.</summary>
+    private bool TryRead(string name, out SaveFileContent content, out string reason)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = _disk.Read(name);
+        }
+        catch (SaveFileTooLargeException e)
+        {
+            content = null!;
+            reason = e.Message;
+            return false;
+        }
+
+        return SaveFileFormat.TryDecode(bytes, out content, out reason);
+    }
+
+    private void Use(string name, FileState state, SaveFileContent content)
+    {
+        state.Values = content.Values;
+        state.Exists = true;
+        foreach (var skipped in content.Skipped)
+        {
+            Queue(LogLevel.Warning, $"Save file '{name}': skipped {skipped}", null);
+        }
+
+        if (content.IsNewer)
+        {
+            state.ReadOnlyReason = $"{name} was written by a newer version of the game";
+            Queue(
+                LogLevel.Warning,
+                $"Save file '{name}' was written by a newer version of the game (format {content.Version}); it is read but never changed",
+                new StoreProblem(StoreProblemKind.NewerVersion, name, $"{name} was made by a newer version of the game: progress will not be saved to it"));
+        }
+    }
+
+    /// <summary>Moves an unreadable entry out of the way under a time-stamped name, never over another.</summary>
+    private bool SetAside(string name, string reason)
+    {
+        string aside;
+        try
+        {
+            aside = _disk.MoveAside(name);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            Queue(
+                LogLevel.Error,
+                $"Save file '{name}' could not be read ({reason}) nor moved aside ({e.Message}); it is left as it is and not written",
+                new StoreProblem(StoreProblemKind.Unreadable, name, $"{name} is damaged and could not be set aside"));
+            return false;
+        }
+
+        Queue(
+            LogLevel.Error,
+            $"Save file '{name}' could not be read ({reason}); moved it aside to '{aside}'",
+            new StoreProblem(StoreProblemKind.Unreadable, name, $"{name} was damaged and has been set aside as {aside}"));
+        return true;
+    }
+
+    // Writing.
+
+    private bool CanChange(FileState state, string name, bool quiet = false)
+    {
+        if (state.ReadOnlyReason is null)
+        {
+            return true;
+        }
+
+        if (!quiet && !state.RefusalReported)
+        {
+            state.RefusalReported = true;
+            Queue(
+                LogLevel.Error,
+                $"Could not save '{name}': {state.ReadOnlyReason}; it is left unchanged",
+                new StoreProblem(StoreProblemKind.CouldNotSave, name, $"could not save: {state.ReadOnlyReason}"));
+        }
+
+        return false;
+    }
+
+    private void Changed(string name, FileState state, Action<SaveOutcome>? done)
+    {
+        if (_deferWrites)
+        {
+            state.Dirty = true;
+            if (done is not null)
+            {
+                state.Waiting += done;
+            }
+
+            return;
+        }
+
+        _writer.Enqueue(Job(name, state, done));
+        DrainReports();
+    }
+
+    private static WriteJob Job(string name, FileState state, Action<SaveOutcome>? done) => new(name, state.Exists ? state.Values : null, done);
+
+    /// <summary>Runs on the writer thread (or inline): puts one file on disk, reporting instead of throwing.</summary>
+    private void Execute(WriteJob job)
+    {
+        try
+        {
+            if (job.Values is null)
+            {
+                _disk.Delete(job.File);
+            }
+            else
+            {
+                _disk.Write(job.File, SaveFileFormat.Encode(job.Values));
+            }
+
+            _failedWrites.TryRemove(job.File, out _);
+            if (job.Done is not null)
+            {
+                _reports.Enqueue(new Report(LogLevel.Info, null, null, job.Done, new SaveOutcome(job.File, true, string.Empty)));
+                PostDrain();
+            }
+        }
+#pragma warning disable CA1031 // whatever the disk throws becomes a report; the game goes on
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            // One line per run of failures of a file: a full disk fails every save until it is freed.
+            // Whoever waits for this write is told every time.
+            var first = _failedWrites.TryAdd(job.File, true);
+            _reports.Enqueue(new Report(
+                LogLevel.Error,
+                first ? $"Could not save '{job.File}': {e.Message}" : null,
+                first ? new StoreProblem(StoreProblemKind.CouldNotSave, job.File, $"could not save: {e.Message}") : null,
+                job.Done,
+                new SaveOutcome(job.File, false, e.Message)));
+            PostDrain();
+        }
+    }
+
+    private void PostDrain()
+    {
+        if (_writer.Background)
+        {
+            _post?.Invoke(_drain);
+        }
+    }
+
+    // Reports.
+
+    private void Queue(LogLevel level, string line, StoreProblem? problem) => _reports.Enqueue(new Report(level, line, problem, null, default));
+
+    private readonly record struct Report(LogLevel Level, string? Line, StoreProblem? Problem, Action<SaveOutcome>? Done, SaveOutcome Outcome);
+
+    /// <summary>What the store knows of one file. Frame thread only.</summary>
+    private sealed class FileState
+    {
+        public ImmutableDictionary<string, SaveValue> Values { get; set; } = ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal);
+
+        public bool Exists { get; set; }
+
+        /// <summary>Why the file must not be changed (a newer version wrote it), or null.</summary>
+        public string? ReadOnlyReason { get; set; }
+
+        public bool RefusalReported { get; set; }
+
+        public bool ReadFailed { get; set; }
+
+        public bool ReadFailureReported { get; set; }
+
+        /// <summary>Changed since the last write was asked for (preferences write on flush only).</summary>
+        public bool Dirty { get; set; }
+
+        /// <summary>Batches committed since the last write was asked for, waiting to hear how it ended.</summary>
+        public Action<SaveOutcome>? Waiting { get; set; }
+    }
+}

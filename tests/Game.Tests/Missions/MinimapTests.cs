@@ -1,0 +1,116 @@
+using System.Numerics;
+using FortuneIsland.Game.Missions;
+using FortuneIsland.Platform.Audio;
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.UI;
+
+namespace FortuneIsland.Game.Tests.Missions;
+
+public class MinimapTests
+{
+    [Fact]
+    public void An_icon_stands_where_its_object_is_scaled_to_the_map_and_goes_with_it()
+    {
+        var m = new MissionWorld();
+        var thing = m.World.CreateObject("Thing", new Vector3(100f, 7f, -50f), Quaternion.Identity);
+        var image = m.World.CreateObject("Icon").Add(new Image());
+        m.World.CreateObject("Map icon").Add(new MinimapIcon { worldObject = thing.Transform, icon = image, mapWorldSize = new Vector2(400f, 400f), minimapSize = new Vector2(200f, 200f) });
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(new Vector2(50f, -25f), image.AnchoredPosition);
+
+        m.World.Destroy(thing);
+        m.World.Step(MissionWorld.Dt);
+        Assert.False(image.Enabled);
+    }
+
+    [Fact]
+    public void The_map_starts_closed_and_each_toggle_flips_it()
+    {
+        var m = new MissionWorld();
+        var map = m.World.CreateObject("Map");
+        var icon = m.World.CreateObject("Map icon").Add(new MinimapIcon { mapContainer = map });
+        m.World.Step(MissionWorld.Dt);
+        Assert.False(map.ActiveSelf);
+        icon.ToggleMapVisibility();
+        Assert.True(map.ActiveSelf);
+        icon.ToggleMapVisibility();
+        Assert.False(map.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(1f, 0f, -90f)]
+    [InlineData(-1f, 0f, 90f)]
+    [InlineData(0f, -1f, 180f)]
+    public void The_player_marker_turns_with_the_player_north_up(float x, float z, float degrees)
+    {
+        // Counter-clockwise on the map: facing east turns the marker a quarter to the right.
+        var turn = MinimapHeading.HeadingDegrees(new Vector3(x, 0f, z));
+        var difference = ((turn - degrees + 540f) % 360f) - 180f;
+        Assert.Equal(0f, difference, 3);
+    }
+
+    [Fact]
+    public void Tagged_objects_get_icons_that_are_reused_and_hidden_as_they_go()
+    {
+        var m = new MissionWorld();
+        var map = m.World.CreateObject("Map").Add(new Image());
+        var icons = map.SceneObject.Add(new MinimapTagIcons { Tag = "Enemy", Container = map, MapWorldSize = new Vector2(100f, 100f), MinimapSize = new Vector2(100f, 100f) });
+        var a = m.World.CreateObject("A", new Vector3(10f, 0f, 20f), Quaternion.Identity);
+        a.Tag = "Enemy";
+        var b = m.World.CreateObject("B", new Vector3(-5f, 0f, 0f), Quaternion.Identity);
+        b.Tag = "Enemy";
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(2, icons.ShownCount);
+        var shown = m.World.FindAll<MinimapIcon>().Select(i => i.icon!.AnchoredPosition).ToList();
+        Assert.Contains(new Vector2(10f, 20f), shown);
+
+        m.World.Destroy(a);
+        m.World.Step(MissionWorld.Dt);
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(1, icons.ShownCount);
+        Assert.Single(m.World.FindAll<MinimapIcon>());
+        Assert.Equal(2, m.World.FindAll<MinimapIcon>(includeInactive: true).Count);
+
+        // A filter marks only some of the tagged objects.
+        icons.Filter = o => o.Name != "B";
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(0, icons.ShownCount);
+    }
+
+    [Fact]
+    public void The_tips_panel_opens_with_its_sound_at_thirty_seconds_not_before_and_closes_on_its_button()
+    {
+        var m = new MissionWorld();
+        var panel = m.World.CreateObject("Tips");
+        var close = m.World.CreateObject("Close", panel.Transform).Add(new Button());
+        var host = m.World.CreateObject("Host");
+        var sound = host.Add(new AudioSource { Clip = new AudioClip("chime", 8000, new float[80]) });
+        host.Add(new NotificationManagerpanel { notificationPanel = panel, closeButton = close, notificationSound = sound });
+        m.World.Step(MissionWorld.Dt);
+        Assert.False(panel.ActiveSelf);
+
+        // A press before the time shows nothing, and the panel still opens on time.
+        close.Click();
+        m.World.Run(29.5f, MissionWorld.Dt);
+        Assert.False(panel.ActiveSelf);
+        m.World.Run(0.6f, MissionWorld.Dt);
+        Assert.True(panel.ActiveSelf);
+        Assert.Contains(m.World.Audio.Played, p => p.Clip == "chime");
+
+        close.Click();
+        Assert.False(panel.ActiveSelf);
+        m.World.Run(40f, MissionWorld.Dt);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_sound_the_tips_panel_opens_silently()
+    {
+        var m = new MissionWorld();
+        var panel = m.World.CreateObject("Tips");
+        m.World.CreateObject("Host").Add(new NotificationManagerpanel { notificationPanel = panel });
+        m.World.Run(30.1f, MissionWorld.Dt);
+        Assert.True(panel.ActiveSelf);
+    }
+}
