@@ -74,11 +74,11 @@ internal static class PropertyBuilder
 
     private static HudLines Hud(World world)
     {
-        UiParts.Panel(world, "Property backing", TopLeft, new Vector2(190f, -235f), new Vector2(340f, 170f), Backing);
-        var houses = UiParts.Label(world, "House count", string.Empty, TopLeft, new Vector2(190f, -175f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
-        var rent = UiParts.Label(world, "Rental income", string.Empty, TopLeft, new Vector2(190f, -213f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
-        var wells = UiParts.Label(world, "Well count", string.Empty, TopLeft, new Vector2(190f, -251f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
-        var income = UiParts.Label(world, "Water income", string.Empty, TopLeft, new Vector2(190f, -289f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
+        UiParts.Panel(world, "Property backing", TopLeft, new Vector2(190f, -325f), new Vector2(340f, 164f), Backing);
+        var houses = UiParts.Label(world, "House count", string.Empty, TopLeft, new Vector2(190f, -268f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
+        var rent = UiParts.Label(world, "Rental income", string.Empty, TopLeft, new Vector2(190f, -306f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
+        var wells = UiParts.Label(world, "Well count", string.Empty, TopLeft, new Vector2(190f, -344f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
+        var income = UiParts.Label(world, "Water income", string.Empty, TopLeft, new Vector2(190f, -382f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
         return new HudLines(houses, rent, wells, income);
     }
 
@@ -147,7 +147,7 @@ internal static class PropertyBuilder
         var shop = keeper.Add(new NPCShop { panelName = panelName, itemsForSale = items, spawnPoint = spawn.Transform, panelManager = switcher });
         keeper.Add(new ShopCounter { Shop = shop });
         panel.Ui.npcShop = shop;
-        prompt.RegisterHint(panel.Panel, "1–" + items.Length.ToString(CultureInfo.InvariantCulture) + "  Buy at the " + name.ToLowerInvariant() + " · walk away to close");
+        prompt.RegisterHint(panel.Panel, "1-" + items.Length.ToString(CultureInfo.InvariantCulture) + "  Buy at the " + name.ToLowerInvariant() + " · walk away to close");
     }
 
     private static Item[] GroceryItems(World world)
@@ -539,7 +539,7 @@ internal static class PropertyBuilder
         var text = UiParts.Label(world, "Property list", string.Empty, Centre, new Vector2(0f, 10f), new Vector2(840f, 360f), 30f, HorizontalAlign.Left, panel.Transform);
         text.Vertical = VerticalAlign.Top;
         var close = UiParts.Button(world, "Close property", "Close", Key.P, Centre, new Vector2(0f, -225f), new Vector2(300f, 70f), static () => { }, panel.Transform);
-        var open = UiParts.Button(world, "Property", "Property", Key.P, TopLeft, new Vector2(110f, -355f), new Vector2(180f, 60f), static () => { }, null);
+        var open = UiParts.Button(world, "Property", "Property", Key.P, TopLeft, new Vector2(110f, -447f), new Vector2(180f, 60f), static () => { }, null);
         world.CreateObject("Property switch").Add(new PanelpProperti { panelA = panel.SceneObject, openButton = open, closeButton = close });
         world.CreateObject("Property list text").Add(new PropertyList { Text = text, Panel = panel.SceneObject });
     }
