@@ -336,7 +336,7 @@ internal static class PropertyBuilder
         UiParts.Label(world, "House question note", "Paid from your bank balance", Centre, new Vector2(0f, 5f), new Vector2(860f, 36f), 26f, parent: ask.Transform);
         var yes = UiParts.Button(world, "Buy house", "Yes, buy it", Key.None, Centre, new Vector2(-170f, -65f), new Vector2(300f, 76f), () => HousePurchase.FindAsking(world)?.ConfirmPurchase(), ask.Transform);
         UiParts.Button(world, "Cancel house", "No", Key.N, Centre, new Vector2(170f, -65f), new Vector2(300f, 76f), () => HousePurchase.FindAsking(world)?.CancelPurchase(), ask.Transform);
-        prompt.Register(yes, "Buy this house");
+        prompt.Register(yes, () => HousePurchase.FindAsking(world) is { } house ? "Buy " + house.houseName + " — $" + Money(house.housePrice) + " from the bank" : "Buy this house");
 
         var success = UiParts.Panel(world, "House bought", TopCentre, new Vector2(0f, -330f), new Vector2(900f, 64f), Good);
         var failure = UiParts.Panel(world, "House not bought", TopCentre, new Vector2(0f, -330f), new Vector2(900f, 64f), Warning);

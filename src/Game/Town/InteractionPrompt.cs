@@ -50,6 +50,17 @@ public sealed class InteractionPrompt : Behaviour
         _entries.Add(new Entry(button, button, action ?? string.Empty, KeyName));
     }
 
+    /// <summary>
+    /// Offers <paramref name="button"/> with a text made when the prompt turns to it (one button
+    /// shared by several things, such as the question panel of every house for sale).
+    /// </summary>
+    public void Register(Button button, Func<string> action)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(action);
+        _entries.Add(new Entry(button, button, string.Empty, KeyName) { Source = action });
+    }
+
     /// <summary>Shows <paramref name="hint"/> while <paramref name="shownWith"/> is shown; the key does nothing for it.</summary>
     public void RegisterHint(Widget shownWith, string hint)
     {
@@ -116,6 +127,11 @@ public sealed class InteractionPrompt : Behaviour
     private void Show(Entry? entry)
     {
         _current = entry;
+        if (entry?.Source is { } source)
+        {
+            entry.SetAction(source() ?? string.Empty);
+        }
+
         if (Text.IsAlive())
         {
             Text.Text = entry is null ? string.Empty : entry.Display;
@@ -143,6 +159,8 @@ public sealed class InteractionPrompt : Behaviour
         public Widget Watched { get; }
 
         public Button? Button { get; }
+
+        public Func<string>? Source { get; init; }
 
         public string Display { get; private set; } = string.Empty;
 

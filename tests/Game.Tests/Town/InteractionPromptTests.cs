@@ -62,5 +62,18 @@ public class InteractionPromptTests
         Assert.Equal("E  Buy well — $2,500", text.Text);
         well.Click();
         Assert.Equal(1, wells);
+
+        // A shared button's text is made each time the prompt turns to it.
+        var asking = "Cottage";
+        var yes = world.CreateObject("Yes").Add(new Button());
+        prompt.Register(yes, () => "Buy " + asking);
+        world.Step(0.02f);
+        Assert.Equal("E  Buy Cottage", text.Text);
+        yes.SceneObject.SetActive(false);
+        world.Step(0.02f);
+        asking = "Villa";
+        yes.SceneObject.SetActive(true);
+        world.Step(0.02f);
+        Assert.Equal("E  Buy Villa", text.Text);
     }
 }
