@@ -1,6 +1,7 @@
 using FortuneIsland.Content.Demo;
 using FortuneIsland.Content.Ending;
 using FortuneIsland.Content.Flow;
+using FortuneIsland.Content.Intro;
 using FortuneIsland.Content.KitTest;
 using FortuneIsland.Content.MoneyTest;
 using FortuneIsland.Content.Showcase;
@@ -23,6 +24,7 @@ public static class ContentCatalog
         MoneyTestScene.Register(world);
         MainMenuScene.Register(world);
         TownScene.Register(world);
+        IntroScene.Register(world);
         EndingScene.Register(world);
     }
 }

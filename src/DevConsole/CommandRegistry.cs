@@ -41,6 +41,9 @@ public sealed class CommandRegistry
         registry.Register(new MissionCommand());
         registry.Register(new ChecklistCommand());
         registry.Register(new ObjectsCommand());
+        HazardCommands.Register(registry);
+        registry.Register(new NpcCommand());
+        registry.Register(new DialogCommand());
         PropertyCommands.Register(registry);
         return registry;
     }

@@ -103,6 +103,8 @@ internal static class PropertyBuilder
         var cars = ShopPanel(world, shopUi.Transform, CarPanelName, "CAR DEALER");
         var switcher = world.CreateObject("Shop panels").Add(new PanelManager { panels = [grocery.Panel.SceneObject, cars.Panel.SceneObject] });
         town.Player.Add(new PlayerInteraction { shopUI = shopUi });
+        grocery.Panel.SceneObject.SetActive(false);
+        cars.Panel.SceneObject.SetActive(false);
         shopUi.SetActive(false);
 
         Shop(town, prompt, "Grocery", c + new Vector3(-15f, 0f, 1f), c + new Vector3(-15f, 0f, -6f), GroceryPanelName, GroceryItems(world), grocery, switcher);

@@ -107,11 +107,17 @@ public class ShopTests
         groceryUi.itemButtons[0].Click();
         Assert.Equal((1, 0), (p.Count("Sandwich"), p.Count("Bicycle")));
 
-        // A figure that is not a shopkeeper opens nothing.
+        // A figure that is not a shopkeeper opens nothing; a townsperson tagged "NPC" opens the
+        // container, but no shop's panel is in it once the player has walked away from the shops.
         Meet(p, grocery.SceneObject, enter: false);
+        Assert.False(groceryPanel.ActiveSelf);
         var passer = p.Thing("Passer-by");
         p.World.SendTriggerEnter(p.Player, passer.Add(new FortuneIsland.Platform.Physics.SphereCollider { IsTrigger = true }));
         Assert.False(shopUi.ActiveSelf);
+        var townsperson = p.Thing("Townsperson");
+        townsperson.Tag = "NPC";
+        p.World.SendTriggerEnter(p.Player, townsperson.Add(new FortuneIsland.Platform.Physics.SphereCollider { IsTrigger = true }));
+        Assert.False(groceryPanel.ActiveInHierarchy || carsPanel.ActiveInHierarchy);
     }
 
     [Fact]
