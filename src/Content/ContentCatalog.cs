@@ -6,6 +6,7 @@ using FortuneIsland.Content.KitTest;
 using FortuneIsland.Content.MoneyTest;
 using FortuneIsland.Content.Showcase;
 using FortuneIsland.Content.Town;
+using FortuneIsland.Game.Scenes;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Content;
@@ -23,8 +24,13 @@ public static class ContentCatalog
         KitTestScene.Register(world);
         MoneyTestScene.Register(world);
         MainMenuScene.Register(world);
-        TownScene.Register(world);
+        LoadingScene.Register(world);
         IntroScene.Register(world);
+        CoinRushScene.Register(world);
+        TownScene.Register(world);
         EndingScene.Register(world);
+
+        // The first play counts once the intro is reached, not when Play is pressed.
+        MainMenuController.WatchFirstPlay(world, IntroScene.Name);
     }
 }

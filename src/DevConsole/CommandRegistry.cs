@@ -44,6 +44,10 @@ public sealed class CommandRegistry
         HazardCommands.Register(registry);
         registry.Register(new NpcCommand());
         registry.Register(new DialogCommand());
+        registry.Register(new BountyCommand());
+        registry.Register(new SceneCommand());
+        registry.Register(new PauseCommand(resume: false));
+        registry.Register(new PauseCommand(resume: true));
         PropertyCommands.Register(registry);
         return registry;
     }

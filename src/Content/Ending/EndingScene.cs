@@ -50,14 +50,14 @@ public static class EndingScene
         camera.Transform.LookAt(new Vector3(4f, 6f, 60f));
         camera.Add(new Camera { FieldOfView = 55f, FarClip = 600f });
 
-        var flow = world.CreateObject("Scene flow").Add(new SceneFlow { MenuScene = MainMenuScene.Name });
+        var menu = world.CreateObject("Back to the menu").Add(new SceneButton { sceneName = MainMenuScene.Name });
         UiParts.Panel(world, "Ending backdrop", Centre, new Vector2(0f, 20f), new Vector2(1000f, 600f), new Color(0f, 0f, 0f, 0.5f));
         UiParts.Label(world, "Ending title", "You made it off the island!", Centre, new Vector2(0f, 220f), new Vector2(960f, 100f), 72f).Color = Shapes.Gold;
         UiParts.Label(world, "Ending subtitle", "Welcome to CAPITAL City.", Centre, new Vector2(0f, 135f), new Vector2(960f, 50f), 38f);
         var time = UiParts.Label(world, "Ending time", string.Empty, Centre, new Vector2(0f, 55f), new Vector2(960f, 50f), 40f);
         var money = UiParts.Label(world, "Ending money", string.Empty, Centre, new Vector2(0f, -5f), new Vector2(960f, 50f), 40f);
         var day = UiParts.Label(world, "Ending day", string.Empty, Centre, new Vector2(0f, -60f), new Vector2(960f, 44f), 30f);
-        UiParts.Button(world, "Ending main menu", "Main menu", Key.Enter, Centre, new Vector2(0f, -170f), new Vector2(420f, 96f), flow.MainMenu);
+        UiParts.Button(world, "Ending main menu", "Main menu", Key.Enter, Centre, new Vector2(0f, -170f), new Vector2(420f, 96f), menu.LoadScene);
         world.CreateObject("Ending summary").Add(new EndingSummary { TimeText = time, MoneyText = money, DayText = day });
     }
 
