@@ -52,6 +52,10 @@ internal static class ReportCommand
             bar.Done();
             runs.Add(run);
             output.WriteLine(Summary(run));
+            foreach (var line in run.ErrorLines)
+            {
+                output.WriteLine("  " + line);
+            }
         }
 
         if (outPath is not null)

@@ -42,10 +42,28 @@ internal sealed class EconomyRun
 
     public int Errors { get; private set; }
 
+    /// <summary>The first few error lines, to say what went wrong.</summary>
+    public List<string> ErrorLines { get; } = [];
+
     /// <summary>Runs it; <paramref name="progress"/> hears the share done (0 to 1) now and then.</summary>
     public void Run(Action<double>? progress = null)
     {
+        // The game saves as it is played (a purchase writes at once): into a folder of the run's own.
+        var folder = Directory.CreateTempSubdirectory("fortune-report-");
+        try
+        {
+            Play(folder.FullName, progress);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private void Play(string folder, Action<double>? progress)
+    {
         var world = Simulator.CreateWorld(Seed);
+        world.OpenStores(new UserDirectories(folder, Path.Combine(folder, "config"), Path.Combine(folder, "logs")));
         var console = ConsoleSession.Attach(world);
         world.Scenes.Load(Scene);
         world.Step(Dt);
@@ -96,9 +114,14 @@ internal sealed class EconomyRun
             if (entry.Level == LogLevel.Error)
             {
                 Errors++;
+                if (ErrorLines.Count < 5)
+                {
+                    ErrorLines.Add($"[{entry.Time:0.0} s] {entry.Text}");
+                }
             }
         }
 
+        world.CloseStores();
         progress?.Invoke(1.0);
     }
 }

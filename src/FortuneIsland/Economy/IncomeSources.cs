@@ -1,3 +1,4 @@
+using FortuneIsland.Game.Property;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App.Economy;
@@ -8,7 +9,11 @@ namespace FortuneIsland.App.Economy;
 /// </summary>
 internal static class IncomeSources
 {
-    private static readonly (string Name, Func<World, long> Read)[] Ledgers = [];
+    private static readonly (string Name, Func<World, long> Read)[] Ledgers =
+    [
+        ("rent", static w => Singleton<HouseManager>.In(w)?.RentPaid ?? 0),
+        ("water", static w => Singleton<WellManager>.In(w)?.totalIncome ?? 0),
+    ];
 
     public static IReadOnlyList<string> Names { get; } = [.. Ledgers.Select(l => l.Name), "other"];
 
