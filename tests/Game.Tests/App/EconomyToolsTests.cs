@@ -116,6 +116,20 @@ public class EconomyToolsTests
         }
     }
 
+    [Fact]
+    public void A_new_player_playing_well_earns_a_first_property_income_within_five_minutes()
+    {
+        var run = new EconomyRun(Policies.Create("best")!, hours: 6.0 / 60);
+        run.Run();
+        Assert.NotNull(run.FirstIncomeAt);
+        Assert.True(run.FirstIncomeAt <= 300, $"the first rent or water money came at {run.FirstIncomeAt:0} s");
+        Assert.Equal(0, run.Errors);
+
+        // Something was bought on the way: the money carried and banked is less than all that came in.
+        var last = run.Samples[^1];
+        Assert.True(last.Income > last.Worth, $"income {last.Income}, worth {last.Worth}");
+    }
+
     [Theory]
     [InlineData("greedy", "unknown policy 'greedy'")]
     public void An_unknown_policy_is_refused_with_the_known_ones(string policy, string message)
