@@ -12,9 +12,9 @@ internal static class EconomyChart
         {
             var run = runs[0];
             plot.Title($"Fortune Island economy: policy '{run.Policy.Name}' ({run.Policy.Summary})");
+            Line(plot, run, "carried + bank", s => s.Worth).LineWidth = 4;
             Line(plot, run, "carried", s => s.Carried);
             Line(plot, run, "bank balance", s => s.Bank);
-            Line(plot, run, "carried + bank", s => s.Worth);
             for (var i = 0; i < IncomeSources.Names.Count; i++)
             {
                 var source = i;

@@ -86,17 +86,28 @@ internal abstract partial class EconomyPolicy
         return false;
     }
 
-    /// <summary>Builds a row of rental houses when the money carried pays for it; true when it did.</summary>
-    protected bool BuildRow(PolicyPlayer player)
+    /// <summary>
+    /// Builds a row of rental houses when the money carried pays for it (with
+    /// <paramref name="fromBank"/>, taking what is missing out of the bank first); true when it did.
+    /// </summary>
+    protected bool BuildRow(PolicyPlayer player, bool fromBank = false)
     {
         _rowPrice ??= ReadRowPrice(player);
-        if (_rowPrice is not { } price || player.Money < price)
+        if (_rowPrice is not { } price)
         {
             return false;
         }
 
-        return player.Go("houses build");
+        if (player.Money < price && fromBank && player.Money + (long)player.Bank >= price)
+        {
+            return Withdraw(player, price - player.Money);
+        }
+
+        return player.Money >= price && player.Go("houses build");
     }
+
+    /// <summary>The price of a row of houses, once read.</summary>
+    protected int RowPrice(PolicyPlayer player) => _rowPrice ??= ReadRowPrice(player) ?? int.MaxValue;
 
     /// <summary>Takes the money from the bank to the hand when carrying it is worth it.</summary>
     protected static bool Withdraw(PolicyPlayer player, int amount)

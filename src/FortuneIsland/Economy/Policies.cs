@@ -89,14 +89,24 @@ internal static class Policies
     {
         public override string Name => "best";
 
-        public override string Summary => "wells as soon as affordable, errands in between, then rows";
+        public override string Summary => "wells as soon as affordable, errands in between, then rows; savings in the bank";
 
         protected override void Play(PolicyPlayer player)
         {
-            if (!BuyWells(player) && !BuildRow(player))
+            if (BuyWells(player) || BuildRow(player, fromBank: true))
             {
-                RunErrands(player);
+                return;
             }
+
+            // Cash beyond the next row's price goes to the bank, where a death cannot take it.
+            var row = RowPrice(player);
+            if (row < int.MaxValue && player.Money > 2L * row)
+            {
+                Deposit(player, keep: row);
+                return;
+            }
+
+            RunErrands(player);
         }
     }
 }
