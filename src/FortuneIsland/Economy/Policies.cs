@@ -87,26 +87,30 @@ internal static class Policies
     /// <summary>Buys whatever pays back soonest and runs errands in between.</summary>
     private sealed class BestEffort : EconomyPolicy
     {
+        private double _lastDeposit = double.NegativeInfinity;
+
         public override string Name => "best";
 
         public override string Summary => "wells as soon as affordable, errands in between, then rows; savings in the bank";
 
         protected override void Play(PolicyPlayer player)
         {
-            if (BuyWells(player) || BuildRow(player, fromBank: true))
-            {
-                return;
-            }
-
-            // Cash beyond the next row's price goes to the bank, where a death cannot take it.
+            // Cash beyond a few rows' price goes to the bank, where a death cannot take it; the
+            // rows then come out of the bank.
             var row = RowPrice(player);
-            if (row < int.MaxValue && player.Money > 2L * row)
+            if (row < int.MaxValue && player.Money > 3L * row && player.Time - _lastDeposit > 60)
             {
-                Deposit(player, keep: row);
-                return;
+                _lastDeposit = player.Time;
+                if (Deposit(player, keep: row))
+                {
+                    return;
+                }
             }
 
-            RunErrands(player);
+            if (!BuyWells(player) && !BuildRow(player, fromBank: true))
+            {
+                RunErrands(player);
+            }
         }
     }
 }
