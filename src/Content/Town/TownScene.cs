@@ -76,6 +76,7 @@ public static class TownScene
         PropertyBuilder.Build(town);
         BountyBuilder.Build(town);
         MissionBuilder.Build(town);
+        EffectsBuilder.Build(town);
 
         // The map is built on the first frame, once every collider is live; bodies are left out.
         var map = world.CreateObject("Walkable map");

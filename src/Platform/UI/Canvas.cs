@@ -32,6 +32,9 @@ public sealed class Canvas
 
     public Selectable? Focused { get; private set; }
 
+    /// <summary>Any button's click, after the button's own listeners (a click sound for every button).</summary>
+    public UiEvent ButtonClicked { get; } = new();
+
     /// <summary>Shown widgets in drawing order (last on top), as of the last update.</summary>
     public IReadOnlyList<Widget> DrawOrder => _order;
 
@@ -99,11 +102,22 @@ public sealed class Canvas
             _pressed.PointerDrag(pointer);
         }
 
+        // A widget held down and then hidden, disabled or destroyed is let go at once, so a
+        // held button never stays down.
+        if (_pressed is not null && (!_pressed.CanInteract || _pressed.IsDestroyed))
+        {
+            var p = _pressed;
+            _pressed = null;
+            p.IsPressed = false;
+            p.PointerUp();
+        }
+
         if (input.GetMouseButtonUp(MouseButton.Left) && _pressed is not null)
         {
             var p = _pressed;
             _pressed = null;
             p.IsPressed = false;
+            p.PointerUp();
             if (p == hit && p.CanInteract)
             {
                 p.PointerClick();

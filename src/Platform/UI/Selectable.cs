@@ -37,6 +37,11 @@ public abstract class Selectable : Widget
     {
     }
 
+    /// <summary>The pointer let go of it, over it or not (after <see cref="PointerDown"/>).</summary>
+    protected internal virtual void PointerUp()
+    {
+    }
+
     /// <summary>Released over the widget it was pressed on: a click.</summary>
     protected internal virtual void PointerClick()
     {
@@ -68,6 +73,12 @@ public sealed class Button : Selectable
     private string _hotkeyText = string.Empty;
 
     public UiEvent Clicked { get; } = new();
+
+    /// <summary>The pointer went down on it (buttons that act while held, such as the cover button).</summary>
+    public UiEvent Pressed { get; } = new();
+
+    /// <summary>The pointer that pressed it let go, wherever it is now; also when it is hidden or disabled while held.</summary>
+    public UiEvent Released { get; } = new();
 
     /// <summary>Text drawn on the button (a child label works too).</summary>
     public string Caption
@@ -103,7 +114,12 @@ public sealed class Button : Selectable
         }
 
         Clicked.Invoke(Log, $"button '{Name}'");
+        World.Canvas.ButtonClicked.Invoke(Log, $"button '{Name}'");
     }
+
+    protected internal override void PointerDown(System.Numerics.Vector2 canvasPoint) => Pressed.Invoke(Log, $"button '{Name}'");
+
+    protected internal override void PointerUp() => Released.Invoke(Log, $"button '{Name}'");
 
     protected internal override void PointerClick() => Click();
 
