@@ -57,6 +57,9 @@ internal static class EffectsBuilder
         board.Transform.SetParent(town.Places);
         Shapes.Part(world, board.Transform, "Board", Vector3.Zero, new Vector3(3f, 0.7f, 0.08f), new Color(0.2f, 0.22f, 0.35f));
         board.Add(new Billboard());
+
+        // The board stays drawn, whatever culls it.
+        board.Transform.Find("Board")?.SceneObject.Add(new ForceVisible());
         Shapes.Sign(world, "TV · RADIO", TownLayout.ShopWindowTv + new Vector3(0f, 2.2f, -0.7f), Color.White, 0.45f);
     }
 
@@ -68,9 +71,8 @@ internal static class EffectsBuilder
     private static void FlickeringLamps(TownContext town)
     {
         var world = town.World;
-        var lights = world.FindAll<PointLight>(includeInactive: true);
         var lamps = new List<PointLight>();
-        foreach (var light in lights)
+        foreach (var light in town.Lights.Lights)
         {
             if (light.Name == "Lamp light")
             {
@@ -82,7 +84,7 @@ internal static class EffectsBuilder
         lamps.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, TownLayout.PlayerStart).CompareTo(Vector3.DistanceSquared(b.Transform.Position, TownLayout.PlayerStart)));
         for (var i = 0; i < lamps.Count; i++)
         {
-            if (i != 1 && i % FlickerEvery != 3)
+            if (i >= 3 && i % FlickerEvery != 3)
             {
                 continue;
             }
@@ -119,11 +121,6 @@ internal static class EffectsBuilder
         // Every button of the town clicks.
         var click = world.CreateObject("Button sound");
         click.Add(new ButtonSound { audioSource = click.Add(new AudioSource()), buttonClickSound = GameSounds.Click, EveryButton = true });
-
-        // The big boat stays drawn, whatever hides it.
-        var boat = world.FindByName(HarborBuilder.BoatName);
-        var hull = boat?.Transform.Find("Hull")?.SceneObject;
-        hull?.Add(new ForceVisible());
     }
 
     /// <summary>Dinghies moored in the harbor: dropped from above, they come to rest on the water.</summary>

@@ -27,6 +27,9 @@ public sealed class NightLights : Behaviour
 
     public bool IsNight => _night == true;
 
+    /// <summary>The lights it switches, in the order they were added.</summary>
+    public IReadOnlyList<PointLight> Lights => _lights;
+
     /// <summary>A light that shines at night only.</summary>
     public void AddLight(PointLight light)
     {
