@@ -1,5 +1,6 @@
 using FortuneIsland.Content;
 using FortuneIsland.DevConsole;
+using FortuneIsland.Game.Settings;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Desktop;
 
@@ -14,13 +15,15 @@ internal static class WindowLoop
     public static bool CanOpen(out string reason) => DesktopWindow.DisplayAvailable(out reason);
 
     /// <summary>The game: the window on a scene until it is closed. False, with the reason, when the window cannot open.</summary>
-    public static bool Play(World world, string scene, out string reason)
+    public static bool Play(World world, string scene, SettingsStore settings, out string reason)
     {
         reason = string.Empty;
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(world, new WindowOptions());
+            // The window opens at the size the player left it; the rest of the settings follow at once.
+            var s = settings.Current;
+            window = DesktopWindow.Open(world, new WindowOptions { Width = s.WindowWidth, Height = s.WindowHeight, VSync = s.VSync });
         }
         catch (InvalidOperationException e)
         {
@@ -30,6 +33,9 @@ internal static class WindowLoop
 
         using (window)
         {
+            settings.Apply();
+            world.Window!.Changed += settings.WindowChanged;
+
             // Over the window's keyboard, which the window has just put in place.
             ConsoleSession.Attach(world);
             world.Log.Info($"Window open on scene '{scene}'");

@@ -38,6 +38,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly RaylibPresenter _presenter;
     private readonly FontSet _fonts;
     private readonly RaylibAudio? _audio;
+    private readonly DesktopWindowHost _host;
     private bool _disposed;
 
     private DesktopWindow(World world, WindowOptions options, FontSet fonts, RaylibPresenter presenter, RaylibAudio? audio)
@@ -47,6 +48,8 @@ public sealed class DesktopWindow : IDisposable
         _fonts = fonts;
         _presenter = presenter;
         _audio = audio;
+        _host = new DesktopWindowHost(world, new Resolution(Math.Max(320, options.Width), Math.Max(240, options.Height)), options.VSync);
+        world.Window = _host;
     }
 
     /// <summary>Whether a window can be opened here; the reason when not (a Linux session with no reachable X display).</summary>
@@ -171,8 +174,11 @@ public sealed class DesktopWindow : IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            _host.Toggle();
         }
+
+        _host.Track();
+        _host.CursorCaptured = _world.Input.CursorCaptured && Raylib.IsWindowFocused();
 
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
@@ -225,6 +231,12 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _disposed = true;
+        _host.CursorCaptured = false;
+        if (_world.Window == _host)
+        {
+            _world.Window = null;
+        }
+
         _world.Presenter = null;
         _world.Input.Device = null;
         _world.Audio.Output = null;

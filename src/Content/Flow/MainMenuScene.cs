@@ -46,9 +46,12 @@ public static class MainMenuScene
         UiParts.Panel(world, "Menu backdrop", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 560f), new Color(0f, 0f, 0f, 0.45f));
         UiParts.Label(world, "Title", "Fortune Island", new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(900f, 120f), 96f);
         UiParts.Label(world, "Subtitle", "Earn ten million dollars and board the big boat.", new Vector2(0.5f, 0.5f), new Vector2(0f, 130f), new Vector2(900f, 50f), 32f);
-        UiParts.Button(world, "Play", "Play", Key.Enter, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(420f, 100f), flow.Play);
-        UiParts.Button(world, "Quit", "Quit", Key.Escape, new Vector2(0.5f, 0.5f), new Vector2(0f, -130f), new Vector2(420f, 100f), flow.Quit);
-        UiParts.Label(world, "Hint", "Click a button or press its key", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 40f), 26f);
+        var play = UiParts.Button(world, "Play", "Play", Key.Enter, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(420f, 90f), flow.Play);
+        var settingsButton = UiParts.Button(world, "Settings", "Settings", Key.S, new Vector2(0.5f, 0.5f), new Vector2(0f, -75f), new Vector2(420f, 90f), static () => { });
+        var quit = UiParts.Button(world, "Quit", "Quit", Key.Escape, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(420f, 90f), flow.Quit);
+        var hint = UiParts.Label(world, "Hint", "Click a button or press its key", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 40f), 26f);
+        var settings = Settings.SettingsPanel.Build(world, play.SceneObject, settingsButton.SceneObject, quit.SceneObject, hint.SceneObject);
+        settingsButton.Clicked.AddListener(settings.Open);
     }
 
     private static void Shape(World world, string name, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color)

@@ -34,6 +34,9 @@ public static class TownHud
         public required Label NextStep { get; init; }
         public required SceneObject GameOver { get; init; }
         public required Panel BankPanel { get; init; }
+
+        /// <summary>The line of controls along the bottom.</summary>
+        public Label? Help { get; init; }
         public required Label BankBalance { get; init; }
         public required Label BankCarried { get; init; }
         public required InputField BankAmount { get; init; }
@@ -63,7 +66,7 @@ public static class TownHud
         var step = UiParts.Label(world, "Next step", string.Empty, topLeft, new Vector2(300f, -238f), new Vector2(520f, 34f), 24f, HorizontalAlign.Left);
         step.Color = new Color(0.85f, 0.95f, 1f);
 
-        UiParts.Label(world, "Help", "WASD walk · Shift run · Space jump · F car · right drag look · Esc pause", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1600f, 40f), 28f);
+        var help = UiParts.Label(world, "Help", "WASD walk · Shift run · Space jump · F car · right drag look · Esc pause", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1600f, 40f), 28f);
 
         var over = UiParts.Panel(world, GameOverName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 420f), new Color(0.25f, 0f, 0f, 0.85f));
         UiParts.Label(world, "Game over title", "You died", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(700f, 90f), 72f, parent: over.Transform);
@@ -82,6 +85,7 @@ public static class TownHud
         return new Parts
         {
             Money = money,
+            Help = help,
             Coins = coins,
             Day = day,
             Clock = clock,
@@ -113,7 +117,7 @@ public static class TownHud
         UiParts.Button(world, "Main menu", "Main menu", Key.M, centre, new Vector2(0f, -120f), size, flow.MainMenu, panel.Transform);
         UiParts.Button(world, "Quit", "Quit", Key.Q, centre, new Vector2(0f, -220f), size, flow.Quit, panel.Transform);
 
-        UiParts.Button(world, "Pause", "Pause", Key.Escape, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(220f, 76f), pause.Pause);
+        UiParts.Button(world, "Pause", "Pause", Key.Escape, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(220f, 76f), pause.Pause).HotkeyAction = InputAction.Pause;
 
         UiParts.Button(world, "Restart", "Restart", Key.Enter, centre, new Vector2(-170f, -110f), new Vector2(300f, 84f), flow.Restart, hud.GameOver.Transform);
         UiParts.Button(world, "Game over main menu", "Main menu", Key.M, centre, new Vector2(170f, -110f), new Vector2(300f, 84f), flow.MainMenu, hud.GameOver.Transform);

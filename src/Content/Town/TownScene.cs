@@ -77,6 +77,7 @@ public static class TownScene
         BountyBuilder.Build(town);
         MissionBuilder.Build(town);
         EffectsBuilder.Build(town);
+        SettingsBuilder.Build(town);
 
         // The map is built on the first frame, once every collider is live; bodies are left out.
         var map = world.CreateObject("Walkable map");

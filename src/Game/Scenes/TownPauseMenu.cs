@@ -18,6 +18,9 @@ public sealed class TownPauseMenu : Behaviour
     /// <summary>Something that must stay hidden while paused, such as the game-over panel taking the keys; optional.</summary>
     public SceneObject? BlockedBy { get; set; }
 
+    /// <summary>Something over the panel that keeps the pause key for itself while it is open (the settings); optional.</summary>
+    public Func<bool>? Busy { get; set; }
+
     public bool IsPaused { get; private set; }
 
     public void Pause()
@@ -65,7 +68,7 @@ public sealed class TownPauseMenu : Behaviour
     {
         // The Resume button carries Esc as its hotkey, and hotkeys run before frame hooks:
         // the frame guard keeps one press from resuming and pausing again.
-        if (World.Input.GetActionDown(InputAction.Pause) && !(BlockedBy?.ActiveInHierarchy ?? false))
+        if (World.Input.GetActionDown(InputAction.Pause) && !(BlockedBy?.ActiveInHierarchy ?? false) && !(Busy?.Invoke() ?? false))
         {
             Toggle();
         }

@@ -24,11 +24,29 @@ public sealed class Canvas
 
     public Canvas(World world) => _world = world;
 
-    /// <summary>Window pixels per reference unit.</summary>
-    public float Scale => _world.Screen.Height / ReferenceHeight;
+    /// <summary>The tallest the canvas may shrink to under a large UI scale, so the game's biggest panels still fit.</summary>
+    public const float MinHeight = 800f;
 
-    /// <summary>The canvas in reference units: 1080 high, as wide as the window's shape allows.</summary>
-    public UiRect Bounds => new(0f, 0f, _world.Screen.Width / Scale, ReferenceHeight);
+    private float _uiScale = 1f;
+
+    /// <summary>
+    /// The player's UI scale, 1 to 2: widgets and text grow by it. On a small window it is held
+    /// back so the canvas stays at least <see cref="MinHeight"/> units high.
+    /// </summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    /// <summary>The UI scale in effect for this window.</summary>
+    public float EffectiveUiScale => Math.Clamp(_uiScale, 1f, Math.Max(1f, ReferenceHeight / MinHeight * _world.Screen.Height / ReferenceHeight));
+
+    /// <summary>Window pixels per reference unit.</summary>
+    public float Scale => _world.Screen.Height / ReferenceHeight * EffectiveUiScale;
+
+    /// <summary>The canvas in reference units: 1080 high at a UI scale of 1 (less when larger), as wide as the window's shape allows.</summary>
+    public UiRect Bounds => new(0f, 0f, _world.Screen.Width / Scale, _world.Screen.Height / Scale);
 
     public Selectable? Focused { get; private set; }
 
@@ -199,7 +217,7 @@ public sealed class Canvas
         _buttons.Clear();
         foreach (var w in _order)
         {
-            if (w is Button b && b.Hotkey != Key.None && b.CanInteract && input.GetKeyDown(b.Hotkey))
+            if (w is Button b && b.CanInteract && (b.HotkeyAction is { } action ? input.GetActionDown(action) : b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey)))
             {
                 _buttons.Add(b);
             }

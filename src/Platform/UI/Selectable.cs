@@ -71,6 +71,8 @@ public sealed class Button : Selectable
     private string _caption = string.Empty;
     private Key _hotkey = Key.None;
     private string _hotkeyText = string.Empty;
+    private InputAction? _action;
+    private int _promptVersion = -1;
 
     public UiEvent Clicked { get; } = new();
 
@@ -102,8 +104,42 @@ public sealed class Button : Selectable
         }
     }
 
+    /// <summary>
+    /// An action whose binding clicks the button instead of a fixed key: the button shows the
+    /// key the player bound it to, or the gamepad's button when the gamepad was used last.
+    /// </summary>
+    public InputAction? HotkeyAction
+    {
+        get => _action;
+        set
+        {
+            _action = value;
+            _promptVersion = -1;
+        }
+    }
+
     /// <summary>What the hotkey looks like on the button, "[E]"; empty without one.</summary>
-    public string HotkeyText => _hotkeyText;
+    public string HotkeyText
+    {
+        get
+        {
+            if (_action is { } action && IsAttached && !IsDestroyed)
+            {
+                var input = World.Input;
+                if (_promptVersion != input.PromptVersion)
+                {
+                    _promptVersion = input.PromptVersion;
+                    var name = KeyNames.Of(input, action);
+                    _hotkeyText = name.Length == 0 ? string.Empty : $"[{name}]";
+                }
+            }
+
+            return _hotkeyText;
+        }
+    }
+
+    /// <summary>Whether it has a hotkey of either kind.</summary>
+    public bool HasHotkey => _hotkey != Key.None || _action is not null;
 
     /// <summary>Clicks it from code, as the pointer would.</summary>
     public void Click()
