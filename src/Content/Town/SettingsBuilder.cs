@@ -45,6 +45,6 @@ internal static class SettingsBuilder
         UiParts.Button(world, "Bank all", "All", Key.None, new Vector2(0.5f, 0.5f), new Vector2(290f, -30f), new Vector2(120f, 64f), () =>
         {
             field.Text = Math.Max(0, stats.totalMoney).ToString(CultureInfo.InvariantCulture);
-        }, town.Hud.BankPanel.Transform);
+        }, town.Hud.BankPanel.Transform).PadHotkey = GamepadButton.LeftShoulder;
     }
 }

@@ -59,6 +59,9 @@ public sealed class ScriptedInput : IInputDevice
         _afterPoll.Add(s => s.Wheel = 0f);
     }
 
+    /// <summary>The sticks as held now.</summary>
+    public (Vector2 LeftStick, Vector2 RightStick) Sticks => (_held.LeftStick, _held.RightStick);
+
     public void SetSticks(Vector2 left, Vector2 right)
     {
         _held.GamepadConnected = true;

@@ -217,7 +217,7 @@ public sealed class Canvas
         _buttons.Clear();
         foreach (var w in _order)
         {
-            if (w is Button b && b.CanInteract && (b.HotkeyAction is { } action ? input.GetActionDown(action) : b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey)))
+            if (w is Button b && b.CanInteract && ((b.HotkeyAction is { } action ? input.GetActionDown(action) : b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey)) || (b.PadHotkey is { } pad && input.GetButtonDown(pad))))
             {
                 _buttons.Add(b);
             }

@@ -4,7 +4,7 @@ using FortuneIsland.Platform.Input;
 namespace FortuneIsland.Platform.UI;
 
 /// <summary>
-/// A left/right chooser of one of a few options, shown as "‹ option ›": Left and Right (keys or
+/// A left/right chooser of one of a few options, shown as "< option >": Left and Right (keys or
 /// d-pad) while focused, or a click on its left or right half, step through them; it stops at
 /// the ends.
 /// </summary>
@@ -103,8 +103,8 @@ public sealed class Chooser : Selectable
     private void Refresh()
     {
         var option = _options.Count == 0 ? string.Empty : _options[_index];
-        var left = _index > 0 ? "‹" : " ";
-        var right = _index < _options.Count - 1 ? "›" : " ";
+        var left = _index > 0 ? "<" : " ";
+        var right = _index < _options.Count - 1 ? ">" : " ";
         _text = $"{left}  {option}  {right}";
     }
 }

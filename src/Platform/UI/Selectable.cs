@@ -118,11 +118,37 @@ public sealed class Button : Selectable
         }
     }
 
+    /// <summary>A gamepad button that clicks the button while it is shown (shown on it when the gamepad was used last).</summary>
+    public GamepadButton? PadHotkey
+    {
+        get => _padHotkey;
+        set
+        {
+            _padHotkey = value;
+            _promptVersion = -1;
+        }
+    }
+
+    private GamepadButton? _padHotkey;
+    private string _keyText = string.Empty;
+
     /// <summary>What the hotkey looks like on the button, "[E]"; empty without one.</summary>
     public string HotkeyText
     {
         get
         {
+            if (_action is null && _padHotkey is { } padKey && IsAttached && !IsDestroyed)
+            {
+                var input = World.Input;
+                if (_promptVersion != input.PromptVersion)
+                {
+                    _promptVersion = input.PromptVersion;
+                    _keyText = input.LastDevice == InputDevice.Gamepad || _hotkey == Key.None ? $"[{KeyNames.Of(padKey)}]" : $"[{KeyNames.Of(_hotkey)}]";
+                }
+
+                return _keyText;
+            }
+
             if (_action is { } action && IsAttached && !IsDestroyed)
             {
                 var input = World.Input;
@@ -139,7 +165,7 @@ public sealed class Button : Selectable
     }
 
     /// <summary>Whether it has a hotkey of either kind.</summary>
-    public bool HasHotkey => _hotkey != Key.None || _action is not null;
+    public bool HasHotkey => _hotkey != Key.None || _action is not null || _padHotkey is not null;
 
     /// <summary>Clicks it from code, as the pointer would.</summary>
     public void Click()
