@@ -15,7 +15,8 @@ public sealed record BindingRow(InputAction Action, Button Keyboard, Button Game
 /// </summary>
 public sealed class SettingsMenu : Behaviour
 {
-    public static readonly int[] UiScales = [100, 125, 150, 175, 200];
+    /// <summary>The UI scales offered: past 135 % the game's panels would no longer fit the screen.</summary>
+    public static readonly int[] UiScales = [100, 110, 120, 135];
 
     private static readonly Resolution[] StandardSizes = [new(1280, 720), new(1600, 900), new(1920, 1080), new(2560, 1440)];
 
@@ -233,7 +234,7 @@ public sealed class SettingsMenu : Behaviour
         WindowMode?.SetOptions(["Windowed", "Borderless fullscreen"], 0);
         FrameCap?.SetOptions(["No cap", "30 fps", "60 fps", "120 fps", "144 fps", "240 fps"], 0);
         MouseLook?.SetOptions(["Captured cursor", "Hold right button"], 0);
-        UiScale?.SetOptions(["100 %", "125 %", "150 %", "175 %", "200 %"], 0);
+        UiScale?.SetOptions(["100 %", "110 %", "120 %", "135 %"], 0);
         Shadows?.SetOptions(["Off", "Low", "High"], 1);
         WindowMode?.ValueChanged.AddListener(i => Change(Current with { WindowMode = (Platform.Core.WindowMode)i }));
         Resolution?.ValueChanged.AddListener(i =>

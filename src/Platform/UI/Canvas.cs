@@ -30,8 +30,9 @@ public sealed class Canvas
     private float _uiScale = 1f;
 
     /// <summary>
-    /// The player's UI scale, 1 to 2: widgets and text grow by it. On a small window it is held
-    /// back so the canvas stays at least <see cref="MinHeight"/> units high.
+    /// The player's UI scale, 1 to 2: widgets and text grow by it, as far as the canvas stays at
+    /// least <see cref="MinHeight"/> units high (the game's panels are laid out for 1080), so in
+    /// effect up to 1.35.
     /// </summary>
     public float UiScale
     {
@@ -40,7 +41,7 @@ public sealed class Canvas
     }
 
     /// <summary>The UI scale in effect for this window.</summary>
-    public float EffectiveUiScale => Math.Clamp(_uiScale, 1f, Math.Max(1f, ReferenceHeight / MinHeight * _world.Screen.Height / ReferenceHeight));
+    public float EffectiveUiScale => Math.Min(_uiScale, ReferenceHeight / MinHeight);
 
     /// <summary>Window pixels per reference unit.</summary>
     public float Scale => _world.Screen.Height / ReferenceHeight * EffectiveUiScale;
