@@ -68,6 +68,9 @@ internal static class WindowLoop
 
         const float dt = 1f / 60f;
         ScriptRunner? runner = null;
+
+        // A picture is the same whatever the mouse does meanwhile.
+        window.CaptureCursor = false;
         using (window)
         {
             var frames = Math.Max(1, (int)Math.Ceiling((seconds / dt) - 1e-6));

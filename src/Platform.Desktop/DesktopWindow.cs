@@ -149,6 +149,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The close button was pressed, or the game asked to quit through <see cref="World.Application"/>.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose() || _world.Application is HeadlessApplication { QuitRequested: true };
 
+    /// <summary>Whether the game may capture the cursor for mouse look (not for pictures taken by tools).</summary>
+    public bool CaptureCursor { get; set; } = true;
+
     /// <summary>Whether the sound device opened.</summary>
     public bool HasSound => _audio is not null;
 
@@ -178,7 +181,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _host.Track();
-        _host.CursorCaptured = _world.Input.CursorCaptured && Raylib.IsWindowFocused();
+        _host.CursorCaptured = CaptureCursor && _world.Input.CursorCaptured && Raylib.IsWindowFocused();
 
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {

@@ -138,6 +138,14 @@ public sealed class SettingsMenu : Behaviour
     public void Listen(InputAction action, bool pad)
     {
         _listening = (action, pad);
+        foreach (var row in Bindings)
+        {
+            if (row.Action == action)
+            {
+                World.Canvas.Focus(pad ? row.Gamepad : row.Keyboard);
+            }
+        }
+
         SetNotice(pad ? $"Press a gamepad button for {action} (Esc: keep it)" : $"Press a key or mouse button for {action} (Esc: keep it)");
         RefreshBindings();
     }

@@ -22,6 +22,7 @@ public sealed class SettingsStore : IDisposable
     private readonly World _world;
     private readonly PreferenceStore? _file;
     private bool _applying;
+    private (WindowMode Mode, Resolution Size, bool VSync, int Cap)? _window;
 
     private SettingsStore(World world, PreferenceStore? file)
     {
@@ -30,6 +31,14 @@ public sealed class SettingsStore : IDisposable
         string? problem = null;
         Current = file is null ? new GameSettings() : Read(world.Log, file, ref problem);
         Problem = problem;
+
+        // Without a file (tools, tests) the window stays as it was opened.
+        if (file is null && world.Window is { } window)
+        {
+            var size = window.WindowedSize;
+            Current = Current with { WindowMode = window.Mode, WindowWidth = size.Width, WindowHeight = size.Height, VSync = window.VSync, FrameCap = window.FrameCap };
+            _window = (Current.WindowMode, size, Current.VSync, Current.FrameCap);
+        }
     }
 
     public GameSettings Current { get; private set; }
@@ -102,15 +111,31 @@ public sealed class SettingsStore : IDisposable
             }
         }
 
-        if (w.Window is { } window)
+        // The window is only touched where its settings changed, so moving a slider never resizes it.
+        var wanted = (s.WindowMode, new Resolution(s.WindowWidth, s.WindowHeight), s.VSync, s.FrameCap);
+        if (w.Window is { } window && _window != wanted)
         {
             _applying = true;
             try
             {
-                window.VSync = s.VSync;
-                window.FrameCap = s.FrameCap;
-                window.WindowedSize = new Resolution(s.WindowWidth, s.WindowHeight);
+                var was = _window;
+                if (was is null || was.Value.VSync != s.VSync)
+                {
+                    window.VSync = s.VSync;
+                }
+
+                if (was is null || was.Value.Cap != s.FrameCap)
+                {
+                    window.FrameCap = s.FrameCap;
+                }
+
+                if (was is null || was.Value.Size != wanted.Item2)
+                {
+                    window.WindowedSize = wanted.Item2;
+                }
+
                 window.Mode = s.WindowMode;
+                _window = wanted;
             }
             finally
             {
@@ -129,6 +154,7 @@ public sealed class SettingsStore : IDisposable
 
         var size = window.WindowedSize;
         var now = Current with { WindowMode = window.Mode, WindowWidth = size.Width, WindowHeight = size.Height };
+        _window = (now.WindowMode, size, now.VSync, now.FrameCap);
         if (now != Current)
         {
             Current = Checked(now);

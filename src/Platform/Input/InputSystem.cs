@@ -15,7 +15,7 @@ public sealed class InputSystem
     private readonly bool[] _previousActions = new bool[ActionCount];
     private InputState _current = new();
     private InputState _previous = new();
-    private bool _firstFrame = true;
+    private int _ignoreMouseFrames = 1;
     private readonly (Key Key, MouseButton? Mouse, GamepadButton? Pad)?[] _keyboardBinding = new (Key, MouseButton?, GamepadButton?)?[ActionCount];
     private readonly GamepadButton?[] _padBinding = new GamepadButton?[ActionCount];
     private readonly bool[] _padBound = new bool[ActionCount];
@@ -146,8 +146,8 @@ public sealed class InputSystem
         return false;
     }
 
-    /// <summary>The next frame's mouse move counts as none (the pointer was moved by the window, not the player).</summary>
-    public void ForgetMouseMove() => _firstFrame = true;
+    /// <summary>The next two frames' mouse moves count as none (the pointer was moved by the window, not the player).</summary>
+    public void ForgetMouseMove() => _ignoreMouseFrames = 2;
 
     /// <summary>Takes this frame's snapshot. The world calls it once a frame, before the start hooks.</summary>
     public void BeginFrame()
@@ -156,8 +156,9 @@ public sealed class InputSystem
         _current.Clear();
         _current.MousePosition = _previous.MousePosition;
         Device?.Poll(_current);
-        MouseDelta = _firstFrame ? Vector2.Zero : _current.MousePosition - _previous.MousePosition;
-        _firstFrame = false;
+        // The window may move the pointer for a frame or two after catching or freeing it.
+        MouseDelta = _ignoreMouseFrames > 0 ? Vector2.Zero : _current.MousePosition - _previous.MousePosition;
+        _ignoreMouseFrames = Math.Max(0, _ignoreMouseFrames - 1);
         TypedText = _current.Typed.Length == 0 ? string.Empty : _current.Typed.ToString();
         NoteDevice();
         Array.Copy(_actions, _previousActions, ActionCount);
