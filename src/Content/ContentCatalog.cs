@@ -1,9 +1,12 @@
 using FortuneIsland.Content.Demo;
+using FortuneIsland.Content.Ending;
 using FortuneIsland.Content.Flow;
+using FortuneIsland.Content.Intro;
 using FortuneIsland.Content.KitTest;
 using FortuneIsland.Content.MoneyTest;
 using FortuneIsland.Content.Showcase;
 using FortuneIsland.Content.Town;
+using FortuneIsland.Game.Scenes;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Content;
@@ -21,6 +24,13 @@ public static class ContentCatalog
         KitTestScene.Register(world);
         MoneyTestScene.Register(world);
         MainMenuScene.Register(world);
+        LoadingScene.Register(world);
+        IntroScene.Register(world);
+        CoinRushScene.Register(world);
         TownScene.Register(world);
+        EndingScene.Register(world);
+
+        // The first play counts once the intro is reached, not when Play is pressed.
+        MainMenuController.WatchFirstPlay(world, IntroScene.Name);
     }
 }

@@ -21,9 +21,9 @@ internal static class WindowLoop
         DesktopWindow window;
         try
         {
-            // The window opens at the size the player left it; the rest of the settings follow at once.
+            // The size the player left the window at, or most of the monitor on a first start.
             var s = settings.Current;
-            window = DesktopWindow.Open(world, new WindowOptions { Width = s.WindowWidth, Height = s.WindowHeight, VSync = s.VSync });
+            window = DesktopWindow.Open(world, new WindowOptions { Width = s.WindowWidth, Height = s.WindowHeight, VSync = s.VSync, FitToMonitor = true });
         }
         catch (InvalidOperationException e)
         {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using FortuneIsland.Content.Flow;
-using FortuneIsland.Content.Settings;
 using FortuneIsland.Game.Settings;
 using FortuneIsland.Platform.Input;
 using FortuneIsland.Platform.UI;
@@ -9,30 +8,30 @@ using FortuneIsland.Platform.UI;
 namespace FortuneIsland.Content.Town;
 
 /// <summary>
-/// The town's settings and controls: the settings panel, opened from the pause panel's
-/// Settings button; the captured mouse look while playing; the pause when the window loses
-/// focus; prompts and hotkeys that follow the player's bindings and last device; and an
-/// "All" button at the bank, so a gamepad can deposit without typing.
+/// The town's controls: the captured mouse look while playing; the pause when the window loses
+/// focus; prompts and hotkeys that follow the player's bindings and last device; and an "All"
+/// button at the bank, so a gamepad can deposit without typing. The settings panel itself comes
+/// with the pause menu.
 /// </summary>
 internal static class SettingsBuilder
 {
-    public const string HelpTemplate = "{Move} walk · {Sprint} run · {Jump} jump · {EnterVehicle} car · {Look} look · {Pause} pause";
+    public const string HelpTemplate = "{Move} walk · {Sprint} run · {Jump} jump · {Interact} interact · {EnterVehicle} car · {Cover} cover · {Look} look · {Pause} pause";
 
     public static void Build(TownContext town)
     {
         var world = town.World;
-        var pausePanel = town.Pause.Panel!;
-        var menu = SettingsPanel.Build(world, pausePanel);
-        UiParts.Button(world, "Settings", "Settings", Key.None, new Vector2(0.5f, 0.5f), new Vector2(0f, -320f), new Vector2(460f, 86f), menu.Open, pausePanel.Transform);
-        town.Pause.Busy = () => menu.IsBusy;
-
         world.CreateObject("Mouse look").Add(new MouseLookCapture());
-        world.CreateObject("Focus pause").Add(new PauseOnFocusLoss { Pause = town.Pause.Pause });
-
-        if (pausePanel.Transform.Find("Resume")?.SceneObject.Get<Button>() is { } resume)
+        var pause = town.Pause;
+        world.CreateObject("Focus pause").Add(new PauseOnFocusLoss
         {
-            resume.HotkeyAction = InputAction.Pause;
-        }
+            Pause = () =>
+            {
+                if (!pause.isPaused)
+                {
+                    pause.TogglePause();
+                }
+            },
+        });
 
         town.Hud.Deposit.HotkeyAction = InputAction.Interact;
         if (town.Hud.Help is { } help)

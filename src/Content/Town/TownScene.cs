@@ -76,6 +76,9 @@ public static class TownScene
         PropertyBuilder.Build(town);
         BountyBuilder.Build(town);
         MissionBuilder.Build(town);
+        HazardBuilder.Build(town);
+        TownLifeBuilder.Build(town);
+        ScenesBuilder.Build(town);
         EffectsBuilder.Build(town);
         SettingsBuilder.Build(town);
 
@@ -103,20 +106,8 @@ public static class TownScene
 
         var hud = town.Hud = TownHud.Build(world);
         world.CreateObject("UI").Add(new UIManager { moneyText = hud.Money, gameOverScreen = hud.GameOver });
-        world.CreateObject("Goal").Add(new GoalTracker
-        {
-            Stats = town.Stats,
-            Bar = hud.GoalBar,
-            Figure = hud.Goal,
-            Step = hud.NextStep,
-            Hints =
-            [
-                (50, "pick up the gold coins along the streets"),
-                (2_000, "bank your cash at the BANK, or spend it on property"),
-                (10_000_000, "grow your income: wells, rental rows, missions, bounties"),
-                (int.MaxValue, "carry it to the big boat at the HARBOR"),
-            ],
-        });
+        // The errands' guide line says what to do next, so the goal shows only the money.
+        world.CreateObject("Goal").Add(new GoalTracker { Stats = town.Stats, Bar = hud.GoalBar, Figure = hud.Goal });
 
         var rain = world.CreateObject("Rain", town.Player.Transform);
         rain.Transform.LocalPosition = new Vector3(0f, 14f, 0f);
@@ -146,24 +137,28 @@ public static class TownScene
 
         town.Saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = town.Stats, bankAccount = town.Bank, dayNightCycle = town.Clock, playerTransform = town.Player.Transform, IslandHalfSize = TownLayout.LandHalf + 60f });
         town.SaveButtons = world.CreateObject("Save buttons").Add(new SAVEANDLOADBUTTON { saveLoadManager = town.Saves });
-        town.Flow = world.CreateObject("Scene flow").Add(new SceneFlow { PlayScene = Name, MenuScene = MainMenuScene.Name });
-        town.Pause = TownHud.Menus(world, hud, town.SaveButtons, town.Flow);
+        town.Pause = PausePanel.Build(world, town.SaveButtons, hud.GameOver);
+        TownHud.GameOverButtons(world, hud, town.Pause);
 
         // Made last, so a save's notice shows over the pause panel the Save button is on.
         var notice = UiParts.Panel(world, "Save notice", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1160f, 56f), new Color(0.35f, 0f, 0f, 0.92f));
+        notice.AlwaysOnTop = true;
+        notice.RaycastTarget = false;
         town.Saves.Notice = UiParts.Label(world, "Save notice text", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1140f, 50f), 30f, parent: notice.Transform);
         town.Saves.NoticePanel = notice.SceneObject;
         notice.SceneObject.SetActive(false);
     }
 
+    private static readonly Figures.Look PlayerLook = new(new Color(0.92f, 0.76f, 0.6f), new Color(0.18f, 0.12f, 0.08f), new Color(0.15f, 0.45f, 0.95f), new Color(0.2f, 0.22f, 0.3f), Cap: true);
+
     private static (SceneObject Player, PlayerStats Stats) Player(World world, ThirdPersonCamera rig, BankAccount bank)
     {
         var o = world.CreateObject(PlayerName, TownLayout.PlayerStart, Quaternion.Identity);
         PlayerCharacter.Setup(o);
-        var model = world.CreateObject("Model", o.Transform);
-        Shapes.Part(world, model.Transform, "Torso", new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.2f, 0.45f, 0.85f), PrimitiveShape.Capsule);
-        Shapes.Part(world, model.Transform, "Head", new Vector3(0f, 1.65f, 0f), new Vector3(0.42f, 0.42f, 0.42f), new Color(0.95f, 0.82f, 0.68f), PrimitiveShape.Sphere);
-        Shapes.Part(world, model.Transform, "Face", new Vector3(0f, 1.65f, 0.2f), new Vector3(0.25f, 0.1f, 0.06f), new Color(0.2f, 0.15f, 0.1f));
+        // The player: a person in a bright blue shirt and a cap, animated by their own motion.
+        var animator = Figures.Person(world, o, PlayerLook);
+        o.Add(new CharacterBody { Animator = animator });
+        var model = animator.Body!.SceneObject;
         o.Add(new VehicleUser { Model = model, Camera = rig });
         o.Add(new AudioSource());
         var stats = o.Add(new PlayerStats { moneySound = GameSounds.MoneyChime, bankAccount = bank });

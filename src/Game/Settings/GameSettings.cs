@@ -8,9 +8,10 @@ public sealed record GameSettings
 {
     public WindowMode WindowMode { get; init; } = WindowMode.Windowed;
 
-    public int WindowWidth { get; init; } = 1280;
+    /// <summary>The window's size when windowed; 0 until the player has one (the window then takes most of the monitor).</summary>
+    public int WindowWidth { get; init; }
 
-    public int WindowHeight { get; init; } = 720;
+    public int WindowHeight { get; init; }
 
     public bool VSync { get; init; } = true;
 

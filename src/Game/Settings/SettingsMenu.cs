@@ -11,7 +11,7 @@ public sealed record BindingRow(InputAction Action, Button Keyboard, Button Game
 /// <summary>
 /// The settings panel: shows the player's settings, applies and saves each change at once,
 /// and rebinds the actions (press the binding, then the new key or button; Esc keeps the old
-/// one). Opening it hides what it covers; Back, Esc or the gamepad's East button close it.
+/// one). It lives on the panel's object, so showing the panel opens it; its Back button closes it.
 /// </summary>
 public sealed class SettingsMenu : Behaviour
 {
@@ -26,9 +26,6 @@ public sealed class SettingsMenu : Behaviour
     private long _closedOnFrame = -1;
 
     public SceneObject? Panel { get; set; }
-
-    /// <summary>What the panel covers: hidden while it is open, shown again on closing (when it was shown).</summary>
-    public List<SceneObject> HideWhileOpen { get; } = [];
 
     public Chooser? WindowMode { get; set; }
 
@@ -72,8 +69,6 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>The widget focused on opening, so the gamepad and keyboard work at once.</summary>
     public Selectable? First { get; set; }
 
-    private readonly List<bool> _wasShown = [];
-
     public bool IsOpen => Panel.IsAlive() && Panel.ActiveSelf;
 
     /// <summary>Open, or closed this very frame (so the key that closed it does nothing else).</summary>
@@ -82,26 +77,13 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>The action waiting for its new key or button, if any.</summary>
     public InputAction? Listening => _listening?.Action;
 
+    /// <summary>Shows the panel (showing its object does the same).</summary>
     public void Open()
     {
-        if (!Panel.IsAlive() || IsOpen)
+        if (Panel.IsAlive())
         {
-            return;
+            Panel.SetActive(true);
         }
-
-        _wasShown.Clear();
-        foreach (var o in HideWhileOpen)
-        {
-            _wasShown.Add(o.IsAlive() && o.ActiveSelf);
-            o?.SetActive(false);
-        }
-
-        Panel.SetActive(true);
-        _openedThisFrame = true;
-        Refresh();
-        var problem = SettingsStore.For(World).Problem;
-        SetNotice(problem ?? string.Empty);
-        World.Canvas.Focus(First);
     }
 
     public void Close()
@@ -123,14 +105,6 @@ public sealed class SettingsMenu : Behaviour
 
         _closedOnFrame = Time.FrameCount;
         Panel!.SetActive(false);
-        for (var i = 0; i < HideWhileOpen.Count; i++)
-        {
-            if (HideWhileOpen[i].IsAlive() && i < _wasShown.Count && _wasShown[i])
-            {
-                HideWhileOpen[i].SetActive(true);
-            }
-        }
-
         World.Canvas.Focus(null);
     }
 
@@ -188,6 +162,16 @@ public sealed class SettingsMenu : Behaviour
 
     protected override void OnCreate() => Wire();
 
+    // The panel's object was shown (by its Open, or by a menu showing it): fresh values, focus on the first row.
+    protected override void OnEnabled()
+    {
+        _openedThisFrame = true;
+        _listening = null;
+        Refresh();
+        SetNotice(SettingsStore.For(World).Problem ?? string.Empty);
+        World.Canvas.Focus(First);
+    }
+
     protected override void OnFrame()
     {
         if (!IsOpen)
@@ -220,10 +204,6 @@ public sealed class SettingsMenu : Behaviour
                     SetNotice($"{wait.Action} is on {(mouse is { } mb ? KeyNames.Of(mb) : KeyNames.Of(key))}");
                 }
             }
-        }
-        else if (!_openedThisFrame && input.GetButtonDown(GamepadButton.East))
-        {
-            Close();
         }
 
         _openedThisFrame = false;
@@ -282,7 +262,7 @@ public sealed class SettingsMenu : Behaviour
             _sizes.AddRange(StandardSizes);
         }
 
-        var current = new Resolution(s.WindowWidth, s.WindowHeight);
+        var current = s.WindowWidth > 0 && s.WindowHeight > 0 ? new Resolution(s.WindowWidth, s.WindowHeight) : World.Window?.WindowedSize ?? StandardSizes[0];
         if (!_sizes.Contains(current))
         {
             _sizes.Add(current);

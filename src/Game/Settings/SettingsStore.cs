@@ -129,7 +129,7 @@ public sealed class SettingsStore : IDisposable
                     window.FrameCap = s.FrameCap;
                 }
 
-                if (was is null || was.Value.Size != wanted.Item2)
+                if ((was is null || was.Value.Size != wanted.Item2) && s.WindowWidth > 0 && s.WindowHeight > 0)
                 {
                     window.WindowedSize = wanted.Item2;
                 }
@@ -170,7 +170,7 @@ public sealed class SettingsStore : IDisposable
 
     private static readonly (string Key, int Min, int Max)[] Ranges =
     [
-        ("window.mode", 0, 1), ("window.width", 320, 16384), ("window.height", 240, 16384), ("window.vsync", 0, 1),
+        ("window.mode", 0, 1), ("window.width", 0, 16384), ("window.height", 0, 16384), ("window.vsync", 0, 1),
         ("window.frameCap", 0, 1000), ("audio.master", 0, 100), ("audio.music", 0, 100), ("audio.effects", 0, 100),
         ("mouse.sensitivity", 10, 400), ("mouse.invert", 0, 1), ("mouse.holdToLook", 0, 1), ("ui.scale", 100, 200),
         ("game.pauseOnFocusLoss", 0, 1), ("graphics.shadows", 0, 2),
@@ -300,8 +300,8 @@ public sealed class SettingsStore : IDisposable
     // Settings made in code are held to the same ranges the file is.
     private static GameSettings Checked(GameSettings s) => s with
     {
-        WindowWidth = Math.Clamp(s.WindowWidth, 320, 16384),
-        WindowHeight = Math.Clamp(s.WindowHeight, 240, 16384),
+        WindowWidth = s.WindowWidth <= 0 ? 0 : Math.Clamp(s.WindowWidth, 320, 16384),
+        WindowHeight = s.WindowHeight <= 0 ? 0 : Math.Clamp(s.WindowHeight, 240, 16384),
         FrameCap = Math.Clamp(s.FrameCap, 0, 1000),
         MasterVolume = Math.Clamp(s.MasterVolume, 0, 100),
         MusicVolume = Math.Clamp(s.MusicVolume, 0, 100),

@@ -22,6 +22,13 @@ public sealed class InputSystem
 
     public IInputDevice? Device { get; set; }
 
+    /// <summary>
+    /// Set by the UI while a modal panel is shown: the game's actions read as released and Move
+    /// and Look as still, so nothing behind a menu moves or acts. Pause and Screenshot still read.
+    /// Keys and buttons read directly are the UI's and stay as they are.
+    /// </summary>
+    public bool GameplayBlocked { get; set; }
+
     /// <summary>Mouse-look sensitivity: degrees per pixel moved.</summary>
     public float MouseSensitivity { get; set; } = 0.15f;
 
@@ -185,14 +192,16 @@ public sealed class InputSystem
     public bool GetButtonDown(GamepadButton button) => _current[button] && !_previous[button];
 
     /// <summary>Whether an action is held (Move and Look: whether they are off centre).</summary>
-    public bool GetAction(InputAction action) => _actions[(int)action];
+    public bool GetAction(InputAction action) => Open(action) && _actions[(int)action];
 
-    public bool GetActionDown(InputAction action) => _actions[(int)action] && !_previousActions[(int)action];
+    public bool GetActionDown(InputAction action) => Open(action) && _actions[(int)action] && !_previousActions[(int)action];
 
-    public bool GetActionUp(InputAction action) => !_actions[(int)action] && _previousActions[(int)action];
+    public bool GetActionUp(InputAction action) => Open(action) && !_actions[(int)action] && _previousActions[(int)action];
 
     /// <summary>Walking direction, x right and y forward, at most length 1: WASD, arrows and the left stick.</summary>
-    public Vector2 Move
+    public Vector2 Move => GameplayBlocked ? Vector2.Zero : RawMove;
+
+    private Vector2 RawMove
     {
         get
         {
@@ -205,17 +214,19 @@ public sealed class InputSystem
     }
 
     /// <summary>Turn this frame in degrees (x to the right, y up), from the mouse and the right stick.</summary>
-    public Vector2 Look(float unscaledDeltaTime) => MouseLook + StickLook(unscaledDeltaTime);
+    public Vector2 Look(float unscaledDeltaTime) => GameplayBlocked ? Vector2.Zero : MouseLook + StickLook(unscaledDeltaTime);
 
     /// <summary>The mouse's turn this frame in degrees (x to the right, y up), by the sensitivity and the invert setting.</summary>
-    public Vector2 MouseLook => Inverted(MouseDelta * MouseSensitivity);
+    public Vector2 MouseLook => GameplayBlocked ? Vector2.Zero : Inverted(MouseDelta * MouseSensitivity);
 
     /// <summary>The right stick's turn this frame in degrees.</summary>
-    public Vector2 StickLook(float unscaledDeltaTime) => Inverted(_current.RightStick * (StickLookSpeed * unscaledDeltaTime));
+    public Vector2 StickLook(float unscaledDeltaTime) => GameplayBlocked ? Vector2.Zero : Inverted(_current.RightStick * (StickLookSpeed * unscaledDeltaTime));
 
     private Vector2 Inverted(Vector2 look) => InvertLook ? look with { Y = -look.Y } : look;
 
     private bool Held(Key key) => _current[key];
+
+    private bool Open(InputAction action) => !GameplayBlocked || action is InputAction.Pause or InputAction.Screenshot;
 
     private void NoteDevice()
     {
@@ -280,7 +291,7 @@ public sealed class InputSystem
 
     private bool Standard(InputAction action) => action switch
     {
-        InputAction.Move => Move.LengthSquared() > 0.01f,
+        InputAction.Move => RawMove.LengthSquared() > 0.01f,
         InputAction.Look => MouseDelta != Vector2.Zero || _current.RightStick.LengthSquared() > 0.01f,
         InputAction.Jump => Held(Key.Space) || _current[GamepadButton.South],
         InputAction.Sprint => Held(Key.LeftShift) || Held(Key.RightShift) || _current[GamepadButton.LeftStick],

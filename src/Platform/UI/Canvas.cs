@@ -9,18 +9,25 @@ namespace FortuneIsland.Platform.UI;
 /// get a wider canvas). Each frame it orders the widgets, routes the pointer to the topmost
 /// widget that catches it, moves keyboard focus with Tab (Shift+Tab back) and the d-pad,
 /// submits the focused widget with Enter or the gamepad's South button, and runs hotkeys.
+/// A shown modal panel (<see cref="Panel.Modal"/>) is drawn over every other root widget, and
+/// only it and what lies over it take the pointer, the focus and hotkeys.
 /// </summary>
 public sealed class Canvas
 {
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
 
+    /// <summary>The smallest text a player must read, in reference pixels (pixels at 1080p).</summary>
+    public const float MinReadableFontSize = 18f;
+
     private readonly World _world;
     private readonly List<Widget> _found = [];
     private readonly List<Widget> _order = [];
+    private int _orderVersion = -1;
     private readonly List<Button> _buttons = [];
     private Selectable? _pressed;
     private Selectable? _hovered;
+    private int _modalStart;
 
     public Canvas(World world) => _world = world;
 
@@ -57,7 +64,23 @@ public sealed class Canvas
     /// <summary>Shown widgets in drawing order (last on top), as of the last update.</summary>
     public IReadOnlyList<Widget> DrawOrder => _order;
 
+    /// <summary>The topmost shown modal panel as of the last update; null when none is shown.</summary>
+    public Panel? ModalPanel { get; private set; }
+
     public Vector2 ScreenToCanvas(Vector2 pixel) => pixel / Scale;
+
+    /// <summary>
+    /// Whether a shown widget can take input now: false when a modal panel is drawn over it.
+    /// Looks at the widgets as they are at this moment (for tools and the console, not for frames).
+    /// </summary>
+    public bool TakesInput(Widget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        RebuildOrder();
+        FindModal();
+        var i = _order.IndexOf(widget);
+        return i >= 0 && i >= _modalStart;
+    }
 
     public void Focus(Selectable? selectable)
     {
@@ -74,7 +97,7 @@ public sealed class Canvas
     /// <summary>The topmost shown widget that catches the pointer at a canvas point.</summary>
     public Widget? HitTest(Vector2 canvasPoint)
     {
-        for (var i = _order.Count - 1; i >= 0; i--)
+        for (var i = _order.Count - 1; i >= _modalStart; i--)
         {
             var w = _order[i];
             if (w.RaycastTarget && w.IsShown && w.Rect.Contains(canvasPoint) && (w.ClipRect is not { } clip || clip.Contains(canvasPoint)))
@@ -90,7 +113,15 @@ public sealed class Canvas
     public void Update()
     {
         RebuildOrder();
+        FindModal();
         var input = _world.Input;
+        input.GameplayBlocked = ModalPanel is not null;
+        if (_pressed is not null && IsBelowModal(_pressed))
+        {
+            _pressed.IsPressed = false;
+            _pressed = null;
+        }
+
         var pointer = ScreenToCanvas(input.MousePosition);
         var hit = HitTest(pointer) as Selectable;
         if (hit is not null && !hit.CanInteract)
@@ -143,7 +174,7 @@ public sealed class Canvas
             }
         }
 
-        if (Focused is not null && !Focused.CanInteract)
+        if (Focused is not null && (!Focused.CanInteract || IsBelowModal(Focused)))
         {
             Focus(null);
         }
@@ -153,21 +184,28 @@ public sealed class Canvas
         {
             MoveFocus(back ? -1 : 1);
         }
-        else if (input.GetButtonDown(GamepadButton.DpadDown))
+        else if (input.GetButtonDown(GamepadButton.DpadDown) || (ArrowsMoveFocus() && input.GetKeyDown(Key.Down)))
         {
             MoveFocus(1);
         }
-        else if (input.GetButtonDown(GamepadButton.DpadUp))
+        else if (input.GetButtonDown(GamepadButton.DpadUp) || (ArrowsMoveFocus() && input.GetKeyDown(Key.Up)))
         {
             MoveFocus(-1);
         }
 
+        if (Focused is null)
+        {
+            AutoFocus();
+        }
+
         var typing = Focused is InputField;
+        var submitted = false;
         if (Focused is not null)
         {
             if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetButtonDown(GamepadButton.South))
             {
                 Focused.Submit();
+                submitted = true;
             }
 
             Focused?.FocusedInput(input);
@@ -175,7 +213,7 @@ public sealed class Canvas
 
         if (!typing)
         {
-            RunHotkeys(input);
+            RunHotkeys(input, submitted);
         }
     }
 
@@ -195,16 +233,17 @@ public sealed class Canvas
 
     private void MoveFocus(int direction)
     {
-        var count = _order.Count;
-        if (count == 0)
+        // Only what lies at or over the modal panel can take the focus.
+        var count = _order.Count - _modalStart;
+        if (count <= 0)
         {
             return;
         }
 
-        var start = Focused is null ? (direction > 0 ? -1 : count) : _order.IndexOf(Focused);
+        var start = Focused is null ? (direction > 0 ? -1 : count) : _order.IndexOf(Focused) - _modalStart;
         for (var step = 1; step <= count; step++)
         {
-            var i = (((start + (direction * step)) % count) + count) % count;
+            var i = _modalStart + ((((start + (direction * step)) % count) + count) % count);
             if (_order[i] is Selectable s && s.CanInteract)
             {
                 Focus(s);
@@ -213,12 +252,17 @@ public sealed class Canvas
         }
     }
 
-    private void RunHotkeys(InputSystem input)
+    // Enter (and South) that submitted the focused widget is used up: it clicks no hotkey too.
+    private void RunHotkeys(InputSystem input, bool submitted)
     {
         _buttons.Clear();
-        foreach (var w in _order)
+        for (var i = _modalStart; i < _order.Count; i++)
         {
-            if (w is Button b && b.CanInteract && ((b.HotkeyAction is { } action ? input.GetActionDown(action) : b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey)) || (b.PadHotkey is { } pad && input.GetButtonDown(pad))))
+            if (_order[i] is Button b && b.CanInteract
+                && ((b.HotkeyAction is { } action
+                        ? input.GetActionDown(action)
+                        : b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && !(submitted && b.Hotkey is Key.Enter or Key.KeypadEnter))
+                    || (b.PadHotkey is { } pad && input.GetButtonDown(pad) && !(submitted && pad == GamepadButton.South))))
             {
                 _buttons.Add(b);
             }
@@ -233,21 +277,106 @@ public sealed class Canvas
         _buttons.Clear();
     }
 
+    // The arrow keys walk the player too, so they move the focus only in a menu: while a modal
+    // panel is up, or while a menu's first button (one that asks for the focus) is shown.
+    private bool ArrowsMoveFocus()
+    {
+        if (Focused is not Button)
+        {
+            return false;
+        }
+
+        if (ModalPanel is not null)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < _order.Count; i++)
+        {
+            if (_order[i] is Selectable { AutoFocus: true } s && s.CanInteract)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // With nothing focused, the first widget that asks for it (a menu's first button) takes the
+    // focus, so Enter and the gamepad work a menu from its first frame.
+    private void AutoFocus()
+    {
+        for (var i = _modalStart; i < _order.Count; i++)
+        {
+            if (_order[i] is Selectable { AutoFocus: true } s && s.CanInteract)
+            {
+                Focus(s);
+                return;
+            }
+        }
+    }
+
+    // The topmost shown modal panel: it and everything drawn after it take input, nothing before it.
+    private void FindModal()
+    {
+        _modalStart = 0;
+        ModalPanel = null;
+        for (var i = _order.Count - 1; i >= 0; i--)
+        {
+            if (_order[i] is Panel { Modal: true } p && p.IsShown)
+            {
+                _modalStart = i;
+                ModalPanel = p;
+                return;
+            }
+        }
+    }
+
+    private bool IsBelowModal(Selectable s)
+    {
+        if (ModalPanel is null)
+        {
+            return false;
+        }
+
+        var i = _order.IndexOf(s);
+        return i >= 0 && i < _modalStart;
+    }
+
     private void RebuildOrder()
     {
+        // The order follows the tree of objects only: while it keeps its shape, the order holds.
+        if (_orderVersion == _world.HierarchyVersion)
+        {
+            return;
+        }
+
+        _orderVersion = _world.HierarchyVersion;
         _order.Clear();
         _found.Clear();
         _world.FindAll(_found);
-        foreach (var w in _found)
+
+        // Modal roots go over everything else, whenever they were made, and notices on top of all.
+        for (var pass = 0; pass < 3; pass++)
         {
-            if (w.ParentWidget is null && !IsUnderFoundRoot(w))
+            foreach (var w in _found)
             {
-                Visit(w.Transform);
+                if (Layer(w) == pass && w.ParentWidget is null && !IsUnderFoundRoot(w))
+                {
+                    Visit(w.Transform);
+                }
             }
         }
 
         _found.Clear();
     }
+
+    private static int Layer(Widget w) => w switch
+    {
+        Panel { AlwaysOnTop: true } => 2,
+        Panel { Modal: true } => 1,
+        _ => 0,
+    };
 
     // A root widget's object may hold more widgets; visit each object only once.
     private bool IsUnderFoundRoot(Widget w)

@@ -13,14 +13,14 @@ public class SettingsMenuTests
 {
     private const float Dt = 1f / 60f;
 
-    private static (World World, ScriptedInput Input, SettingsMenu Menu, TownPauseMenu Pause) Town()
+    private static (World World, ScriptedInput Input, SettingsMenu Menu, PauseMenu Pause) Town()
     {
         var world = Simulator.CreateWorld(1);
         var input = new ScriptedInput();
         world.Input.Device = input;
         world.Scenes.Load(TownScene.Name);
         world.Step(Dt, 6);
-        return (world, input, world.FindFirst<SettingsMenu>()!, world.FindFirst<TownPauseMenu>()!);
+        return (world, input, world.FindFirst<SettingsMenu>(includeInactive: true)!, world.FindFirst<PauseMenu>()!);
     }
 
     private static Button Shown(World world, string caption) => world.FindAll<Button>().Single(b => b.IsShown && b.Caption == caption);
@@ -31,11 +31,10 @@ public class SettingsMenuTests
         var (world, input, menu, pause) = Town();
         input.Tap(Key.Escape);
         world.Step(Dt, 2);
-        Assert.True(pause.IsPaused);
+        Assert.True(pause.isPaused);
         Shown(world, "Settings").Click();
         world.Step(Dt);
         Assert.True(menu.IsOpen);
-        Assert.False(pause.Panel!.ActiveSelf);
 
         // The shadows row, worked with the keyboard: Right once is High.
         world.Canvas.Focus(menu.Shadows);
@@ -47,8 +46,8 @@ public class SettingsMenuTests
         input.Tap(Key.Escape);
         world.Step(Dt, 2);
         Assert.False(menu.IsOpen);
-        Assert.True(pause.IsPaused);
-        Assert.True(pause.Panel.ActiveSelf);
+        Assert.True(pause.isPaused);
+        Assert.True(pause.panelPause!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -1,42 +1,49 @@
 using System.Numerics;
-using FortuneIsland.Content.Flow;
 using FortuneIsland.Game.Settings;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Input;
 using FortuneIsland.Platform.Rendering;
 using FortuneIsland.Platform.UI;
 
-namespace FortuneIsland.Content.Settings;
+namespace FortuneIsland.Content.Flow;
 
 /// <summary>
-/// The settings panel any scene can add: display, sound, mouse, interface and controls in a
-/// scrolling list, with Back, Reset controls and Defaults under it. It starts hidden; open it
-/// with <see cref="SettingsMenu.Open"/>. Stable names: "Settings panel", "Settings list".
+/// The settings panel the main menu and the pause menu open: a modal window named
+/// "Settings panel" with display, sound, mouse, interface and controls in a scrolling list
+/// ("Settings list"), and Back, Reset controls and Defaults under it. Every change is applied
+/// and saved at once by its <see cref="SettingsMenu"/>.
 /// </summary>
 public static class SettingsPanel
 {
-    public const string PanelName = "Settings panel";
+    public const string Name = "Settings panel";
+    public const string ContentName = "Settings content";
     public const float RowHeight = 72f;
     private const float FontSize = 28f;
 
-    private static readonly Color Back = new(0.05f, 0.07f, 0.12f, 0.94f);
     private static readonly Color HeadingColor = new(1f, 0.86f, 0.3f);
     private static readonly Color Conflict = new(1f, 0.45f, 0.4f);
 
-    /// <summary>Builds the panel over everything made before it; <paramref name="hideWhileOpen"/> is what it covers.</summary>
-    public static SettingsMenu Build(World world, params SceneObject[] hideWhileOpen)
+    /// <summary>Builds the panel hidden; returns its layer (show it to open) and the object holding the rows.</summary>
+    public static (SceneObject Layer, SceneObject Content) Build(World world)
+    {
+        var (layer, content, _) = BuildMenu(world);
+        return (layer, content);
+    }
+
+    /// <summary>As <see cref="Build"/>, with the menu behaviour that runs it.</summary>
+    public static (SceneObject Layer, SceneObject Content, SettingsMenu Menu) BuildMenu(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(hideWhileOpen);
-        var panel = UiParts.Panel(world, PanelName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180f, 980f), Back);
-        var root = panel.Transform;
-        UiParts.Label(world, "Settings title", "Settings", new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(800f, 80f), 56f, parent: root);
-        var notice = UiParts.Label(world, "Settings notice", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(1120f, 40f), 24f, parent: root);
+        var window = UiParts.ModalWindow(world, Name, new Vector2(1180f, 980f), new Color(0.06f, 0.09f, 0.16f, 1f));
+        var layer = window.Transform.Parent!.SceneObject;
+        var root = window.Transform;
+        UiParts.Label(world, "Settings title", "Settings", UiParts.Centre, new Vector2(0f, 435f), new Vector2(800f, 80f), 56f, parent: root).Color = Shapes.Gold;
+        var notice = UiParts.Label(world, "Settings notice", string.Empty, UiParts.Centre, new Vector2(0f, 378f), new Vector2(1120f, 40f), 24f, parent: root);
         notice.Color = HeadingColor;
 
         var view = world.CreateObject("Settings list", root).Add(new ScrollView());
-        view.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1120f, 720f));
-        var content = world.CreateObject("Settings rows", view.Transform).Add(new Panel { Color = new Color(0f, 0f, 0f, 0f), RaycastTarget = false });
+        view.PlaceAt(UiParts.Centre, new Vector2(0f, 10f), new Vector2(1120f, 720f));
+        var content = world.CreateObject(ContentName, view.Transform).Add(new Panel { Color = new Color(0f, 0f, 0f, 0f), RaycastTarget = false });
         view.Content = content;
 
         var rows = new Rows(world, content.Transform);
@@ -69,9 +76,9 @@ public static class SettingsPanel
         content.Size = new Vector2(1100f, rows.Height);
         content.AnchoredPosition = Vector2.Zero;
 
-        var menu = world.CreateObject("Settings").Add(new SettingsMenu
+        var menu = layer.Add(new SettingsMenu
         {
-            Panel = panel.SceneObject,
+            Panel = layer,
             WindowMode = mode,
             Resolution = size,
             VSync = vsync,
@@ -100,13 +107,10 @@ public static class SettingsPanel
             row.Gamepad.Clicked.AddListener(() => menu.Listen(action, pad: true));
         }
 
-        menu.HideWhileOpen.AddRange(hideWhileOpen);
-        var bottom = new Vector2(0.5f, 0f);
-        UiParts.Button(world, "Settings back", "Back", Key.Escape, bottom, new Vector2(-360f, 70f), new Vector2(300f, 80f), menu.Close, root);
-        UiParts.Button(world, "Reset controls", "Reset controls", Key.None, bottom, new Vector2(0f, 70f), new Vector2(340f, 80f), menu.ResetControls, root);
-        UiParts.Button(world, "Settings defaults", "Defaults", Key.None, bottom, new Vector2(360f, 70f), new Vector2(300f, 80f), menu.ResetAll, root);
-        panel.SceneObject.SetActive(false);
-        return menu;
+        UiParts.MenuButton(world, "Settings back", "Back", Key.Escape, new Vector2(-360f, -420f), new Vector2(300f, 80f), menu.Close, root, GamepadButton.East);
+        UiParts.MenuButton(world, "Reset controls", "Reset controls", Key.None, new Vector2(0f, -420f), new Vector2(340f, 80f), menu.ResetControls, root);
+        UiParts.MenuButton(world, "Settings defaults", "Defaults", Key.None, new Vector2(360f, -420f), new Vector2(300f, 80f), menu.ResetAll, root);
+        return (layer, content.SceneObject, menu);
     }
 
     private sealed class Rows(World world, Transform parent)
