@@ -87,6 +87,35 @@ public class ControlsTests
     }
 
     [Fact]
+    public void The_interaction_prompt_names_the_bound_interact_key_and_presses_with_it()
+    {
+        var (world, input) = NewWorld();
+        var text = world.CreateObject("Prompt text").Add(new Label());
+        var prompt = world.CreateObject("Prompt").Add(new FortuneIsland.Game.Town.InteractionPrompt { Text = text });
+        var buy = world.CreateObject("Buy").Add(new Button());
+        var bought = 0;
+        buy.Clicked.AddListener(() => bought++);
+        prompt.Register(buy, "Buy well");
+        world.Step(Dt);
+        Assert.Equal("E  Buy well", text.Text);
+
+        SettingsStore.For(world).Set(new GameSettings { Bindings = ControlBindings.Defaults.With(InputAction.Interact, InputBinding.Of(Key.T)) });
+        world.Step(Dt);
+        Assert.Equal("T  Buy well", text.Text);
+        input.Tap(Key.E);
+        world.Step(Dt, 2);
+        Assert.Equal(0, bought);
+        input.Tap(Key.T);
+        world.Step(Dt, 2);
+        Assert.Equal(1, bought);
+
+        input.Tap(GamepadButton.West);
+        world.Step(Dt, 2);
+        Assert.Equal("X  Buy well", text.Text);
+        Assert.Equal(2, bought);
+    }
+
+    [Fact]
     public void The_cursor_is_captured_while_playing_and_freed_by_a_window_a_pause_the_console_or_hold_to_look()
     {
         var (world, input) = NewWorld();
