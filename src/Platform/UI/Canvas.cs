@@ -32,6 +32,12 @@ public sealed class Canvas
 
     public Selectable? Focused { get; private set; }
 
+    /// <summary>
+    /// A window that holds the whole UI while it shows (an ad): only the widgets under it take
+    /// focus and hotkeys, and while the world's input is suspended the UI reads the modal input.
+    /// </summary>
+    public Widget? Modal { get; set; }
+
     /// <summary>Shown widgets in drawing order (last on top), as of the last update.</summary>
     public IReadOnlyList<Widget> DrawOrder => _order;
 
@@ -68,10 +74,15 @@ public sealed class Canvas
     public void Update()
     {
         RebuildOrder();
-        var input = _world.Input;
+        if (Modal is not null && !Modal.IsAlive())
+        {
+            Modal = null;
+        }
+
+        var input = _world.Input.Suspended ? _world.Input.Modal : _world.Input;
         var pointer = ScreenToCanvas(input.MousePosition);
         var hit = HitTest(pointer) as Selectable;
-        if (hit is not null && !hit.CanInteract)
+        if (hit is not null && (!hit.CanInteract || !Reachable(hit)))
         {
             hit = null;
         }
@@ -110,7 +121,7 @@ public sealed class Canvas
             }
         }
 
-        if (Focused is not null && !Focused.CanInteract)
+        if (Focused is not null && (!Focused.CanInteract || !Reachable(Focused)))
         {
             Focus(null);
         }
@@ -146,6 +157,8 @@ public sealed class Canvas
         }
     }
 
+    private bool Reachable(Widget w) => Modal is null || !Modal.IsShown || w == Modal || w.Transform.IsChildOf(Modal.Transform);
+
     private void Press(Selectable? hit, Vector2 pointer)
     {
         if (hit is null)
@@ -172,7 +185,7 @@ public sealed class Canvas
         for (var step = 1; step <= count; step++)
         {
             var i = (((start + (direction * step)) % count) + count) % count;
-            if (_order[i] is Selectable s && s.CanInteract)
+            if (_order[i] is Selectable s && s.CanInteract && Reachable(s))
             {
                 Focus(s);
                 return;
@@ -185,7 +198,7 @@ public sealed class Canvas
         _buttons.Clear();
         foreach (var w in _order)
         {
-            if (w is Button b && b.Hotkey != Key.None && b.CanInteract && input.GetKeyDown(b.Hotkey))
+            if (w is Button b && b.Hotkey != Key.None && b.CanInteract && input.GetKeyDown(b.Hotkey) && Reachable(b))
             {
                 _buttons.Add(b);
             }
