@@ -41,6 +41,7 @@ public sealed class CommandRegistry
         registry.Register(new MissionCommand());
         registry.Register(new ChecklistCommand());
         registry.Register(new ObjectsCommand());
+        HazardCommands.Register(registry);
         return registry;
     }
 

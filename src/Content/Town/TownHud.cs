@@ -31,7 +31,6 @@ public static class TownHud
         public required Label Note { get; init; }
         public required Image GoalBar { get; init; }
         public required Label Goal { get; init; }
-        public required Label NextStep { get; init; }
         public required SceneObject GameOver { get; init; }
         public required Panel BankPanel { get; init; }
         public required Label BankBalance { get; init; }
@@ -54,14 +53,12 @@ public static class TownHud
         var clock = UiParts.Label(world, "Clock text", "12:00 PM", topRight, new Vector2(-170f, -115f), new Vector2(260f, 44f), 38f, HorizontalAlign.Right);
         var note = UiParts.Label(world, "Note", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(1000f, 50f), 40f);
         note.Color = Gold;
-        // The goal: a bar of the money carried against the boat's ten million, and the next step.
-        UiParts.Panel(world, "Goal backing", topLeft, new Vector2(300f, -202f), new Vector2(560f, 96f), Backing);
-        UiParts.Panel(world, "Goal bar back", topLeft, new Vector2(300f, -182f), new Vector2(520f, 16f), new Color(1f, 1f, 1f, 0.18f));
+        // The goal: a bar of the money carried against the boat's ten million, under the money.
+        UiParts.Panel(world, "Goal backing", topLeft, new Vector2(190f, -190f), new Vector2(340f, 84f), Backing);
+        UiParts.Panel(world, "Goal bar back", topLeft, new Vector2(190f, -168f), new Vector2(300f, 14f), new Color(1f, 1f, 1f, 0.18f));
         var bar = world.CreateObject("Goal bar").Add(new Image { Color = Gold, FillAmount = 0f });
-        bar.PlaceAt(topLeft, new Vector2(300f, -182f), new Vector2(520f, 16f));
-        var goal = UiParts.Label(world, "Goal", string.Empty, topLeft, new Vector2(300f, -208f), new Vector2(520f, 36f), 26f, HorizontalAlign.Left);
-        var step = UiParts.Label(world, "Next step", string.Empty, topLeft, new Vector2(300f, -238f), new Vector2(520f, 34f), 24f, HorizontalAlign.Left);
-        step.Color = new Color(0.85f, 0.95f, 1f);
+        bar.PlaceAt(topLeft, new Vector2(190f, -168f), new Vector2(300f, 14f));
+        var goal = UiParts.Label(world, "Goal", string.Empty, topLeft, new Vector2(190f, -202f), new Vector2(300f, 34f), 24f, HorizontalAlign.Left);
 
         UiParts.Label(world, "Help", "WASD walk · Shift run · Space jump · F car · right drag look · Esc pause", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1600f, 40f), 28f);
 
@@ -88,7 +85,6 @@ public static class TownHud
             Note = note,
             GoalBar = bar,
             Goal = goal,
-            NextStep = step,
             GameOver = over.SceneObject,
             BankPanel = panel,
             BankBalance = balance,

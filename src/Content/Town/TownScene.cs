@@ -76,6 +76,7 @@ public static class TownScene
         PropertyBuilder.Build(town);
         BountyBuilder.Build(town);
         MissionBuilder.Build(town);
+        HazardBuilder.Build(town);
 
         // The map is built on the first frame, once every collider is live; bodies are left out.
         var map = world.CreateObject("Walkable map");
@@ -101,20 +102,8 @@ public static class TownScene
 
         var hud = town.Hud = TownHud.Build(world);
         world.CreateObject("UI").Add(new UIManager { moneyText = hud.Money, gameOverScreen = hud.GameOver });
-        world.CreateObject("Goal").Add(new GoalTracker
-        {
-            Stats = town.Stats,
-            Bar = hud.GoalBar,
-            Figure = hud.Goal,
-            Step = hud.NextStep,
-            Hints =
-            [
-                (50, "pick up the gold coins along the streets"),
-                (2_000, "bank your cash at the BANK, or spend it on property"),
-                (10_000_000, "grow your income: wells, rental rows, missions, bounties"),
-                (int.MaxValue, "carry it to the big boat at the HARBOR"),
-            ],
-        });
+        // The errands' guide line says what to do next, so the goal shows only the money.
+        world.CreateObject("Goal").Add(new GoalTracker { Stats = town.Stats, Bar = hud.GoalBar, Figure = hud.Goal });
 
         var rain = world.CreateObject("Rain", town.Player.Transform);
         rain.Transform.LocalPosition = new Vector3(0f, 14f, 0f);

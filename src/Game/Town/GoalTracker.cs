@@ -65,7 +65,7 @@ public sealed class GoalTracker : Behaviour
 
             if (Figure.IsAlive())
             {
-                Figure.Text = string.Create(CultureInfo.InvariantCulture, $"Boat ticket: ${money:N0} / ${Goal:N0}");
+                Figure.Text = string.Create(CultureInfo.InvariantCulture, $"Boat: ${money:N0} / ${Goal:N0}");
             }
         }
 

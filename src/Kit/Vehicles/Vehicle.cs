@@ -70,6 +70,9 @@ public sealed class Vehicle : Behaviour
 
     public bool IsOccupied => Driver.IsAlive();
 
+    /// <summary>Burned out: nobody drives it again, and its controls stay empty.</summary>
+    public bool IsWrecked { get; private set; }
+
     public RigidBody? Body => _body;
 
     public IReadOnlyList<WheelCollider> Wheels => _wheels;
@@ -98,6 +101,34 @@ public sealed class Vehicle : Behaviour
         var wheel = o.Add(new WheelCollider { Radius = radius });
         _wheels.Add(wheel);
         return wheel;
+    }
+
+    /// <summary>
+    /// Wrecks the car for good: the driver, if any, is put out first (through their
+    /// <see cref="VehicleUser"/>, so the body and the camera come back), the controls are emptied,
+    /// and the car can no longer be entered.
+    /// </summary>
+    public void Wreck()
+    {
+        if (IsWrecked)
+        {
+            return;
+        }
+
+        IsWrecked = true;
+        var driver = Driver;
+        if (driver.IsAlive())
+        {
+            var user = driver.Get<VehicleUser>();
+            if (user is not null && user.Current == this)
+            {
+                user.Leave();
+            }
+
+            Driver = null;
+        }
+
+        ReleaseControls();
     }
 
     /// <summary>Empties the controls (the driver got out).</summary>
@@ -129,6 +160,12 @@ public sealed class Vehicle : Behaviour
 
     protected override void OnPhysicsStep()
     {
+        if (IsWrecked)
+        {
+            _throttle = 0f;
+            _steer = 0f;
+        }
+
         var front = 0;
         for (var i = 0; i < _wheels.Count; i++)
         {

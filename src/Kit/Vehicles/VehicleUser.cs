@@ -70,7 +70,7 @@ public sealed class VehicleUser : Behaviour
         var current = Current;
         if (current is not null)
         {
-            if (!current.IsAlive() || !current.SceneObject.ActiveInHierarchy)
+            if (!current.IsAlive() || !current.SceneObject.ActiveInHierarchy || current.IsWrecked)
             {
                 Leave();
                 return;
@@ -115,11 +115,11 @@ public sealed class VehicleUser : Behaviour
         World.Overlay.Label(rect, text, 36f, Color.White, HorizontalAlign.Center, VerticalAlign.Middle);
     }
 
-    /// <summary>Gets into <paramref name="vehicle"/> if nobody drives it.</summary>
+    /// <summary>Gets into <paramref name="vehicle"/> if nobody drives it and it is not a wreck.</summary>
     public bool Enter(Vehicle vehicle)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
-        if (IsDriving || vehicle.IsOccupied)
+        if (IsDriving || vehicle.IsOccupied || vehicle.IsWrecked)
         {
             return false;
         }
@@ -207,7 +207,7 @@ public sealed class VehicleUser : Behaviour
         for (var i = 0; i < _cars.Count; i++)
         {
             var car = _cars[i].Get<Vehicle>();
-            if (car is null || !car.IsActiveAndEnabled || car.IsOccupied)
+            if (car is null || !car.IsActiveAndEnabled || car.IsOccupied || car.IsWrecked)
             {
                 continue;
             }

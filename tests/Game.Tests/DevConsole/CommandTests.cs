@@ -244,6 +244,7 @@ public class CommandTests
         Assert.Contains("echo TEXT: say it back", lines);
         Assert.Equal(w.Session.Commands.Commands.Count(), lines.Count);
         Assert.Contains("objects [TEXT]: list the scene's objects by name and tag (those whose name or tag holds TEXT)", lines);
+        Assert.Contains("explode NAME: blow up the car (or other object) named", lines);
         Assert.Equal(["hello there"], w.Run("echo hello there").Lines);
         Assert.Throws<ArgumentException>(() => w.Session.Commands.Register(new EchoCommand()));
     }

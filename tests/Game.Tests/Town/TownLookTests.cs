@@ -117,13 +117,13 @@ public class TownLookTests
             Hints = [(50, "coins"), (1000, "property"), (int.MaxValue, "boat")],
         });
         world.Step(0.02f);
-        Assert.Equal("Boat ticket: $0 / $1,000", figure.Text);
+        Assert.Equal("Boat: $0 / $1,000", figure.Text);
         Assert.Equal("Next: coins", step.Text);
 
         stats.AddMoney(250);
         world.Step(0.02f);
         Assert.Equal(0.25f, bar.FillAmount, 3);
-        Assert.Equal("Boat ticket: $250 / $1,000", figure.Text);
+        Assert.Equal("Boat: $250 / $1,000", figure.Text);
         Assert.Equal("Next: property", step.Text);
 
         figure.Text = "scribbled";

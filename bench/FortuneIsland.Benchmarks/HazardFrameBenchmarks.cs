@@ -1,0 +1,61 @@
+using BenchmarkDotNet.Attributes;
+using FortuneIsland.Game.Hazards;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Benchmarks;
+
+/// <summary>
+/// A headless frame of the game's town under fire: the raid held in its bombing phase (a wave
+/// of 5 to 10 bombs every second, without end) and the bombs of 20 drop days cycling round
+/// the player, against the same town at peace. The goals: at least 200 times real time (a frame
+/// under 83 µs) and no bytes allocated by the frame itself.
+/// </summary>
+[MemoryDiagnoser]
+public class HazardFrameBenchmarks
+{
+    private const float Dt = 1f / 60f;
+    private World _world = null!;
+
+    public enum Load
+    {
+        Peace,
+        Raid,
+        Drops,
+        Both,
+    }
+
+    [Params(Load.Peace, Load.Raid, Load.Drops, Load.Both)]
+    public Load Hazards { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(seed: 1);
+        Content.ContentCatalog.RegisterAll(_world);
+        _world.Scenes.Load("MainScene");
+        _world.Step(Dt, 60);
+        var raid = _world.FindFirst<BombDropper>()!;
+        var drops = _world.FindFirst<AirDropManager>()!;
+        raid.StopRaid();
+        drops.Enabled = false;
+        if (Hazards is Load.Raid or Load.Both)
+        {
+            raid.activeDuration = float.MaxValue;
+            raid.Restart();
+        }
+
+        if (Hazards is Load.Drops or Load.Both)
+        {
+            for (var day = 0; day < 20; day++)
+            {
+                drops.DropObjects();
+            }
+        }
+
+        // Past the siren, the first waves landing and every drop bomb round its cycle once.
+        _world.Step(Dt, 60 * 30);
+    }
+
+    [Benchmark(Description = "Town frame, headless")]
+    public void Frame() => _world.Step(Dt);
+}

@@ -1,0 +1,354 @@
+using System.Globalization;
+using System.Numerics;
+using FortuneIsland.Game.Clock;
+using FortuneIsland.Platform.Audio;
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.Physics;
+using FortuneIsland.Platform.Rendering;
+
+namespace FortuneIsland.Game.Hazards;
+
+/// <summary>
+/// The air drops: on every third game day (and on the first fitting day after one was missed)
+/// a batch of 5 to 10 bombs hangs in the sky around the player, falls after 3 seconds and
+/// explodes where it meets the ground, with effects, sound, a camera shake and dark fog; a
+/// player within <see cref="explosionRadius"/> loses 30 % of their maximum health. Each
+/// exploded bomb is dropped again near the player 5 to 10 seconds later, for good.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "field names fixed by the scene interface")]
+public sealed class AirDropManager : Behaviour
+{
+    private const float ReleaseDelay = 3f;
+    private const float DamageShare = 0.3f;
+
+    // The no-drop line is written every frame of the check; its text is made once per day.
+    private int _quietDay = int.MinValue;
+    private string _quietLine = string.Empty;
+
+    public Template[]? airDropPrefabs;
+    public Transform? player;
+    public float minDropDistance = 10f;
+    public float maxDropDistance = 100f;
+    public float dropHeight = 50f;
+    public Template[]? explosionEffects;
+    public AudioClip? fallSound;
+    public AudioClip? explosionSound;
+    public Color fogColorAfterExplosion;
+    public float fogDensityAfterExplosion = 0.05f;
+    public float explosionRadius = 10f;
+    public int nextDropDay = 3;
+    public GoncanganCamera? cameraShake;
+    public float toggleInterval = 120f;
+    public bool isActive = true;
+
+    /// <summary>
+    /// Seconds a released bomb may fall or lie without touching the ground before it is taken
+    /// back and dropped again (a bomb on a roof would otherwise lie there for good); 0 keeps it.
+    /// </summary>
+    public float UnexplodedLifetime { get; set; } = 30f;
+
+    /// <summary>
+    /// Seconds the explosion's fog takes to fade back into the clock's own fog. The clock sets
+    /// the fog every frame, so with 0 (the plain behaviour) the tint lasts until its next frame;
+    /// above 0 the manager lays the tint over the clock's fog after each frame, fading it out.
+    /// </summary>
+    public float FogFadeSeconds { get; set; }
+
+    /// <summary>How much of the explosion fog is laid over the clock's now (1 just after a blast, 0 when gone).</summary>
+    public float FogTint => FogFadeSeconds > 0f ? Math.Clamp(_fogLeft / FogFadeSeconds, 0f, 1f) : 0f;
+
+    private float _fogLeft;
+
+    /// <summary>Every bomb this manager has spawned and still owns.</summary>
+    public IReadOnlyList<AirDropTrigger> Bombs => _bombs;
+
+    private readonly List<AirDropTrigger> _bombs = [];
+
+    protected override void OnStart()
+    {
+        if (!player.IsAlive())
+        {
+            Log.Error("[AIRDROP] Player tidak ditemukan! Pastikan sudah diassign.");
+            return;
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Jadwal drop pertama: Hari ke-{nextDropDay}"));
+        ScheduleRepeating(nameof(ToggleAirDropManager), toggleInterval, toggleInterval);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        var clock = World.FindFirst<DayNightCycleWithFogAndClock>();
+        if (clock is null)
+        {
+            Log.Error("[AIRDROP] DayNightCycle tidak ditemukan!");
+            return;
+        }
+
+        var d = clock.currentDay;
+        var n = nextDropDay;
+        var remainder = d % 3;
+        if (d == n || (d >= n && (remainder == 0 || remainder == 1)))
+        {
+            if (!player.IsAlive())
+            {
+                // Start has reported the missing player; without one there is nowhere to drop.
+                return;
+            }
+
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Hari ini: {d}, menjatuhkan beberapa bom!"));
+            DropObjects();
+            nextDropDay = d + 3;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Jadwal drop berikutnya: Hari ke-{d + 3}"));
+            return;
+        }
+
+        if (d != _quietDay)
+        {
+            _quietDay = d;
+            _quietLine = string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Hari ini {d}, tidak ada bom yang jatuh.");
+        }
+
+        Log.Info(_quietLine);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!(_fogLeft > 0f))
+        {
+            return;
+        }
+
+        // The clock has set its fog this frame; the blast's tint goes over it, thinning out.
+        var k = FogTint;
+        var rendering = World.Rendering;
+        rendering.FogEnabled = true;
+        rendering.FogColor = Color.Lerp(rendering.FogColor, fogColorAfterExplosion, k);
+        rendering.FogDensity += (fogDensityAfterExplosion - rendering.FogDensity) * k;
+        _fogLeft -= Time.DeltaTime;
+    }
+
+    /// <summary>Drops one batch now.</summary>
+    public void DropObjects()
+    {
+        if (airDropPrefabs is null || airDropPrefabs.Length == 0)
+        {
+            Log.Error("[AIRDROP] Tidak ada prefab airdrop yang tersedia!");
+            return;
+        }
+
+        var count = World.Random.Range(5, 11);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Menjatuhkan {count} bom!"));
+        for (var i = 0; i < count; i++)
+        {
+            var bomb = SpawnAirdrop();
+            if (bomb is not null)
+            {
+                StartRoutine(ActivateGravity(bomb, ReleaseDelay));
+            }
+        }
+    }
+
+    /// <summary>Spawns and prepares one bomb hanging above the player; null when it cannot.</summary>
+    public SceneObject? SpawnAirdrop()
+    {
+        var prefabs = airDropPrefabs;
+        if (prefabs is null || prefabs.Length == 0)
+        {
+            Log.Error("[AIRDROP] Tidak ada prefab airdrop yang tersedia!");
+            return null;
+        }
+
+        var template = prefabs[World.Random.Range(0, prefabs.Length)];
+        if (template is null || !player.IsAlive())
+        {
+            Log.Error(template is null ? "[AIRDROP] Prefab airdrop kosong dilewati." : "[AIRDROP] Player tidak ditemukan! Pastikan sudah diassign.");
+            return null;
+        }
+
+        var position = DropPoint();
+        var copy = Spawn(template, position, Quaternion.Identity);
+        if (copy is null)
+        {
+            return null;
+        }
+
+        copy.Add(new AudioSource { Clip = fallSound, PlayOnStart = false, Spatial = true });
+        var body = copy.Get<RigidBody>() ?? copy.Add(new RigidBody());
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var trigger = copy.Get<AirDropTrigger>() ?? copy.Add(new AirDropTrigger());
+        trigger.manager = this;
+        trigger.UnexplodedTime = 0f;
+        _bombs.Add(trigger);
+        Log.Info("[AIRDROP] Bom disiapkan di " + Show(position));
+        return copy;
+    }
+
+    /// <summary>After <paramref name="delay"/> seconds the bomb starts to fall.</summary>
+    public IEnumerator<Wait> ActivateGravity(SceneObject airdrop, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (!airdrop.IsAlive())
+        {
+            yield break;
+        }
+
+        var body = airdrop.Get<RigidBody>();
+        if (body is not null)
+        {
+            body.IsKinematic = false;
+            body.UseGravity = true;
+        }
+
+        Log.Info("[AIRDROP] Bom mulai jatuh!");
+    }
+
+    /// <summary>The explosion at a world point: shake, effects, sound, fog, and the player's hurt when close.</summary>
+    public void Explode(Vector3 position)
+    {
+        Log.Info("[AIRDROP] BOOOM! Ledakan terjadi!");
+        if (cameraShake.IsAlive())
+        {
+            cameraShake.shakeTimeRemaining = cameraShake.shakeDuration;
+        }
+        else
+        {
+            Log.Warning("[AIRDROP] Tidak ada goncangan kamera yang terhubung!");
+        }
+
+        var effects = explosionEffects;
+        if (effects is null)
+        {
+            Log.Error("[AIRDROP] Tidak ada efek ledakan (explosionEffects) yang ditetapkan!");
+        }
+        else
+        {
+            for (var i = 0; i < effects.Length; i++)
+            {
+                if (effects[i] is null)
+                {
+                    Log.Error("[AIRDROP] Efek ledakan kosong dilewati.");
+                    continue;
+                }
+
+                PlayEffect(Spawn(effects[i], position, Quaternion.Identity));
+            }
+        }
+
+        if (explosionSound is not null)
+        {
+            World.Audio.PlayAtPoint(explosionSound, position, 1f, 5f, 150f);
+        }
+
+        var rendering = World.Rendering;
+        rendering.FogEnabled = true;
+        rendering.FogColor = fogColorAfterExplosion;
+        rendering.FogDensity = fogDensityAfterExplosion;
+        _fogLeft = FogFadeSeconds;
+
+        if (!player.IsAlive())
+        {
+            return;
+        }
+
+        var distance = Vector3.Distance(player.Position, position);
+        if (distance > explosionRadius)
+        {
+            return;
+        }
+
+        var health = player.SceneObject.Get<HealthComponent>();
+        if (health is not null)
+        {
+            health.DoDamage(DamageShare * health.MaxHealth, position);
+        }
+        else
+        {
+            Log.Warning("[AIRDROP] Komponen HealthComponent tidak ditemukan pada player!");
+        }
+    }
+
+    /// <summary>Starts <see cref="RespawnRoutine"/> for an exploded bomb.</summary>
+    public void RespawnAirdrop(AirDropTrigger airdrop) => StartRoutine(RespawnRoutine(airdrop));
+
+    /// <summary>Drops an exploded bomb again near the player, 5 to 10 seconds from now.</summary>
+    public IEnumerator<Wait> RespawnRoutine(AirDropTrigger airdrop)
+    {
+        yield return Wait.Seconds(World.Random.Range(5f, 10f));
+        if (!airdrop.IsAlive())
+        {
+            _bombs.Remove(airdrop);
+            yield break;
+        }
+
+        if (!player.IsAlive())
+        {
+            // No one to drop it near: it stays hidden until the scene ends.
+            yield break;
+        }
+
+        var position = DropPoint();
+        airdrop.Transform.Position = position;
+        airdrop.SceneObject.SetActive(true);
+        airdrop.hasExploded = false;
+        airdrop.UnexplodedTime = 0f;
+        Log.Info("[AIRDROP] Benda dijatuhkan kembali di " + Show(position));
+    }
+
+    /// <summary>Flips <see cref="isActive"/>; called every <see cref="toggleInterval"/> seconds.</summary>
+    public void ToggleAirDropManager()
+    {
+        isActive = !isActive;
+        Log.Info("[AIRDROP] AirDropManager " + (isActive ? "Aktif" : "Nonaktif"));
+    }
+
+    /// <summary>The engine's text form of a point: "(x.xx, y.yy, z.zz)".</summary>
+    public static string Show(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F2}, {v.Y:F2}, {v.Z:F2})");
+
+    private Vector3 DropPoint()
+    {
+        var p = player!.Position;
+        var random = World.Random;
+        var ox = random.Range(minDropDistance, maxDropDistance);
+        if (!(random.Value > 0.5f))
+        {
+            ox = -ox;
+        }
+
+        var oz = random.Range(minDropDistance, maxDropDistance);
+        if (!(random.Value > 0.5f))
+        {
+            oz = -oz;
+        }
+
+        return new Vector3(p.X + ox, p.Y + dropHeight, p.Z + oz);
+    }
+
+    /// <summary>Plays every effect of a spawned copy once (now, not again when it starts).</summary>
+    internal static void PlayEffect(SceneObject? copy)
+    {
+        if (copy is null)
+        {
+            return;
+        }
+
+        var own = copy.Get<ParticleEffect>();
+        if (own is not null)
+        {
+            own.PlayOnStart = false;
+            own.Play();
+        }
+
+        var children = copy.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            PlayEffect(children[i].SceneObject);
+        }
+    }
+}

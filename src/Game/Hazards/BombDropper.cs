@@ -1,0 +1,185 @@
+using System.Numerics;
+using FortuneIsland.Platform.Audio;
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.UI;
+
+namespace FortuneIsland.Game.Hazards;
+
+/// <summary>
+/// The bomb raid, over and over from the start of the scene: a siren and a blinking warning,
+/// then tension music while a wave of bombs falls around the player every second, then quiet.
+/// A raid bomb's blast is sound and fire only; the harm from the sky is the air drops'.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "field names fixed by the scene interface")]
+public sealed class BombDropper : Behaviour
+{
+    private const float Spread = 50f;
+
+    public Template? bombPrefab;
+    public Transform? playerTransform;
+    public float minDropHeight = 10f;
+    public float maxDropHeight = 100f;
+    public int minBombs = 5;
+    public int maxBombs = 10;
+    public float activeDuration = 50f;
+    public float inactiveDuration = 50f;
+    public float sirenDelay = 4f;
+    public AudioClip? sirenSound;
+    public AudioClip? tensionMusic;
+    public Label? subtitleText;
+    public string sirenSubtitle = "\u26A0\uFE0F Bahaya! Bom akan jatuh! \u26A0\uFE0F";
+    public float blinkSpeed = 0.5f;
+    public bool isDroppingBombs;
+    public bool isBlinking;
+    public Template[]? bombExplosions;
+    public AudioClip[]? explosionSounds;
+    public AudioSource? audioSource;
+    public AudioSource? musicSource;
+
+    private Routine? _cycle;
+    private bool _reported;
+
+    /// <summary>
+    /// Seconds a raid bomb may lie without touching the ground, the player or an enemy before it is
+    /// removed (a raid drops hundreds; those on roofs must not pile up); 0 keeps them.
+    /// </summary>
+    public float UnexplodedLifetime { get; set; } = 20f;
+
+    /// <summary>Whether the cycle runs (the console's raid stop ends it, raid start begins it again).</summary>
+    public bool IsRunning => _cycle is { IsRunning: true };
+
+    protected override void OnStart()
+    {
+        audioSource = SceneObject.Add(new AudioSource());
+        musicSource = SceneObject.Add(new AudioSource { Loop = true });
+        _cycle = StartRoutine(DropBombsWithInterval());
+    }
+
+    /// <summary>Begins the cycle again from the siren (a running one is stopped first).</summary>
+    public void Restart()
+    {
+        StopRaid();
+        _cycle = StartRoutine(DropBombsWithInterval());
+    }
+
+    /// <summary>Ends the cycle: the music stops and the warning is cleared; bombs already falling still land.</summary>
+    public void StopRaid()
+    {
+        StopAllRoutines();
+        _cycle = null;
+        isDroppingBombs = false;
+        isBlinking = false;
+        musicSource?.Stop();
+        if (subtitleText.IsAlive())
+        {
+            subtitleText.Text = string.Empty;
+            subtitleText.Enabled = true;
+        }
+    }
+
+    public IEnumerator<Wait> DropBombsWithInterval()
+    {
+        while (true)
+        {
+            if (sirenSound is not null)
+            {
+                audioSource?.PlayOneShot(sirenSound);
+                StartRoutine(ShowSubtitleWithBlink(sirenSubtitle, sirenDelay));
+            }
+
+            yield return Wait.Seconds(sirenDelay);
+            if (tensionMusic is not null && musicSource is not null)
+            {
+                musicSource.Clip = tensionMusic;
+                musicSource.Play();
+            }
+
+            isDroppingBombs = true;
+            var waves = 0;
+            while (waves < activeDuration)
+            {
+                DropBombs();
+                waves++;
+                yield return Wait.Seconds(1f);
+            }
+
+            isDroppingBombs = false;
+            musicSource?.Stop();
+            yield return Wait.Seconds(inactiveDuration);
+        }
+    }
+
+    /// <summary>Spawns one wave now.</summary>
+    public void DropBombs()
+    {
+        if (bombPrefab is null || !playerTransform.IsAlive())
+        {
+            if (!_reported)
+            {
+                _reported = true;
+                Log.Error(bombPrefab is null ? "[Raid] BombDropper has no bomb template; no bombs fall" : "[Raid] BombDropper has no player; no bombs fall");
+            }
+
+            return;
+        }
+
+        var count = World.Random.Range(minBombs, maxBombs + 1);
+        for (var i = 0; i < count; i++)
+        {
+            var random = World.Random;
+            var ox = random.Range(-Spread, Spread);
+            var oz = random.Range(-Spread, Spread);
+            var h = random.Range(minDropHeight, maxDropHeight);
+            var player = playerTransform.Position;
+            var copy = Spawn(bombPrefab, new Vector3(player.X + ox, h, player.Z + oz), Quaternion.Identity);
+            if (copy is null)
+            {
+                continue;
+            }
+
+            // A template that carries its own bomb keeps that one: two would explode twice.
+            var bomb = copy.Get<Bomb>() ?? copy.Add(new Bomb());
+            bomb.explosions = bombExplosions;
+            bomb.explosionSounds = explosionSounds;
+            if (UnexplodedLifetime > 0f)
+            {
+                Destroy(copy, UnexplodedLifetime);
+            }
+        }
+    }
+
+    public IEnumerator<Wait> ShowSubtitleWithBlink(string text, float duration)
+    {
+        var label = subtitleText;
+        if (!label.IsAlive())
+        {
+            yield break;
+        }
+
+        label.Text = text;
+        isBlinking = true;
+        StartRoutine(BlinkSubtitle());
+        yield return Wait.Seconds(duration);
+        isBlinking = false;
+        if (label.IsAlive())
+        {
+            label.Text = string.Empty;
+        }
+    }
+
+    public IEnumerator<Wait> BlinkSubtitle()
+    {
+        var label = subtitleText;
+        while (label.IsAlive())
+        {
+            if (!isBlinking)
+            {
+                label.Enabled = true;
+                yield break;
+            }
+
+            label.Enabled = !label.Enabled;
+            yield return Wait.Seconds(blinkSpeed);
+        }
+    }
+}
