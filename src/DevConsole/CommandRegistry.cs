@@ -42,6 +42,7 @@ public sealed class CommandRegistry
         registry.Register(new ChecklistCommand());
         registry.Register(new ObjectsCommand());
         HazardCommands.Register(registry);
+        registry.Register(new AdsCommand());
         return registry;
     }
 
