@@ -1,3 +1,4 @@
+using FortuneIsland.Platform.Ads;
 using System.Diagnostics;
 using FortuneIsland.Content;
 using FortuneIsland.Platform.Core;
@@ -24,6 +25,14 @@ internal static class Simulator
     {
         var world = new World(seed);
         ContentCatalog.RegisterAll(world);
+
+        // Headless runs hold every ad load, so a run plays the same every time and no ad stops
+        // its clock; a script turns them on with "ads on", the window with play.
+        if (world.Ads is OfflineAdNetwork ads)
+        {
+            ads.Serving = false;
+        }
+
         return world;
     }
 

@@ -11,11 +11,11 @@ namespace FortuneIsland.DevConsole;
 public sealed class AdsCommand : ConsoleCommand
 {
     public AdsCommand()
-        : base("ads", "ads show rewarded [money|object|vehicle] | ads show interstitial | ads fill RATE | ads latency S", "show an ad, or set the offline network's fill rate (0..1) and load latency (seconds, 0..30)")
+        : base("ads", "ads show rewarded [money|object|vehicle] | ads show interstitial | ads fill RATE | ads latency S | ads on | ads off", "show an ad; set the offline network's fill rate (0..1) and load latency (seconds, 0..30); turn its serving on or off (headless runs start off)")
     {
     }
 
-    public override IReadOnlyList<string> FirstWords => ["show", "fill", "latency"];
+    public override IReadOnlyList<string> FirstWords => ["show", "fill", "latency", "on", "off"];
 
     public override string? Check(CommandArgs args)
     {
@@ -28,6 +28,7 @@ public sealed class AdsCommand : ConsoleCommand
         switch (args[0])
         {
             case "show" when args.Count == 2 && args[1] == "interstitial":
+            case "on" or "off" when args.Count == 1:
                 return null;
             case "show" when args.Count is 2 or 3 && args[1] == "rewarded":
                 return args.Count == 2 || args[2] is "money" or "object" or "vehicle" ? null : $"ads: no rewarded ad for '{args[2]}' (money, object or vehicle)";
@@ -54,6 +55,13 @@ public sealed class AdsCommand : ConsoleCommand
         if (world.Ads is not OfflineAdNetwork offline)
         {
             context.Fail("ads: this world's ad network is not the offline one");
+            return;
+        }
+
+        if (args[0] is "on" or "off")
+        {
+            offline.Serving = args[0] == "on";
+            context.Print(offline.Serving ? "ads: the network serves ads" : "ads: the network holds every load");
             return;
         }
 

@@ -15,6 +15,8 @@ public sealed class OfflineAdNetwork : AdNetwork
     private readonly Dictionary<AdPicture, Texture> _pictures = [];
     private readonly Dictionary<BannerView, SceneObject> _banners = [];
     private readonly Dictionary<FullScreenAd, SceneObject> _overlays = [];
+    private readonly List<AdLoad> _held = [];
+    private bool _serving = true;
 
     public OfflineAdNetwork(World world)
         : base(world)
@@ -22,6 +24,47 @@ public sealed class OfflineAdNetwork : AdNetwork
     }
 
     public OfflineAdSettings Settings { get; } = new();
+
+    /// <summary>
+    /// Whether loads are answered. A headless run holds them (no ad, no failure, the same run
+    /// every time) until it turns serving on, which answers the held loads.
+    /// </summary>
+    public bool Serving
+    {
+        get => _serving;
+        set
+        {
+            AdLoad[] release;
+            lock (_held)
+            {
+                _serving = value;
+                if (!value)
+                {
+                    return;
+                }
+
+                release = [.. _held];
+                _held.Clear();
+            }
+
+            foreach (var load in release)
+            {
+                Answer(load);
+            }
+        }
+    }
+
+    /// <summary>Loads held while not serving.</summary>
+    public int HeldLoads
+    {
+        get
+        {
+            lock (_held)
+            {
+                return _held.Count;
+            }
+        }
+    }
 
     /// <summary>The overlay of the ad on screen, or null.</summary>
     public SceneObject? Overlay => Showing is { } ad && _overlays.TryGetValue(ad, out var o) ? o : null;
@@ -51,6 +94,20 @@ public sealed class OfflineAdNetwork : AdNetwork
     }
 
     protected override void BeginLoad(AdLoad load)
+    {
+        lock (_held)
+        {
+            if (!_serving)
+            {
+                _held.Add(load);
+                return;
+            }
+        }
+
+        Answer(load);
+    }
+
+    private void Answer(AdLoad load)
     {
         double roll;
         lock (_random)
