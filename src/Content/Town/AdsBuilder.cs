@@ -15,7 +15,7 @@ namespace FortuneIsland.Content.Town;
 /// the town starts, the banner, the death panel (the town's one panel at death: restart after
 /// an interstitial) and the store-link panel.
 /// </summary>
-internal static class AdsBuilder
+public static class AdsBuilder
 {
     public const string KioskName = "Ad kiosk";
     public const string DeathPanelName = "Death panel";
@@ -51,10 +51,11 @@ internal static class AdsBuilder
     {
         var world = town.World;
         var at = TownLayout.AdKiosk;
-        var kiosk = world.CreateObject(KioskName, at, Rotations.Euler(0f, 180f, 0f));
+        var kiosk = world.CreateObject(KioskName, at, Quaternion.Identity);
         kiosk.Transform.SetParent(town.Places, keepWorld: true);
         Shapes.Part(world, kiosk.Transform, "Stand", new Vector3(0f, 0.9f, 0f), new Vector3(0.4f, 1.8f, 0.4f), new Color(0.3f, 0.3f, 0.34f));
         Shapes.Part(world, kiosk.Transform, "Screen frame", new Vector3(0f, 2.4f, 0f), new Vector3(2.6f, 1.6f, 0.25f), new Color(0.12f, 0.12f, 0.14f));
+        // The screen faces south, towards the bank's street and whoever walks up from the start.
         Shapes.Part(world, kiosk.Transform, "Screen", new Vector3(0f, 2.4f, -0.14f), new Vector3(2.3f, 1.3f, 0.04f), new Color(0.35f, 0.75f, 1f));
         Shapes.Sign(world, "AD KIOSK", at + new Vector3(0f, 3.7f, 0f), Shapes.Gold, 0.9f);
 
@@ -70,7 +71,7 @@ internal static class AdsBuilder
         var objectSpot = world.CreateObject("Ad object spot", TownLayout.AdObjectSpot, Quaternion.Identity, town.Places);
         var vehicleSpot = world.CreateObject("Ad vehicle spot", TownLayout.AdVehicleSpot, Rotations.Euler(0f, 90f, 0f), town.Places);
 
-        var panel = UiParts.Panel(world, "Ad kiosk panel", new Vector2(1f, 0.5f), new Vector2(-300f, -60f), new Vector2(520f, 440f), new Color(0.04f, 0.08f, 0.16f, 0.88f));
+        var panel = UiParts.Panel(world, "Ad kiosk panel", new Vector2(0f, 0.5f), new Vector2(300f, -20f), new Vector2(520f, 440f), new Color(0.04f, 0.08f, 0.16f, 0.88f));
         UiParts.Label(world, "Ad kiosk title", "AD KIOSK", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(480f, 56f), 40f, parent: panel.Transform).Color = Shapes.Gold;
         UiParts.Label(world, "Ad kiosk hint", "Watch an ad for a reward", new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(480f, 40f), 28f, parent: panel.Transform);
         var rewarded = kiosk.Add(new AdmobRewarded

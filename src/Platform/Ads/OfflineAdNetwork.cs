@@ -135,7 +135,12 @@ public sealed class OfflineAdNetwork : AdNetwork
         });
     }
 
-    protected override void Present(FullScreenAd ad) => _overlays[ad] = AdOverlay.Build(World, this, ad, (float)Settings.CountdownSeconds);
+    protected override void Present(FullScreenAd ad)
+    {
+        // Banners stay under a full-screen ad: they step aside while it shows.
+        ShowBanners(false);
+        _overlays[ad] = AdOverlay.Build(World, this, ad, (float)Settings.CountdownSeconds);
+    }
 
     protected override void Remove(FullScreenAd ad)
     {
@@ -143,13 +148,29 @@ public sealed class OfflineAdNetwork : AdNetwork
         {
             World.Destroy(overlay);
         }
+
+        ShowBanners(true);
     }
 
     protected internal override void PresentBanner(BannerView banner)
     {
         if (!_banners.TryGetValue(banner, out var o) || !o.IsAlive())
         {
-            _banners[banner] = AdBannerStrip.Build(World, this, banner);
+            o = AdBannerStrip.Build(World, this, banner);
+            _banners[banner] = o;
+        }
+
+        o.SetActive(Showing is null);
+    }
+
+    private void ShowBanners(bool shown)
+    {
+        foreach (var strip in _banners.Values)
+        {
+            if (strip.IsAlive())
+            {
+                strip.SetActive(shown);
+            }
         }
     }
 
