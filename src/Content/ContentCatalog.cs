@@ -1,9 +1,11 @@
 using FortuneIsland.Content.Demo;
 using FortuneIsland.Content.Flow;
+using FortuneIsland.Content.Intro;
 using FortuneIsland.Content.KitTest;
 using FortuneIsland.Content.MoneyTest;
 using FortuneIsland.Content.Showcase;
 using FortuneIsland.Content.Town;
+using FortuneIsland.Game.Scenes;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Content;
@@ -21,6 +23,12 @@ public static class ContentCatalog
         KitTestScene.Register(world);
         MoneyTestScene.Register(world);
         MainMenuScene.Register(world);
+        LoadingScene.Register(world);
+        IntroScene.Register(world);
+        CoinRushScene.Register(world);
         TownScene.Register(world);
+
+        // The first play counts once the intro is reached, not when Play is pressed.
+        MainMenuController.WatchFirstPlay(world, IntroScene.Name);
     }
 }

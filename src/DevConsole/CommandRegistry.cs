@@ -42,6 +42,12 @@ public sealed class CommandRegistry
         registry.Register(new ChecklistCommand());
         registry.Register(new ObjectsCommand());
         HazardCommands.Register(registry);
+        registry.Register(new NpcCommand());
+        registry.Register(new DialogCommand());
+        registry.Register(new BountyCommand());
+        registry.Register(new SceneCommand());
+        registry.Register(new PauseCommand(resume: false));
+        registry.Register(new PauseCommand(resume: true));
         registry.Register(new AdsCommand());
         return registry;
     }

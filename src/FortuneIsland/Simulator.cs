@@ -60,6 +60,13 @@ internal static class Simulator
 
             world.Step(dt);
             afterFrame?.Invoke(world, f);
+
+            // The game asked to quit (a Quit button): the run ends there, as the window would close.
+            if (world.Application is HeadlessApplication { QuitRequested: true })
+            {
+                frames = f + 1;
+                break;
+            }
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;

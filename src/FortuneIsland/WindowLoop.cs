@@ -11,6 +11,11 @@ namespace FortuneIsland.App;
 /// </summary>
 internal static class WindowLoop
 {
+    /// <summary>Preference keys of the window's size when it was last closed.</summary>
+    public const string WindowWidthKey = "windowWidth";
+
+    public const string WindowHeightKey = "windowHeight";
+
     public static bool CanOpen(out string reason) => DesktopWindow.DisplayAvailable(out reason);
 
     /// <summary>The game: the window on a scene until it is closed. False, with the reason, when the window cannot open.</summary>
@@ -20,7 +25,14 @@ internal static class WindowLoop
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(world, new WindowOptions());
+            // The size the window had when it was last closed, or most of the monitor on a first start.
+            var prefs = world.Preferences;
+            window = DesktopWindow.Open(world, new WindowOptions
+            {
+                Width = prefs?.GetInt(WindowWidthKey) ?? 0,
+                Height = prefs?.GetInt(WindowHeightKey) ?? 0,
+                FitToMonitor = true,
+            });
         }
         catch (InvalidOperationException e)
         {
@@ -36,6 +48,12 @@ internal static class WindowLoop
             world.Scenes.Load(scene);
             window.Run();
             world.Log.Info($"Window closed after {world.Time.FrameCount} frames");
+            if (world.Preferences is { } store && window.WindowedSize is ({ } w and > 0, { } h and > 0))
+            {
+                store.SetInt(WindowWidthKey, w);
+                store.SetInt(WindowHeightKey, h);
+                store.Flush();
+            }
         }
 
         return true;

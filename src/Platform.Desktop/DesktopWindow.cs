@@ -21,6 +21,12 @@ public sealed record WindowOptions
 
     public bool Sound { get; init; } = true;
 
+    /// <summary>
+    /// Open at the size last used (<see cref="Width"/> and <see cref="Height"/> hold it, 0 when there is none),
+    /// or else at most of the monitor; see <see cref="WindowPlacement"/>.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
     /// <summary>Where F12 screenshots go; none means the user's pictures folder or else the data folder.</summary>
     public string? ScreenshotDirectory { get; init; }
 }
@@ -122,6 +128,19 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        if (options.FitToMonitor)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            var (w, h) = WindowPlacement.Choose(options.Width, options.Height, mw, mh);
+            Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0)
+            {
+                var at = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)at.X + ((mw - w) / 2), (int)at.Y + ((mh - h) / 2));
+            }
+        }
+
         FontSet? fonts = null;
         try
         {
@@ -145,6 +164,9 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>The close button was pressed, or the game asked to quit through <see cref="World.Application"/>.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose() || _world.Application is HeadlessApplication { QuitRequested: true };
+
+    /// <summary>The window's size in the last frame it was a plain window (not fullscreen), to open at next time.</summary>
+    public (int Width, int Height) WindowedSize { get; private set; }
 
     /// <summary>Whether the sound device opened.</summary>
     public bool HasSound => _audio is not null;
@@ -180,6 +202,11 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _world.Screen.Resize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        if (!Raylib.IsWindowFullscreen() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
         _world.Step(dt);
     }
 

@@ -584,7 +584,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     if (button.Hotkey != Input.Key.None)
                     {
                         var hint = new Rectangle(r.X + (6f * scale), r.Y + (4f * scale), r.Width - (12f * scale), r.Height - (8f * scale));
-                        DrawAligned(button.HotkeyText, hint, MathF.Max(12f, button.FontSize * 0.7f * scale), new Raylib_cs.Color(255, 230, 120, 255), HorizontalAlign.Right, VerticalAlign.Top);
+                        DrawAligned(button.HotkeyText, hint, button.HotkeyFontSize * scale, new Raylib_cs.Color(255, 230, 120, 255), HorizontalAlign.Right, VerticalAlign.Top);
                     }
 
                     break;

@@ -14,7 +14,8 @@ public sealed class TownWindowTests
     public TownWindowTests(WindowFixture fixture) => _fixture = fixture;
 
     /// <summary>
-    /// Opens the game on its main menu, clicks Play with the pointer, and reads the HUD the
+    /// Opens the game on its main menu, clicks Play with the pointer, skips the intro with Esc,
+    /// and reads the HUD the
     /// window drew: a new game shows no money on day 1 at noon. The picture is kept as
     /// town-window.png in the temp directory.
     /// </summary>
@@ -41,6 +42,17 @@ public sealed class TownWindowTests
 
                 // Pointer positions are pixels from the bottom-left, as the canvas's are.
                 input.Click(new System.Numerics.Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f)));
+
+                // A first play: the intro, skipped with Esc, opens the town.
+                for (var i = 0; i < 60 && world.Scenes.ActiveScene != "intro"; i++)
+                {
+                    window.Frame(1f / 60f);
+                }
+
+                Assert.Equal("intro", world.Scenes.ActiveScene);
+                input.Tap(Key.Escape);
+                window.Frame(1f / 60f);
+
                 // A game minute is 2.5 frames of a 60-second day: wait for the town, then take the picture without advancing time.
                 for (var i = 0; i < 60 && world.Scenes.ActiveScene != TownScene.Name; i++)
                 {

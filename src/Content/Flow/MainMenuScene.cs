@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Content.Intro;
 using FortuneIsland.Game.Scenes;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Input;
@@ -8,53 +9,125 @@ using FortuneIsland.Platform.UI;
 namespace FortuneIsland.Content.Flow;
 
 /// <summary>
-/// The first main menu: the title over a view of a small island, Play (Enter) and Quit (Esc).
-/// The full menus replace this scene under the same name.
+/// The main menu, under both of its names ("MainMenu", where the pause menu leads, and
+/// "Main_Menu", where a level's end leads): the title over a slowly turning view of the island,
+/// Play, Continue (with a saved game), Levels, Settings and Quit, which asks first (so does Esc).
+/// Works with the mouse, with Tab, the arrows and Enter, and with the d-pad, South and East.
 /// </summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
+    public const string OtherName = "Main_Menu";
+    public const string LevelsName = "Levels panel";
+    public const string QuitName = "Quit panel";
+
+    /// <summary>The levels: caption, scene, and what unlocks it (a levelsDone count, or null for "played once").</summary>
+    public static readonly (string Caption, string Scene, int? NeededLevels, string Locked)[] Levels =
+    [
+        ("1 · The town", LoadingScene.Name, 0, string.Empty),
+        ("2 · Coin rush", CoinRushScene.Name, null, "Play the town once to open it"),
+        ("3 · Coin rush at dusk", CoinRushScene.DuskName, 1, "Win Coin rush to open it"),
+    ];
+
+    private static readonly Color Ink = new(0.03f, 0.05f, 0.12f, 0.72f);
+    private static readonly Color Window = new(0.06f, 0.09f, 0.16f, 0.96f);
+    private static readonly Color Soft = new(0.82f, 0.86f, 0.92f);
 
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register(Name, Build);
+        world.Scenes.Register(OtherName, Build);
     }
 
     private static void Build(World world)
     {
-        world.Rendering.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
-        world.Rendering.AmbientColor = new Color(0.45f, 0.45f, 0.5f);
-        world.Rendering.FogEnabled = false;
-        world.CreateObject("Sun", Vector3.Zero, Rotations.LookRotation(new Vector3(0.3f, -1f, 0.5f))).Add(new SunLight());
-        Shape(world, "Sea", PrimitiveShape.Plane, new Vector3(0f, -0.2f, 0f), new Vector3(100f, 1f, 100f), new Color(0.12f, 0.4f, 0.65f));
-        Shape(world, "Island", PrimitiveShape.Cylinder, new Vector3(0f, -0.5f, 20f), new Vector3(30f, 0.6f, 22f), new Color(0.86f, 0.79f, 0.58f));
-        Shape(world, "Hill", PrimitiveShape.Cylinder, new Vector3(0f, -0.3f, 20f), new Vector3(24f, 0.6f, 17f), new Color(0.36f, 0.58f, 0.3f));
-        for (var i = 0; i < 7; i++)
+        IslandView.Build(world);
+        var camera = world.CreateObject("Camera");
+        camera.Tag = Camera.MainTag;
+        camera.Add(new Camera { FieldOfView = 50f, FarClip = 600f });
+        camera.Add(new OrbitingCamera { Centre = IslandView.Centre, Radius = 62f, Height = 22f, LookHeight = 2f, DegreesPerSecond = 3f, StartAngle = 200f, LookSide = 22f });
+
+        var menu = world.CreateObject("Main menu");
+        var controller = menu.Add(new MainMenuController());
+        var first = menu.Add(new MainMenu3 { nextScene = IntroScene.Name });
+        var levels = menu.Add(new MainMenu());
+        controller.FirstPlay = first;
+
+        // The column on the left: title, buttons, keys.
+        var left = new Vector2(0f, 1f);
+        UiParts.Panel(world, "Menu column", new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(720f, 1080f), Ink);
+        var shadow = UiParts.Label(world, "Title shadow", "FORTUNE ISLAND", left, new Vector2(364f, -154f), new Vector2(680f, 110f), 84f);
+        shadow.Color = new Color(0f, 0f, 0f, 0.55f);
+        UiParts.Label(world, "Title", "FORTUNE ISLAND", left, new Vector2(360f, -150f), new Vector2(680f, 110f), 84f).Color = Shapes.Gold;
+        UiParts.Label(world, "Tagline", "Make ten million. Board the big boat.", left, new Vector2(360f, -235f), new Vector2(680f, 50f), 32f).Color = Soft;
+
+        var size = new Vector2(460f, 92f);
+        var quitPanel = QuitPanel(world);
+        var levelPanel = LevelsPanel(world, controller, levels);
+        var (settings, _) = SettingsPanel.Build(world);
+        // Continue is there only with a saved game; the column closes up without it.
+        var y = -370f;
+        controller.playButton = UiParts.MenuButton(world, "Play", "Play", Key.P, new Vector2(360f, y), size, static () => { }, first: true, anchor: left);
+        if (world.Saves?.FileExists(controller.SaveFile) ?? false)
         {
-            var h = 2f + (i * 7 % 5);
-            Shape(world, "Tower " + (i + 1), PrimitiveShape.Box, new Vector3(-9f + (i * 3f), h * 0.5f, 20f + (i % 3 * 2f)), new Vector3(2.2f, h, 2.2f), new Color(0.9f - (i * 0.05f), 0.8f, 0.65f + (i * 0.04f)));
+            controller.ContinueButton = UiParts.MenuButton(world, "Continue", "Continue", Key.C, new Vector2(360f, y -= 110f), size, static () => { }, anchor: left);
         }
 
-        Shape(world, "Boat", PrimitiveShape.Box, new Vector3(17f, 0.3f, 24f), new Vector3(2f, 1f, 5f), Color.White);
-        var camera = world.CreateObject("Camera", new Vector3(0f, 8f, -12f), Quaternion.Identity);
-        camera.Tag = Camera.MainTag;
-        camera.Transform.LookAt(new Vector3(0f, 1f, 18f));
-        camera.Add(new Camera { FieldOfView = 55f });
+        UiParts.MenuButton(world, "Levels", "Levels", Key.L, new Vector2(360f, y -= 110f), size, () => levelPanel.SetActive(true), anchor: left);
+        UiParts.MenuButton(world, "Settings", "Settings", Key.O, new Vector2(360f, y -= 110f), size, () => settings.SetActive(true), anchor: left);
+        UiParts.MenuButton(world, "Quit", "Quit", Key.Escape, new Vector2(360f, y - 110f), size, () => quitPanel.SetActive(true), pad: GamepadButton.East, anchor: left);
+        foreach (var b in world.FindAll<Button>())
+        {
+            b.FontSize = 40f;
+        }
 
-        var flow = world.CreateObject("Scene flow").Add(new SceneFlow());
-        UiParts.Panel(world, "Menu backdrop", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 560f), new Color(0f, 0f, 0f, 0.45f));
-        UiParts.Label(world, "Title", "Fortune Island", new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(900f, 120f), 96f);
-        UiParts.Label(world, "Subtitle", "Earn ten million dollars and board the big boat.", new Vector2(0.5f, 0.5f), new Vector2(0f, 130f), new Vector2(900f, 50f), 32f);
-        UiParts.Button(world, "Play", "Play", Key.Enter, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(420f, 100f), flow.Play);
-        UiParts.Button(world, "Quit", "Quit", Key.Escape, new Vector2(0.5f, 0.5f), new Vector2(0f, -130f), new Vector2(420f, 100f), flow.Quit);
-        UiParts.Label(world, "Hint", "Click a button or press its key", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 40f), 26f);
+        UiParts.Label(world, "Keys", "Enter choose · ↑ ↓ move · Esc back", new Vector2(0f, 0f), new Vector2(360f, 60f), new Vector2(680f, 40f), 26f).Color = Soft;
     }
 
-    private static void Shape(World world, string name, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color)
+    private static SceneObject QuitPanel(World world)
     {
-        var o = world.CreateObject(name, at, Quaternion.Identity);
-        o.Transform.LocalScale = scale;
-        o.Add(new MeshRenderer(shape, color));
+        var window = UiParts.ModalWindow(world, QuitName, new Vector2(820f, 400f), Window);
+        UiParts.Label(world, "Quit question", "Quit Fortune Island?", UiParts.Centre, new Vector2(0f, 110f), new Vector2(760f, 80f), 56f, parent: window.Transform);
+        var layer = window.Transform.Parent!.SceneObject;
+        UiParts.MenuButton(world, "Stay", "Stay", Key.Escape, new Vector2(-190f, -80f), new Vector2(320f, 92f), () => layer.SetActive(false), window.Transform, GamepadButton.East, first: true);
+        var exit = layer.Add(new ExitButton());
+        UiParts.MenuButton(world, "Quit for good", "Quit", Key.Y, new Vector2(190f, -80f), new Vector2(320f, 92f), exit.ExitGame, window.Transform);
+        return layer;
+    }
+
+    private static SceneObject LevelsPanel(World world, MainMenuController controller, MainMenu menu)
+    {
+        var window = UiParts.ModalWindow(world, LevelsName, new Vector2(1000f, 780f), Window);
+        var layer = window.Transform.Parent!.SceneObject;
+        UiParts.Label(world, "Levels title", "Levels", UiParts.Centre, new Vector2(0f, 300f), new Vector2(900f, 90f), 64f, parent: window.Transform).Color = Shapes.Gold;
+        for (var i = 0; i < Levels.Length; i++)
+        {
+            var (caption, scene, needed, locked) = Levels[i];
+            var y = 170f - (i * 150f);
+            var button = UiParts.MenuButton(world, "Level " + (i + 1), caption, Key.Digit1 + i, new Vector2(0f, y), new Vector2(640f, 92f), () => menu.StartLevel(scene), window.Transform, first: i == 0);
+            button.FontSize = 38f;
+            if (needed is { } count)
+            {
+                // Locked unless levelsDone reaches the count: the button starts non-interactable.
+                button.Interactable = false;
+                button.SceneObject.Add(new Level_Buton { neededLevels = count });
+            }
+            else
+            {
+                // Opens once the game has been played: the menu's edit button.
+                button.Clicked.RemoveAllListeners();
+                controller.editButton = button;
+                controller.nextSceneName = scene;
+            }
+
+            if (locked.Length > 0)
+            {
+                UiParts.Label(world, "Level " + (i + 1) + " lock", locked, UiParts.Centre, new Vector2(0f, y - 68f), new Vector2(640f, 36f), 24f, parent: window.Transform).Color = Soft;
+            }
+        }
+
+        UiParts.MenuButton(world, "Levels back", "Back", Key.Escape, new Vector2(0f, -310f), new Vector2(360f, 86f), () => layer.SetActive(false), window.Transform, GamepadButton.East);
+        return layer;
     }
 }

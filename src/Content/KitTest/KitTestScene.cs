@@ -84,7 +84,7 @@ public static class KitTestScene
 
         world.CreateObject("Screen blood").Add(new ScreenBloodOverlay());
 
-        var button = world.CreateObject("Cover button").Add(new Button { Caption = "Cover", Hotkey = Key.C });
+        var button = world.CreateObject("Cover button").Add(new Button { Caption = "Cover", Hotkey = Key.Q });
         button.PlaceAt(new Vector2(1f, 0f), new Vector2(-150f, 190f), new Vector2(220f, 90f));
         button.Clicked.AddListener(flag.Press);
 

@@ -97,13 +97,15 @@ public static class AdsBuilder
     {
         var world = town.World;
         var centre = new Vector2(0.5f, 0.5f);
-        var panel = UiParts.Panel(world, DeathPanelName, centre, Vector2.Zero, new Vector2(900f, 440f), new Color(0.25f, 0f, 0f, 0.9f));
+        // Modal, as the game-over panel it stands for: nothing under it takes input while it is up.
+        var panel = UiParts.Panel(world, DeathPanelName, centre, Vector2.Zero, new Vector2(900f, 440f), new Color(0.25f, 0f, 0f, 0.92f));
+        panel.Modal = true;
         UiParts.Label(world, "Death title", "You died", centre, new Vector2(0f, 130f), new Vector2(840f, 90f), 72f, parent: panel.Transform);
         UiParts.Label(world, "Death text", "The cash you carried is lost; the bank kept your savings.", centre, new Vector2(0f, 50f), new Vector2(840f, 50f), 28f, parent: panel.Transform);
         var size = new Vector2(260f, 84f);
-        var menu = UiParts.Button(world, "Death main menu", "Main menu", Key.M, centre, new Vector2(-290f, -110f), size, static () => { }, panel.Transform);
-        var restart = UiParts.Button(world, "Death restart", "Restart", Key.Enter, centre, new Vector2(0f, -110f), size, static () => { }, panel.Transform);
-        var exit = UiParts.Button(world, "Death exit", "Exit", Key.Q, centre, new Vector2(290f, -110f), size, static () => { }, panel.Transform);
+        var menu = UiParts.MenuButton(world, "Death main menu", "Main menu", Key.M, new Vector2(-290f, -110f), size, static () => { }, panel.Transform);
+        var restart = UiParts.MenuButton(world, "Death restart", "Restart", Key.Enter, new Vector2(0f, -110f), size, static () => { }, panel.Transform, first: true);
+        var exit = UiParts.MenuButton(world, "Death exit", "Exit", Key.Q, new Vector2(290f, -110f), size, static () => { }, panel.Transform);
         world.CreateObject("Death panel handler").Add(new IklanColliderHandler
         {
             uiPanel = panel.SceneObject,

@@ -52,7 +52,5 @@ public sealed class TownContext
 
     public SAVEANDLOADBUTTON SaveButtons { get; internal set; } = null!;
 
-    public SceneFlow Flow { get; internal set; } = null!;
-
-    public TownPauseMenu Pause { get; internal set; } = null!;
+    public PauseMenu Pause { get; internal set; } = null!;
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using FortuneIsland.Content.Flow;
-using FortuneIsland.Game.Save;
 using FortuneIsland.Game.Scenes;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Input;
@@ -12,15 +11,21 @@ namespace FortuneIsland.Content.Town;
 /// <summary>
 /// The town's screen: money and coins top left, day and clock top right, the help line at the
 /// bottom, the bank panel, and the pause and game-over panels. Laid out on the 1920×1080
-/// reference canvas with text no smaller than 26 units (15 pixels at 1280×720).
+/// reference canvas with no text a player must read below 18 pixels at 1080p.
 /// </summary>
 public static class TownHud
 {
-    public const string PauseMenuName = "Pause menu";
+    public const string PauseMenuName = PausePanel.MenuName;
     public const string GameOverName = "Game over";
+
+    /// <summary>The key line at the bottom of the screen; the README's key table says the same.</summary>
+    public const string HelpText = "WASD walk · Shift run · Space jump · E interact · F car · Q cover · right-drag look · Esc pause";
 
     private static readonly Color Backing = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Gold = new(1f, 0.88f, 0.35f);
+
+    /// <summary>The key line's strip: white text on it stays above 4.5:1 even over white ground.</summary>
+    public static readonly Color HelpBacking = new(0f, 0f, 0f, 0.72f);
 
     public sealed class Parts
     {
@@ -60,9 +65,13 @@ public static class TownHud
         bar.PlaceAt(topLeft, new Vector2(190f, -168f), new Vector2(300f, 14f));
         var goal = UiParts.Label(world, "Goal", string.Empty, topLeft, new Vector2(190f, -202f), new Vector2(300f, 34f), 24f, HorizontalAlign.Left);
 
-        UiParts.Label(world, "Help", "WASD walk · Shift run · Space jump · F car · right drag look · Esc pause", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1600f, 40f), 28f);
+        // A dark strip under the key line, so it reads on the pale pavement and in the sun.
+        UiParts.Panel(world, "Help backing", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1640f, 54f), HelpBacking);
+        UiParts.Label(world, "Help", HelpText, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1600f, 40f), 28f);
 
-        var over = UiParts.Panel(world, GameOverName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 420f), new Color(0.25f, 0f, 0f, 0.85f));
+        // The game-over panel has the screen while it is up: nothing below it (the pause button, the bank) takes input.
+        var over = UiParts.Panel(world, GameOverName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 420f), new Color(0.25f, 0f, 0f, 0.92f));
+        over.Modal = true;
         UiParts.Label(world, "Game over title", "You died", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(700f, 90f), 72f, parent: over.Transform);
         UiParts.Label(world, "Game over text", "The cash you carried is lost; the bank kept your savings.", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(700f, 50f), 28f, parent: over.Transform);
 
@@ -95,25 +104,14 @@ public static class TownHud
         };
     }
 
-    /// <summary>The pause button and panel, and the game-over panel's buttons.</summary>
-    public static TownPauseMenu Menus(World world, Parts hud, SAVEANDLOADBUTTON saves, SceneFlow flow)
+    /// <summary>The game-over panel's buttons: Restart builds a fresh town, Main menu leaves.</summary>
+    public static void GameOverButtons(World world, Parts hud, PauseMenu pause)
     {
-        var panel = UiParts.Panel(world, "Pause panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 760f), new Color(0f, 0f, 0f, 0.75f));
-        var pause = world.CreateObject(PauseMenuName).Add(new TownPauseMenu { Panel = panel.SceneObject, BlockedBy = hud.GameOver });
-        UiParts.Label(world, "Pause title", "Paused", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(560f, 90f), 64f, parent: panel.Transform);
-        var size = new Vector2(460f, 86f);
-        var centre = new Vector2(0.5f, 0.5f);
-        UiParts.Button(world, "Resume", "Resume", Key.Escape, centre, new Vector2(0f, 180f), size, pause.Resume, panel.Transform);
-        UiParts.Button(world, "Save", "Save", Key.F5, centre, new Vector2(0f, 80f), size, saves.OnSaveButtonClick, panel.Transform);
-        UiParts.Button(world, "Load", "Load", Key.F9, centre, new Vector2(0f, -20f), size, saves.OnLoadButtonClick, panel.Transform);
-        UiParts.Button(world, "Main menu", "Main menu", Key.M, centre, new Vector2(0f, -120f), size, flow.MainMenu, panel.Transform);
-        UiParts.Button(world, "Quit", "Quit", Key.Q, centre, new Vector2(0f, -220f), size, flow.Quit, panel.Transform);
-
-        UiParts.Button(world, "Pause", "Pause", Key.Escape, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(220f, 76f), pause.Pause);
-
-        UiParts.Button(world, "Restart", "Restart", Key.Enter, centre, new Vector2(-170f, -110f), new Vector2(300f, 84f), flow.Restart, hud.GameOver.Transform);
-        UiParts.Button(world, "Game over main menu", "Main menu", Key.M, centre, new Vector2(170f, -110f), new Vector2(300f, 84f), flow.MainMenu, hud.GameOver.Transform);
+        ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(pause);
+        var restart = hud.GameOver.Add(new SceneButton { sceneName = TownScene.Name });
+        UiParts.MenuButton(world, "Restart", "Restart", Key.Enter, new Vector2(-170f, -110f), new Vector2(300f, 84f), restart.LoadScene, hud.GameOver.Transform, first: true);
+        UiParts.MenuButton(world, "Game over main menu", "Main menu", Key.M, new Vector2(170f, -110f), new Vector2(300f, 84f), pause.MainMenu, hud.GameOver.Transform);
         hud.GameOver.SetActive(false);
-        return pause;
     }
 }

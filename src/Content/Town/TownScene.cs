@@ -77,6 +77,8 @@ public static class TownScene
         BountyBuilder.Build(town);
         MissionBuilder.Build(town);
         HazardBuilder.Build(town);
+        TownLifeBuilder.Build(town);
+        ScenesBuilder.Build(town);
         AdsBuilder.Build(town);
 
         // The map is built on the first frame, once every collider is live; bodies are left out.
@@ -134,11 +136,13 @@ public static class TownScene
 
         town.Saves = world.CreateObject("Saves").Add(new SaveLoadManager { playerStats = town.Stats, bankAccount = town.Bank, dayNightCycle = town.Clock, playerTransform = town.Player.Transform, IslandHalfSize = TownLayout.LandHalf + 60f });
         town.SaveButtons = world.CreateObject("Save buttons").Add(new SAVEANDLOADBUTTON { saveLoadManager = town.Saves });
-        town.Flow = world.CreateObject("Scene flow").Add(new SceneFlow { PlayScene = Name, MenuScene = MainMenuScene.Name });
-        town.Pause = TownHud.Menus(world, hud, town.SaveButtons, town.Flow);
+        town.Pause = PausePanel.Build(world, town.SaveButtons, hud.GameOver);
+        TownHud.GameOverButtons(world, hud, town.Pause);
 
         // Made last, so a save's notice shows over the pause panel the Save button is on.
         var notice = UiParts.Panel(world, "Save notice", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1160f, 56f), new Color(0.35f, 0f, 0f, 0.92f));
+        notice.AlwaysOnTop = true;
+        notice.RaycastTarget = false;
         town.Saves.Notice = UiParts.Label(world, "Save notice text", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1140f, 50f), 30f, parent: notice.Transform);
         town.Saves.NoticePanel = notice.SceneObject;
         notice.SceneObject.SetActive(false);

@@ -4,7 +4,8 @@ namespace FortuneIsland.DevConsole;
 
 /// <summary>
 /// <c>press BUTTON-TEXT</c>: clicks the one shown button with that caption, as the pointer would.
-/// The exact caption wins; otherwise a caption that differs only in case.
+/// The exact caption wins; otherwise a caption that differs only in case. A button behind a
+/// modal panel cannot be pressed.
 /// </summary>
 public sealed class PressCommand : ConsoleCommand
 {
@@ -36,6 +37,17 @@ public sealed class PressCommand : ConsoleCommand
             context.Fail($"press: no shown button reads '{caption}'");
             return;
         }
+
+        // A modal panel (the pause menu, a question) keeps the buttons below it from a press, as from the pointer.
+        var canvas = context.World.Canvas;
+        var open = found.FindAll(canvas.TakesInput);
+        if (open.Count == 0)
+        {
+            context.Fail($"press: the button '{found[0].Caption}' is behind the panel '{canvas.ModalPanel?.Name}'");
+            return;
+        }
+
+        found = open;
 
         if (found.Count > 1)
         {

@@ -11,7 +11,7 @@ namespace FortuneIsland.Game.Hazards;
 /// fall to zero, raises <see cref="OnDeath"/> and scatters a burst of coins around the body.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "field names fixed by the scene and save interface")]
-public sealed class HealthComponent : Behaviour, IDamageable
+public sealed class HealthComponent : Behaviour, IDamageable, IVitals
 {
     private const float LowHealthFraction = 0.1f;
     private const float CheckInterval = 0.5f;
@@ -32,6 +32,12 @@ public sealed class HealthComponent : Behaviour, IDamageable
     public AudioClip? coinSpawnSound;
     public AudioSource? audioSource;
     public bool IsDead;
+
+    float IVitals.Health => Health;
+
+    float IVitals.MaxHealth => MaxHealth;
+
+    bool IVitals.IsDead => IsDead;
 
     /// <summary>Raised once per death.</summary>
     public event Action? OnDeath;

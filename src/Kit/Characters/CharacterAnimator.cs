@@ -21,6 +21,8 @@ public sealed class CharacterAnimator : Behaviour
     private float _elapsed;
     private float _duration;
     private float _walkPhase;
+    private bool _posedAtRest;
+    private float _restHeading;
 
     /// <summary>The child holding the body meshes (bobbed and turned).</summary>
     public Transform? Body { get; set; }
@@ -30,6 +32,25 @@ public sealed class CharacterAnimator : Behaviour
     public Transform? LeftArm { get; set; }
 
     public Transform? RightArm { get; set; }
+
+    /// <summary>Legs swing opposite to the arms while walking.</summary>
+    public Transform? LeftLeg { get; set; }
+
+    public Transform? RightLeg { get; set; }
+
+    /// <summary>
+    /// When set with <see cref="PoseRange"/> above 0, the parts are posed only while this viewer
+    /// (the camera) is within the range: a crowd far away keeps its walk phase but costs no pose.
+    /// </summary>
+    public Transform? Viewer { get; set; }
+
+    public float PoseRange { get; set; }
+
+    /// <summary>Whether the parts were posed this frame (the viewer within range, or no range set).</summary>
+    public bool InView { get; private set; } = true;
+
+    /// <summary>Degrees the body is turned about its up axis, on top of the object's own facing.</summary>
+    public float Heading { get; set; }
 
     /// <summary>Walking speed, metres per second; the body that moves the character sets it.</summary>
     public float Speed { get; set; }
@@ -77,20 +98,40 @@ public sealed class CharacterAnimator : Behaviour
             }
         }
 
+        InView = Viewer is null || PoseRange <= 0f || Vector3.DistanceSquared(Viewer.Position, Transform.Position) <= PoseRange * PoseRange;
+        if (!InView)
+        {
+            return;
+        }
+
         Pose();
     }
 
     private void Pose()
     {
-        var t = Progress;
         var walk = Math.Clamp(Speed / 4f, 0f, 1f);
+        if (_playing is null && walk == 0f && _posedAtRest && Heading == _restHeading)
+        {
+            // Standing still as last posed: nothing to move.
+            return;
+        }
+
+        if (_playing is null)
+        {
+            PoseWalking(walk);
+            return;
+        }
+
+        _posedAtRest = false;
+        var t = Progress;
         var bob = MathF.Abs(MathF.Sin(_walkPhase)) * 0.08f * walk;
         var swing = MathF.Sin(_walkPhase) * 35f * walk;
-        var bodyYaw = 0f;
+        var bodyYaw = Heading;
         var bodyPitch = 0f;
         var headPitch = 0f;
         var left = new Vector3(swing, 0f, 0f);
         var right = new Vector3(-swing, 0f, 0f);
+        var legSwing = swing * 0.9f;
         switch (_playing)
         {
             case Talk:
@@ -101,7 +142,7 @@ public sealed class CharacterAnimator : Behaviour
                 right = new Vector3(0f, 0f, -150f + (MathF.Sin(t * MathF.PI * 8f) * 25f));
                 break;
             case Turn:
-                bodyYaw = t * 360f;
+                bodyYaw += t * 360f;
                 break;
             case Hit:
                 bodyPitch = -MathF.Sin(t * MathF.PI) * 20f;
@@ -111,26 +152,44 @@ public sealed class CharacterAnimator : Behaviour
                 break;
         }
 
-        if (Body is not null)
-        {
-            Body.LocalPosition = new Vector3(0f, bob, 0f);
-            Body.LocalRotation = Rotations.Euler(bodyPitch, bodyYaw, 0f);
-        }
+        Body?.LocalPosition = new Vector3(0f, bob, 0f);
+        Body?.LocalRotation = Rotations.Euler(bodyPitch, bodyYaw, 0f);
+        Head?.LocalRotation = AboutX(headPitch);
+        LeftArm?.LocalRotation = Rotations.Euler(left);
+        RightArm?.LocalRotation = Rotations.Euler(right);
+        LeftLeg?.LocalRotation = AboutX(-legSwing);
+        RightLeg?.LocalRotation = AboutX(legSwing);
+    }
 
-        if (Head is not null)
-        {
-            Head.LocalRotation = Rotations.Euler(headPitch, 0f, 0f);
-        }
+    /// <summary>The common pose, walking or standing: one turn of the body and one swing each for arms and legs.</summary>
+    private void PoseWalking(float walk)
+    {
+        var (sin, _) = MathF.SinCos(_walkPhase);
+        var bob = MathF.Abs(sin) * 0.08f * walk;
+        var swing = sin * 35f * walk;
+        Body?.LocalPosition = new Vector3(0f, bob, 0f);
+        Body?.LocalRotation = AboutY(Heading);
+        Head?.LocalRotation = Quaternion.Identity;
+        var arm = AboutX(swing);
+        LeftArm?.LocalRotation = arm;
+        RightArm?.LocalRotation = Quaternion.Conjugate(arm);
+        var leg = AboutX(swing * 0.9f);
+        RightLeg?.LocalRotation = leg;
+        LeftLeg?.LocalRotation = Quaternion.Conjugate(leg);
+        _posedAtRest = walk == 0f;
+        _restHeading = Heading;
+    }
 
-        if (LeftArm is not null)
-        {
-            LeftArm.LocalRotation = Rotations.Euler(left);
-        }
+    private static Quaternion AboutX(float degrees)
+    {
+        var (s, c) = MathF.SinCos(degrees * (MathF.PI / 360f));
+        return new Quaternion(s, 0f, 0f, c);
+    }
 
-        if (RightArm is not null)
-        {
-            RightArm.LocalRotation = Rotations.Euler(right);
-        }
+    private static Quaternion AboutY(float degrees)
+    {
+        var (s, c) = MathF.SinCos(degrees * (MathF.PI / 360f));
+        return new Quaternion(0f, s, 0f, c);
     }
 
     private static string? Known(string? name) => name switch

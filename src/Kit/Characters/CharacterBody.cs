@@ -18,6 +18,12 @@ public sealed class CharacterBody : Behaviour
 
     public CharacterAnimator? Animator { get; set; }
 
+    /// <summary>
+    /// Turns the animator's body to the way the object moves, for movers that slide their
+    /// object without turning it; degrees per second.
+    /// </summary>
+    public float FaceMotionSpeed { get; set; }
+
     /// <summary>Horizontal speed over the last frame, metres per second.</summary>
     public float Speed { get; private set; }
 
@@ -36,6 +42,13 @@ public sealed class CharacterBody : Behaviour
 
     protected override void OnLateFrame()
     {
+        if (Animator is not null && !Animator.InView)
+        {
+            // Nobody near enough to see the walk: measure again once it is in view.
+            _hasLast = false;
+            return;
+        }
+
         var here = Transform.Position;
         var dt = Time.DeltaTime;
         if (_hasLast && dt > 0f)
@@ -43,6 +56,10 @@ public sealed class CharacterBody : Behaviour
             var step = here - _last;
             step.Y = 0f;
             Speed = step.Length() / dt;
+            if (FaceMotionSpeed > 0f && Animator is not null && Animator.InView && Speed > 0.05f)
+            {
+                Face(step, dt);
+            }
         }
 
         _last = here;
@@ -51,5 +68,14 @@ public sealed class CharacterBody : Behaviour
         {
             Animator.Speed = Speed;
         }
+    }
+
+    private void Face(Vector3 step, float dt)
+    {
+        var local = Transform.InverseTransformDirection(step);
+        var wanted = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
+        var delta = ((wanted - Animator!.Heading + 540f) % 360f) - 180f;
+        var most = FaceMotionSpeed * dt;
+        Animator.Heading += Math.Clamp(delta, -most, most);
     }
 }

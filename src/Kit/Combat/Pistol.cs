@@ -29,6 +29,12 @@ public sealed class Pistol : Weapon
     /// <summary>The view the pistol aims along; when not set, the main camera.</summary>
     public Transform? Aim { get; set; }
 
+    /// <summary>
+    /// A point to shoot at instead of where the view looks (a character's brain knows where it
+    /// aims); cleared by setting null. Saves the view's own ray.
+    /// </summary>
+    public Vector3? AimPoint { get; set; }
+
     /// <summary>A line that flashes along the shot; optional.</summary>
     public LineRenderer? Tracer { get; set; }
 
@@ -57,7 +63,11 @@ public sealed class Pistol : Weapon
 
         // The aim point: where the view's centre meets the world, else far along it.
         Vector3 target;
-        if (aim is null)
+        if (AimPoint is Vector3 point)
+        {
+            target = point;
+        }
+        else if (aim is null)
         {
             target = muzzle + (owner.Forward * Range);
         }

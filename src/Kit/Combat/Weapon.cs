@@ -27,6 +27,9 @@ public abstract class Weapon : DamageDealer
 
     public bool IsReady => Time.Time >= _readyAt;
 
+    /// <summary>Characters with this tag (its owner's side) are not hurt by it; null hurts everyone.</summary>
+    public string? FriendlyTag { get; set; }
+
     /// <summary>The character this weapon belongs to: the top of its object tree.</summary>
     protected SceneObject Owner => Transform.Root.SceneObject;
 
@@ -51,6 +54,11 @@ public abstract class Weapon : DamageDealer
     {
         ArgumentNullException.ThrowIfNull(collider);
         if (collider.Transform.Root == Transform.Root)
+        {
+            return false;
+        }
+
+        if (FriendlyTag is not null && collider.Transform.Root.SceneObject.CompareTag(FriendlyTag))
         {
             return false;
         }

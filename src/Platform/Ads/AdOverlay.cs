@@ -26,7 +26,8 @@ internal sealed class AdOverlay : Behaviour
     public static SceneObject Build(World world, OfflineAdNetwork network, FullScreenAd ad, float countdown)
     {
         var root = world.CreateObject(ObjectName);
-        var backdrop = root.Add(new Panel { Color = new Color(0.02f, 0.03f, 0.07f, 0.97f) });
+        // Modal: drawn over every other panel, menus included, and nothing under it takes input.
+        var backdrop = root.Add(new Panel { Color = new Color(0.02f, 0.03f, 0.07f, 0.97f), Modal = true });
         backdrop.Stretch();
         var centre = new Vector2(0.5f, 0.5f);
 
@@ -48,7 +49,6 @@ internal sealed class AdOverlay : Behaviour
 
         var overlay = root.Add(new AdOverlay { _network = network, _ad = ad, _countdown = countdownLabel, _close = close, _remaining = countdown });
         close.Clicked.AddListener(overlay.CloseNow);
-        world.Canvas.Modal = backdrop;
         overlay.ShowCountdown();
         return root;
     }
@@ -70,11 +70,6 @@ internal sealed class AdOverlay : Behaviour
 
     protected internal override void OnDestroyed()
     {
-        if (World.Canvas.Modal.IsAlive() && World.Canvas.Modal.SceneObject == SceneObject)
-        {
-            World.Canvas.Modal = null;
-        }
-
         if (_ad.IsShowing)
         {
             _network.OverlayGone(_ad);

@@ -16,6 +16,7 @@ public sealed class OfflineAdNetwork : AdNetwork
     private readonly Dictionary<BannerView, SceneObject> _banners = [];
     private readonly Dictionary<FullScreenAd, SceneObject> _overlays = [];
     private readonly List<AdLoad> _held = [];
+    private readonly AdWorker _worker = new();
     private bool _serving = true;
 
     public OfflineAdNetwork(World world)
@@ -116,14 +117,8 @@ public sealed class OfflineAdNetwork : AdNetwork
         }
 
         var fill = roll < Settings.FillRate;
-        var latency = TimeSpan.FromSeconds(Settings.LatencySeconds);
-        _ = Task.Run(async () =>
+        _worker.Enqueue(Settings.LatencySeconds, () =>
         {
-            if (latency > TimeSpan.Zero)
-            {
-                await Task.Delay(latency).ConfigureAwait(false);
-            }
-
             if (fill)
             {
                 load.Fill();

@@ -32,6 +32,13 @@ public sealed class InputSystem
     /// <summary>The input that a modal window reads while the game's input is suspended; it reads nothing otherwise.</summary>
     public InputSystem Modal => _modal ??= new InputSystem();
 
+    /// <summary>
+    /// Set by the UI while a modal panel is shown: the game's actions read as released and Move
+    /// and Look as still, so nothing behind a menu moves or acts. Pause and Screenshot still read.
+    /// Keys and buttons read directly are the UI's and stay as they are.
+    /// </summary>
+    public bool GameplayBlocked { get; set; }
+
     /// <summary>Mouse-look sensitivity: degrees per pixel moved.</summary>
     public float MouseSensitivity { get; set; } = 0.15f;
 
@@ -112,14 +119,16 @@ public sealed class InputSystem
     public bool GetButtonDown(GamepadButton button) => _current[button] && !_previous[button];
 
     /// <summary>Whether an action is held (Move and Look: whether they are off centre).</summary>
-    public bool GetAction(InputAction action) => _actions[(int)action];
+    public bool GetAction(InputAction action) => Open(action) && _actions[(int)action];
 
-    public bool GetActionDown(InputAction action) => _actions[(int)action] && !_previousActions[(int)action];
+    public bool GetActionDown(InputAction action) => Open(action) && _actions[(int)action] && !_previousActions[(int)action];
 
-    public bool GetActionUp(InputAction action) => !_actions[(int)action] && _previousActions[(int)action];
+    public bool GetActionUp(InputAction action) => Open(action) && !_actions[(int)action] && _previousActions[(int)action];
 
     /// <summary>Walking direction, x right and y forward, at most length 1: WASD, arrows and the left stick.</summary>
-    public Vector2 Move
+    public Vector2 Move => GameplayBlocked ? Vector2.Zero : RawMove;
+
+    private Vector2 RawMove
     {
         get
         {
@@ -132,13 +141,15 @@ public sealed class InputSystem
     }
 
     /// <summary>Turn this frame in degrees (x to the right, y up), from the mouse and the right stick.</summary>
-    public Vector2 Look(float unscaledDeltaTime) => (MouseDelta * MouseSensitivity) + (_current.RightStick * (StickLookSpeed * unscaledDeltaTime));
+    public Vector2 Look(float unscaledDeltaTime) => GameplayBlocked ? Vector2.Zero : (MouseDelta * MouseSensitivity) + (_current.RightStick * (StickLookSpeed * unscaledDeltaTime));
 
     private bool Held(Key key) => _current[key];
 
+    private bool Open(InputAction action) => !GameplayBlocked || action is InputAction.Pause or InputAction.Screenshot;
+
     private bool Evaluate(InputAction action) => action switch
     {
-        InputAction.Move => Move.LengthSquared() > 0.01f,
+        InputAction.Move => RawMove.LengthSquared() > 0.01f,
         InputAction.Look => MouseDelta != Vector2.Zero || _current.RightStick.LengthSquared() > 0.01f,
         InputAction.Jump => Held(Key.Space) || _current[GamepadButton.South],
         InputAction.Sprint => Held(Key.LeftShift) || Held(Key.RightShift) || _current[GamepadButton.LeftStick],

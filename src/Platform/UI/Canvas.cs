@@ -9,11 +9,16 @@ namespace FortuneIsland.Platform.UI;
 /// get a wider canvas). Each frame it orders the widgets, routes the pointer to the topmost
 /// widget that catches it, moves keyboard focus with Tab (Shift+Tab back) and the d-pad,
 /// submits the focused widget with Enter or the gamepad's South button, and runs hotkeys.
+/// A shown modal panel (<see cref="Panel.Modal"/>) is drawn over every other root widget, and
+/// only it and what lies over it take the pointer, the focus and hotkeys.
 /// </summary>
 public sealed class Canvas
 {
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
+
+    /// <summary>The smallest text a player must read, in reference pixels (pixels at 1080p).</summary>
+    public const float MinReadableFontSize = 18f;
 
     private readonly World _world;
     private readonly List<Widget> _found = [];
@@ -21,6 +26,7 @@ public sealed class Canvas
     private readonly List<Button> _buttons = [];
     private Selectable? _pressed;
     private Selectable? _hovered;
+    private int _modalStart;
 
     public Canvas(World world) => _world = world;
 
@@ -32,16 +38,26 @@ public sealed class Canvas
 
     public Selectable? Focused { get; private set; }
 
-    /// <summary>
-    /// A window that holds the whole UI while it shows (an ad): only the widgets under it take
-    /// focus and hotkeys, and while the world's input is suspended the UI reads the modal input.
-    /// </summary>
-    public Widget? Modal { get; set; }
-
     /// <summary>Shown widgets in drawing order (last on top), as of the last update.</summary>
     public IReadOnlyList<Widget> DrawOrder => _order;
 
+    /// <summary>The topmost shown modal panel as of the last update; null when none is shown.</summary>
+    public Panel? ModalPanel { get; private set; }
+
     public Vector2 ScreenToCanvas(Vector2 pixel) => pixel / Scale;
+
+    /// <summary>
+    /// Whether a shown widget can take input now: false when a modal panel is drawn over it.
+    /// Looks at the widgets as they are at this moment (for tools and the console, not for frames).
+    /// </summary>
+    public bool TakesInput(Widget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        RebuildOrder();
+        FindModal();
+        var i = _order.IndexOf(widget);
+        return i >= 0 && i >= _modalStart;
+    }
 
     public void Focus(Selectable? selectable)
     {
@@ -58,7 +74,7 @@ public sealed class Canvas
     /// <summary>The topmost shown widget that catches the pointer at a canvas point.</summary>
     public Widget? HitTest(Vector2 canvasPoint)
     {
-        for (var i = _order.Count - 1; i >= 0; i--)
+        for (var i = _order.Count - 1; i >= _modalStart; i--)
         {
             var w = _order[i];
             if (w.RaycastTarget && w.IsShown && w.Rect.Contains(canvasPoint) && (w.ClipRect is not { } clip || clip.Contains(canvasPoint)))
@@ -74,15 +90,20 @@ public sealed class Canvas
     public void Update()
     {
         RebuildOrder();
-        if (Modal is not null && !Modal.IsAlive())
+        FindModal();
+        _world.Input.GameplayBlocked = ModalPanel is not null;
+
+        // While the game's input is suspended (a full-screen ad), the UI reads the modal input.
+        var input = _world.Input.Suspended ? _world.Input.Modal : _world.Input;
+        if (_pressed is not null && IsBelowModal(_pressed))
         {
-            Modal = null;
+            _pressed.IsPressed = false;
+            _pressed = null;
         }
 
-        var input = _world.Input.Suspended ? _world.Input.Modal : _world.Input;
         var pointer = ScreenToCanvas(input.MousePosition);
         var hit = HitTest(pointer) as Selectable;
-        if (hit is not null && (!hit.CanInteract || !Reachable(hit)))
+        if (hit is not null && !hit.CanInteract)
         {
             hit = null;
         }
@@ -121,7 +142,7 @@ public sealed class Canvas
             }
         }
 
-        if (Focused is not null && (!Focused.CanInteract || !Reachable(Focused)))
+        if (Focused is not null && (!Focused.CanInteract || IsBelowModal(Focused)))
         {
             Focus(null);
         }
@@ -131,21 +152,28 @@ public sealed class Canvas
         {
             MoveFocus(back ? -1 : 1);
         }
-        else if (input.GetButtonDown(GamepadButton.DpadDown))
+        else if (input.GetButtonDown(GamepadButton.DpadDown) || (ArrowsMoveFocus() && input.GetKeyDown(Key.Down)))
         {
             MoveFocus(1);
         }
-        else if (input.GetButtonDown(GamepadButton.DpadUp))
+        else if (input.GetButtonDown(GamepadButton.DpadUp) || (ArrowsMoveFocus() && input.GetKeyDown(Key.Up)))
         {
             MoveFocus(-1);
         }
 
+        if (Focused is null)
+        {
+            AutoFocus();
+        }
+
         var typing = Focused is InputField;
+        var submitted = false;
         if (Focused is not null)
         {
             if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetButtonDown(GamepadButton.South))
             {
                 Focused.Submit();
+                submitted = true;
             }
 
             Focused?.FocusedInput(input);
@@ -153,11 +181,9 @@ public sealed class Canvas
 
         if (!typing)
         {
-            RunHotkeys(input);
+            RunHotkeys(input, submitted);
         }
     }
-
-    private bool Reachable(Widget w) => Modal is null || !Modal.IsShown || w == Modal || w.Transform.IsChildOf(Modal.Transform);
 
     private void Press(Selectable? hit, Vector2 pointer)
     {
@@ -175,17 +201,18 @@ public sealed class Canvas
 
     private void MoveFocus(int direction)
     {
-        var count = _order.Count;
-        if (count == 0)
+        // Only what lies at or over the modal panel can take the focus.
+        var count = _order.Count - _modalStart;
+        if (count <= 0)
         {
             return;
         }
 
-        var start = Focused is null ? (direction > 0 ? -1 : count) : _order.IndexOf(Focused);
+        var start = Focused is null ? (direction > 0 ? -1 : count) : _order.IndexOf(Focused) - _modalStart;
         for (var step = 1; step <= count; step++)
         {
-            var i = (((start + (direction * step)) % count) + count) % count;
-            if (_order[i] is Selectable s && s.CanInteract && Reachable(s))
+            var i = _modalStart + ((((start + (direction * step)) % count) + count) % count);
+            if (_order[i] is Selectable s && s.CanInteract)
             {
                 Focus(s);
                 return;
@@ -193,12 +220,15 @@ public sealed class Canvas
         }
     }
 
-    private void RunHotkeys(InputSystem input)
+    // Enter (and South) that submitted the focused widget is used up: it clicks no hotkey too.
+    private void RunHotkeys(InputSystem input, bool submitted)
     {
         _buttons.Clear();
-        foreach (var w in _order)
+        for (var i = _modalStart; i < _order.Count; i++)
         {
-            if (w is Button b && b.Hotkey != Key.None && b.CanInteract && input.GetKeyDown(b.Hotkey) && Reachable(b))
+            if (_order[i] is Button b && b.CanInteract
+                && ((b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && !(submitted && b.Hotkey is Key.Enter or Key.KeypadEnter))
+                    || (b.PadHotkey is { } pad && input.GetButtonDown(pad) && !(submitted && pad == GamepadButton.South))))
             {
                 _buttons.Add(b);
             }
@@ -213,21 +243,99 @@ public sealed class Canvas
         _buttons.Clear();
     }
 
+    // The arrow keys walk the player too, so they move the focus only in a menu: while a modal
+    // panel is up, or while a menu's first button (one that asks for the focus) is shown.
+    private bool ArrowsMoveFocus()
+    {
+        if (Focused is not Button)
+        {
+            return false;
+        }
+
+        if (ModalPanel is not null)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < _order.Count; i++)
+        {
+            if (_order[i] is Selectable { AutoFocus: true } s && s.CanInteract)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // With nothing focused, the first widget that asks for it (a menu's first button) takes the
+    // focus, so Enter and the gamepad work a menu from its first frame.
+    private void AutoFocus()
+    {
+        for (var i = _modalStart; i < _order.Count; i++)
+        {
+            if (_order[i] is Selectable { AutoFocus: true } s && s.CanInteract)
+            {
+                Focus(s);
+                return;
+            }
+        }
+    }
+
+    // The topmost shown modal panel: it and everything drawn after it take input, nothing before it.
+    private void FindModal()
+    {
+        _modalStart = 0;
+        ModalPanel = null;
+        for (var i = _order.Count - 1; i >= 0; i--)
+        {
+            if (_order[i] is Panel { Modal: true } p && p.IsShown)
+            {
+                _modalStart = i;
+                ModalPanel = p;
+                return;
+            }
+        }
+    }
+
+    private bool IsBelowModal(Selectable s)
+    {
+        if (ModalPanel is null)
+        {
+            return false;
+        }
+
+        var i = _order.IndexOf(s);
+        return i >= 0 && i < _modalStart;
+    }
+
     private void RebuildOrder()
     {
         _order.Clear();
         _found.Clear();
         _world.FindAll(_found);
-        foreach (var w in _found)
+
+        // Modal roots go over everything else, whenever they were made, and notices on top of all.
+        for (var pass = 0; pass < 3; pass++)
         {
-            if (w.ParentWidget is null && !IsUnderFoundRoot(w))
+            foreach (var w in _found)
             {
-                Visit(w.Transform);
+                if (Layer(w) == pass && w.ParentWidget is null && !IsUnderFoundRoot(w))
+                {
+                    Visit(w.Transform);
+                }
             }
         }
 
         _found.Clear();
     }
+
+    private static int Layer(Widget w) => w switch
+    {
+        Panel { AlwaysOnTop: true } => 2,
+        Panel { Modal: true } => 1,
+        _ => 0,
+    };
 
     // A root widget's object may hold more widgets; visit each object only once.
     private bool IsUnderFoundRoot(Widget w)

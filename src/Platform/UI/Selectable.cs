@@ -9,6 +9,9 @@ public abstract class Selectable : Widget
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Takes the keyboard focus whenever nothing has it and it can be worked (a menu's first button).</summary>
+    public bool AutoFocus { get; set; }
+
     public Color NormalColor { get; set; } = new(0.22f, 0.24f, 0.3f, 0.95f);
 
     public Color HoverColor { get; set; } = new(0.3f, 0.33f, 0.42f, 0.95f);
@@ -93,6 +96,12 @@ public sealed class Button : Selectable
 
     /// <summary>What the hotkey looks like on the button, "[E]"; empty without one.</summary>
     public string HotkeyText => _hotkeyText;
+
+    /// <summary>A gamepad button that clicks it while it is shown (Start for pause, East for back); none by default.</summary>
+    public GamepadButton? PadHotkey { get; set; }
+
+    /// <summary>Glyph height of the key tag in reference pixels: smaller than the caption, never below the readable minimum.</summary>
+    public float HotkeyFontSize => MathF.Max(Canvas.MinReadableFontSize, FontSize * 0.7f);
 
     /// <summary>Clicks it from code, as the pointer would.</summary>
     public void Click()

@@ -7,6 +7,7 @@ namespace FortuneIsland.Platform.UI;
 public sealed class Slider : Selectable
 {
     private float _value;
+    private string? _description;
 
     public float Step { get; set; } = 0.1f;
 
@@ -26,7 +27,9 @@ public sealed class Slider : Selectable
             _value = v;
             if (IsAttached && !IsDestroyed)
             {
-                ValueChanged.Invoke(_value, Log, $"slider '{Name}'");
+                // The description is made once: a bar that moves every frame allocates nothing.
+                _description ??= $"slider '{Name}'";
+                ValueChanged.Invoke(_value, Log, _description);
             }
         }
     }

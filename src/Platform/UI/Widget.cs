@@ -122,6 +122,15 @@ public abstract class Widget : Behaviour
 public sealed class Panel : Widget
 {
     public FortuneIsland.Platform.Rendering.Color Color { get; set; } = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>
+    /// While shown, it and what is drawn over it are all that takes input: the widgets below it
+    /// get no pointer, focus or hotkeys, and the game's actions read as released (pause, menus).
+    /// </summary>
+    public bool Modal { get; set; }
+
+    /// <summary>Drawn over everything, modal panels included: a notice that must be seen over a menu (leave it no raycast target).</summary>
+    public bool AlwaysOnTop { get; set; }
 }
 
 /// <summary>A picture tinted by a colour; with no picture, the colour fills it.</summary>

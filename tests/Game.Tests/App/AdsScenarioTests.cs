@@ -17,36 +17,36 @@ public sealed class AdsScenarioTests : IDisposable
     [Fact]
     public void Five_vehicle_ads_watched_at_the_kiosk_bring_the_reward_car_and_a_money_ad_pays()
     {
-        // Each ad runs 5 s of its own countdown; Esc closes it a second after, and the next
-        // press comes a second after that, once the next ad has loaded.
+        // Each ad runs 5 s of its own countdown; Esc closes it 1.5 s after, and the next press
+        // comes 1.5 s after that, once the next ad has loaded on the network's thread.
         var script = new StringBuilder("""
             at 0 ads latency 0
             at 0 ads on
-            at 1 expect Showing interstitial ad.
-            at 6.5 key Escape
-            at 7 teleport 38 0 -19
-            at 7.5 get money
+            at 2 expect Showing interstitial ad.
+            at 7.5 key Escape
+            at 8 teleport 38 0 -19
+            at 8.5 get money
 
             """);
-        var at = 8.0;
+        var at = 9.0;
         for (var i = 0; i < 5; i++)
         {
             script.AppendLine(CultureInfo.InvariantCulture, $"at {at} press \"Sports car\"");
-            script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 6} key Escape");
-            at += 7;
+            script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 6.5} key Escape");
+            at += 8;
         }
 
         script.AppendLine(CultureInfo.InvariantCulture, $"at {at} get position \"Reward car\"");
         script.AppendLine(CultureInfo.InvariantCulture, $"at {at} press \"$250\"");
-        script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 6} key Escape");
-        script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 7} get money");
-        script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 7} expect Rewarded ad completed. Player received money.");
+        script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 6.5} key Escape");
+        script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 7.5} get money");
+        script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 7.5} expect Rewarded ad completed. Player received money.");
         var path = Path.Combine(_folder, "ads.txt");
         File.WriteAllText(path, script.ToString());
 
         using var output = new StringWriter();
         using var error = new StringWriter();
-        var code = Program.Run(["sim", "--scene", "MainScene", "--seconds", (at + 8).ToString(CultureInfo.InvariantCulture), "--script", path, "--save-dir", Path.Combine(_folder, "saves")], output, error);
+        var code = Program.Run(["sim", "--scene", "MainScene", "--seconds", (at + 8.5).ToString(CultureInfo.InvariantCulture), "--script", path, "--save-dir", Path.Combine(_folder, "saves")], output, error);
         var text = output.ToString();
         Assert.True(code == 0, error + text);
 

@@ -42,7 +42,7 @@ public partial class CommandLineTests
     }
 
     [Theory]
-    [InlineData("error: unknown scene 'Nowhere' (known: Demo, KitTest, MainMenu, MainScene, MoneyTest, Showcase)", "sim", "--scene", "Nowhere", "--seconds", "1")]
+    [InlineData("error: unknown scene 'Nowhere' (known: Demo, GameScene, KitTest, MainMenu, MainScene, Main_Menu, MoneyTest, NextScene, NextScene2, Showcase, intro)", "sim", "--scene", "Nowhere", "--seconds", "1")]
     [InlineData("error: --seconds must be a number, not 'ten' (see --help)", "sim", "--scene", "Demo", "--seconds", "ten")]
     [InlineData("error: --seconds must be above 0, not '-1' (see --help)", "sim", "--scene", "Demo", "--seconds", "-1")]
     [InlineData("error: --dt must be above 0, not '0' (see --help)", "sim", "--scene", "Demo", "--dt", "0")]

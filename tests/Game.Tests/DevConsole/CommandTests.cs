@@ -242,6 +242,7 @@ public class CommandTests
         var lines = w.Run("help").Lines;
         Assert.Contains("money add N | money set N: add to (N may be negative) or set the money the player carries", lines);
         Assert.Contains("echo TEXT: say it back", lines);
+        Assert.Contains("bounty list | bounty spawn NAME | bounty kill [NAME]: the wanted list, spawn a criminal, kill the hunted one", lines);
         Assert.Equal(w.Session.Commands.Commands.Count(), lines.Count);
         Assert.Contains("objects [TEXT]: list the scene's objects by name and tag (those whose name or tag holds TEXT)", lines);
         Assert.Contains("explode NAME: blow up the car (or other object) named", lines);

@@ -164,20 +164,20 @@ public class TownSceneTests
     public void Esc_stops_game_time_behind_the_pause_panel_and_Esc_or_Resume_goes_on()
     {
         var (world, input) = Town();
-        var menu = world.FindFirst<TownPauseMenu>()!;
+        var menu = world.FindFirst<PauseMenu>()!;
         var clock = world.FindFirst<DayNightCycleWithFogAndClock>()!;
         input.Tap(Key.Escape);
         Run(world, 0.1f);
-        Assert.True(menu.IsPaused);
+        Assert.True(menu.isPaused);
         Assert.Equal(0f, world.Time.TimeScale);
         var frozen = clock.timeElapsed;
         Run(world, 2f);
         Assert.Equal(frozen, clock.timeElapsed);
-        Assert.True(menu.IsPaused, "one press must not pause and resume at once");
+        Assert.True(menu.isPaused, "one press must not pause and resume at once");
 
         input.Tap(Key.Escape);
         Run(world, 0.1f);
-        Assert.False(menu.IsPaused);
+        Assert.False(menu.isPaused);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.DoesNotContain(world.FindAll<Button>(), b => b.Caption == "Resume" && b.IsShown);
 
@@ -202,7 +202,7 @@ public class TownSceneTests
     }
 
     [Fact]
-    public void The_game_opens_on_the_main_menu_whose_Play_opens_the_town_and_Quit_asks_the_program_to_quit()
+    public void The_game_opens_on_the_main_menu_whose_Play_leads_to_the_town_and_Quit_asks_before_the_program_quits()
     {
         Assert.Equal(MainMenuScene.Name, ContentCatalog.StartScene);
         var world = Simulator.CreateWorld(1);
@@ -211,9 +211,15 @@ public class TownSceneTests
         world.Scenes.Load(ContentCatalog.StartScene);
         Run(world, 0.1f);
         ButtonCaptioned(world, "Quit").Click();
-        Assert.True(((HeadlessApplication)world.Application).QuitRequested);
+        Assert.False(((HeadlessApplication)world.Application).QuitRequested);
+        ButtonCaptioned(world, "Stay").Click();
+        Run(world, 0.1f);
 
+        // Enter presses the focused first button, Play: a first play goes through the intro (Esc skips it).
         input.Tap(Key.Enter);
+        Run(world, 0.2f);
+        Assert.Equal("intro", world.Scenes.ActiveScene);
+        input.Tap(Key.Escape);
         Run(world, 0.2f);
         Assert.Equal(TownScene.Name, world.Scenes.ActiveScene);
         Assert.NotNull(world.FindWithTag("Player"));

@@ -191,4 +191,23 @@ public class SceneTests
         Assert.Equal("Broken", _world.Scenes.ActiveScene);
         Assert.NotNull(_world.FindByName("Built before the fault"));
     }
+
+    [Fact]
+    public void Every_scene_starts_at_normal_speed_however_the_last_one_was_left()
+    {
+        _world.Scenes.Load("Town");
+        _world.Step(0.02f);
+        _world.Time.TimeScale = 0f;
+        _world.Scenes.Load("Town");
+        _world.Step(0.02f);
+        Assert.Equal(1f, _world.Time.TimeScale);
+        Assert.Contains(_world.Log.Entries, e => e.Text == "Scene 'Town' loaded");
+
+        // A refused name leaves the scene and its speed as they are.
+        _world.Time.TimeScale = 0.5f;
+        Assert.Null(_world.Scenes.Load("Nowhere"));
+        _world.Step(0.02f);
+        Assert.Equal(0.5f, _world.Time.TimeScale);
+        Assert.Equal("Town", _world.Scenes.ActiveScene);
+    }
 }

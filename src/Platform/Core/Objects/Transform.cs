@@ -88,7 +88,8 @@ public sealed class Transform
     /// <summary>The position in the world.</summary>
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        // A root's place is its local one: no matrix needs making for it.
+        get => _parent is null ? _localPosition : LocalToWorld.Translation;
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -97,6 +98,11 @@ public sealed class Transform
     {
         get
         {
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
+
             Refresh();
             return _rotation;
         }

@@ -3,7 +3,7 @@ namespace FortuneIsland.Platform.Core;
 /// <summary>
 /// The scenes of a world, registered by name and built in code. A load replaces the current
 /// scene at the next frame: every object of the world is destroyed, with its routines and
-/// scheduled calls, and the new scene is built.
+/// scheduled calls, and the new scene is built, with the time scale back at 1.
 /// </summary>
 public sealed class SceneManager
 {
@@ -200,12 +200,16 @@ public sealed class SceneManager
 
     private void Complete(SceneLoad load)
     {
+        // A scene always starts at normal speed: one left while paused (by a console load, a
+        // death, a button that forgets) would otherwise open frozen.
+        _world.Time.TimeScale = 1f;
         load.Stages?.Dispose();
         load.Stages = null;
         load.Progress = 1f;
         load.IsDone = true;
         PendingLoad = null;
         ActiveScene = load.SceneName;
+        _world.Log.Info($"Scene '{load.SceneName}' loaded");
         Loaded?.Invoke(load.SceneName);
     }
 

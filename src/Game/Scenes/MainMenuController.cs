@@ -1,0 +1,80 @@
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.UI;
+
+namespace FortuneIsland.Game.Scenes;
+
+/// <summary>
+/// The main menu's play, edit and exit buttons. Play opens the game behind the loading screen;
+/// on a machine that has never played it goes through the first-play scene instead (the intro),
+/// and "HasPlayed" is written only once that scene has been reached (see <see cref="WatchFirstPlay"/>),
+/// so a crash before it never skips the intro for good. The edit button (the second map) opens
+/// once the game has been played. Continue, when there is a saved game, goes straight to it.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "field names fixed by the scene interface")]
+public sealed class MainMenuController : Behaviour
+{
+    public Button? playButton;
+    public Button? editButton;
+    public Button? exitButton;
+    public string playSceneName = "GameScene";
+    public string nextSceneName = "NextScene";
+
+    /// <summary>What Play does on a machine that has not played yet; without it Play marks the game played and opens <see cref="playSceneName"/>.</summary>
+    public MainMenu3? FirstPlay { get; set; }
+
+    /// <summary>Shown only when the main save file exists; opens <see cref="playSceneName"/>.</summary>
+    public Button? ContinueButton { get; set; }
+
+    public string SaveFile { get; set; } = "gameSave.es3";
+
+    /// <summary>
+    /// Writes "HasPlayed" = 1 (flushed) whenever the scene <paramref name="firstPlayScene"/> is
+    /// in place. Called once when the scenes are registered, since the menu itself is gone by then.
+    /// </summary>
+    public static void WatchFirstPlay(World world, string firstPlayScene)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Loaded += name =>
+        {
+            if (string.Equals(name, firstPlayScene, StringComparison.Ordinal) && ScenePreferences.Get(world, ScenePreferences.HasPlayed) != 1)
+            {
+                ScenePreferences.Set(world, ScenePreferences.HasPlayed, 1);
+            }
+        };
+    }
+
+    public void OnPlayButtonClicked()
+    {
+        if (ScenePreferences.Get(World, ScenePreferences.HasPlayed) != 1 && FirstPlay.IsAlive())
+        {
+            FirstPlay.PlayGame();
+            return;
+        }
+
+        ScenePreferences.Set(World, ScenePreferences.HasPlayed, 1);
+        World.Scenes.Load(playSceneName);
+    }
+
+    public void OnEditButtonClicked() => World.Scenes.Load(nextSceneName);
+
+    public void OnExitButtonClicked() => World.Application.Quit();
+
+    public void OnContinueButtonClicked() => World.Scenes.Load(playSceneName);
+
+    protected override void OnStart()
+    {
+        if (editButton.IsAlive())
+        {
+            editButton.Interactable = ScenePreferences.Get(World, ScenePreferences.HasPlayed) == 1;
+            editButton.Clicked.AddListener(OnEditButtonClicked);
+        }
+
+        playButton?.Clicked.AddListener(OnPlayButtonClicked);
+        exitButton?.Clicked.AddListener(OnExitButtonClicked);
+        if (ContinueButton.IsAlive())
+        {
+            ContinueButton.Clicked.AddListener(OnContinueButtonClicked);
+            ContinueButton.SceneObject.SetActive(World.Saves?.FileExists(SaveFile) ?? false);
+        }
+    }
+}

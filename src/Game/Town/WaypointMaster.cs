@@ -1,0 +1,156 @@
+using System.Numerics;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Game.Town;
+
+/// <summary>
+/// A wanderer: steers towards a waypoint picked at random, speeding up as it goes; on arrival it
+/// keeps its heading and coasts down to its lowest speed, then turns to the next random waypoint.
+/// It moves its transform directly (no body, no walkable map).
+/// </summary>
+/// <remarks>
+/// With an arrival distance of 0 or less the walker arrives on reaching or passing its waypoint
+/// (else it would circle it for ever). The slowing steps run in the frame hook itself, so a
+/// coasting walker starts no routine and allocates nothing.
+/// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "field names fixed by the scene interface")]
+public sealed class WaypointMaster : Behaviour
+{
+    /// <summary>Without an arrival distance, a walker whose step passed this close to its waypoint has reached it.</summary>
+    public const float ReachDistance = 0.5f;
+
+    public float WaypointDetectDistance;
+    public float accel = 0.8f;
+    public float inertia = 0.9f;
+    public float speedLimit = 10f;
+    public float minSpeed = 1f;
+    public float stopTime = 1f;
+    public float currentSpeed;
+    public float functionState;
+    public Transform? waypoint;
+    public float rotationDamping = 6f;
+    public bool smoothRotation = true;
+    public Transform?[] waypoints = [];
+    public int WPindexPointer;
+
+    private bool _idle;
+
+    protected override void OnStart()
+    {
+        if (waypoints is null || waypoints.Length == 0)
+        {
+            Log.Warning($"{this}: no waypoints to walk to; it stands still");
+            _idle = true;
+            return;
+        }
+
+        WPindexPointer = World.Random.Range(0, waypoints.Length);
+        functionState = 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_idle)
+        {
+            return;
+        }
+
+        // The walker's place is read once and written once a frame.
+        var before = Transform.Position;
+        var now = before;
+        if (functionState == 0f)
+        {
+            now = Accell(before);
+        }
+
+        if (functionState == 1f)
+        {
+            now = Slow(now);
+        }
+
+        if (now != before)
+        {
+            Transform.Position = now;
+        }
+
+        if ((uint)WPindexPointer >= (uint)waypoints.Length)
+        {
+            WPindexPointer = 0;
+        }
+
+        waypoint = waypoints[WPindexPointer];
+        if (!waypoint.IsAlive())
+        {
+            return;
+        }
+
+        if (Arrived(before, now, waypoint.Position))
+        {
+            functionState = 1f;
+            WPindexPointer = World.Random.Range(0, waypoints.Length);
+        }
+    }
+
+    private bool Arrived(Vector3 before, Vector3 now, Vector3 target)
+    {
+        if (WaypointDetectDistance > 0f)
+        {
+            return Vector3.Distance(now, target) < WaypointDetectDistance;
+        }
+
+        // Reached: the frame's step came within reach of the waypoint.
+        var step = now - before;
+        var length2 = step.LengthSquared();
+        var along = length2 > 1e-12f ? Math.Clamp(Vector3.Dot(target - before, step) / length2, 0f, 1f) : 1f;
+        if (Vector3.Distance(before + (step * along), target) <= ReachDistance)
+        {
+            return true;
+        }
+
+        // Passed: the waypoint was ahead of the step and is now behind it, close by.
+        return length2 > 1e-12f
+            && Vector3.Dot(target - before, step) > 0f
+            && Vector3.Dot(target - now, step) <= 0f
+            && Vector3.Distance(now, target) <= 4f * ReachDistance;
+    }
+
+    /// <summary>One accelerating step: turn towards the waypoint, speed up, move forward.</summary>
+    private Vector3 Accell(Vector3 position)
+    {
+        var dt = Time.DeltaTime;
+        var rotation = Transform.Rotation;
+        if (waypoint.IsAlive() && smoothRotation)
+        {
+            var direction = waypoint.Position - position;
+            if (direction.LengthSquared() > 1e-10f)
+            {
+                var wanted = Rotations.LookRotation(direction, Vector3.UnitY);
+                rotation = Quaternion.Slerp(rotation, wanted, MathF.Min(1f, dt * rotationDamping));
+                Transform.Rotation = rotation;
+            }
+        }
+
+        currentSpeed += accel * accel;
+        position += Vector3.Transform(Vector3.UnitZ, rotation) * (dt * currentSpeed);
+        if (currentSpeed >= speedLimit)
+        {
+            currentSpeed = speedLimit;
+        }
+
+        return position;
+    }
+
+    /// <summary>One slowing step: lose speed, coast forward; at the lowest speed, accelerate again.</summary>
+    private Vector3 Slow(Vector3 position)
+    {
+        currentSpeed *= inertia;
+        position += Transform.Forward * (Time.DeltaTime * currentSpeed);
+        if (currentSpeed <= minSpeed)
+        {
+            currentSpeed = minSpeed;
+            functionState = 0f;
+        }
+
+        return position;
+    }
+}

@@ -1,0 +1,125 @@
+using FortuneIsland.Content.Flow;
+using FortuneIsland.Content.Town;
+using FortuneIsland.Platform.Input;
+using FortuneIsland.Platform.Rendering;
+using FortuneIsland.Platform.UI;
+
+namespace FortuneIsland.Game.Tests.Scenes;
+
+public class ReadabilityTests
+{
+    // Relative luminance and contrast ratio as the web's accessibility rules define them.
+    private static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        var (l1, l2) = (Luminance(a), Luminance(b));
+        return (Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05);
+    }
+
+    private static Color Over(Color top, Color under) => new(
+        (top.R * top.A) + (under.R * (1f - top.A)),
+        (top.G * top.A) + (under.G * (1f - top.A)),
+        (top.B * top.A) + (under.B * (1f - top.A)));
+
+    [Fact]
+    public void The_key_line_reads_at_four_and_a_half_to_one_on_its_strip_over_the_palest_ground()
+    {
+        using var game = new SceneWorld(stores: false);
+        game.Load(TownScene.Name);
+        var help = game.World.FindAll<Label>().Single(l => l.Name == "Help");
+        var strip = game.World.FindAll<Panel>().Single(p => p.Name == "Help backing");
+        Assert.True(strip.Rect.Contains(help.Rect.Centre));
+        foreach (var ground in new[] { Color.White, new Color(0.8f, 0.78f, 0.72f), Color.Black })
+        {
+            Assert.True(Contrast(help.Color, Over(strip.Color, ground)) >= 4.5, $"over {ground}");
+        }
+    }
+
+    [Fact]
+    public void The_key_line_the_README_and_the_bindings_say_the_same_keys()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        var input = new ScriptedInput();
+        var system = new InputSystem { Device = input };
+        (string Hint, Key Key, InputAction Action)[] keys =
+        [
+            ("E interact", Key.E, InputAction.Interact),
+            ("Q cover", Key.Q, InputAction.Cover),
+            ("F car", Key.F, InputAction.EnterVehicle),
+            ("Space jump", Key.Space, InputAction.Jump),
+            ("Esc pause", Key.Escape, InputAction.Pause),
+        ];
+        foreach (var (hint, key, action) in keys)
+        {
+            Assert.Contains(hint, TownHud.HelpText, StringComparison.Ordinal);
+            Assert.Contains(hint, readme, StringComparison.Ordinal);
+            input.Hold(key);
+            system.BeginFrame();
+            Assert.True(system.GetAction(action), $"{key} is not {action}");
+            input.Release(key);
+            system.BeginFrame();
+        }
+
+        // Looking is a right drag in the town, and the README says so.
+        Assert.Contains("right-drag look", TownHud.HelpText, StringComparison.Ordinal);
+        Assert.Contains("right-drag look", readme, StringComparison.Ordinal);
+
+        // No pause-menu key is a key of the player's actions.
+        using var game = new SceneWorld(stores: false);
+        game.Load(TownScene.Name);
+        game.Tap(Key.Escape);
+        foreach (var b in game.World.FindAll<Button>().Where(b => b.IsShown && game.World.Canvas.TakesInput(b)))
+        {
+            Assert.DoesNotContain(b.Hotkey, new[] { Key.Q, Key.E, Key.F, Key.Space, Key.W, Key.A, Key.S, Key.D });
+        }
+    }
+
+    [Theory]
+    [InlineData("MainMenu", "")]
+    [InlineData("MainMenu", "Levels")]
+    [InlineData("MainMenu", "Quit")]
+    [InlineData("GameScene", "")]
+    [InlineData("intro", "")]
+    [InlineData("MainScene", "")]
+    [InlineData("MainScene", "Pause")]
+    [InlineData("NextScene", "")]
+    public void Nothing_a_player_must_read_is_below_18_pixels_at_1080p(string scene, string press)
+    {
+        using var game = new SceneWorld(stores: false);
+        game.Load(scene, LoadingScene.Duration + 0.5f);
+        if (press.Length > 0)
+        {
+            game.Click(press);
+        }
+
+        Assert.Equal(1f, game.World.Canvas.Scale);
+        foreach (var label in game.World.FindAll<Label>().Where(l => l.IsShown && l.Text.Length > 0))
+        {
+            Assert.True(label.FontSize >= Canvas.MinReadableFontSize, $"'{label.Text}' is {label.FontSize} px");
+        }
+
+        foreach (var button in game.World.FindAll<Button>().Where(b => b.IsShown))
+        {
+            Assert.True(button.FontSize >= Canvas.MinReadableFontSize, $"'{button.Caption}' is {button.FontSize} px");
+            Assert.True(button.HotkeyFontSize >= Canvas.MinReadableFontSize, $"the key of '{button.Caption}' is {button.HotkeyFontSize} px");
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "FortuneIsland.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("the repository root was not found");
+    }
+}
