@@ -1,6 +1,6 @@
-using FortuneIsland.Platform.Ads;
 using System.Diagnostics;
 using FortuneIsland.Content;
+using FortuneIsland.Platform.Ads;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App;

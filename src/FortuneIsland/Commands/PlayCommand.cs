@@ -1,8 +1,8 @@
-using FortuneIsland.Platform.Ads;
 using System.CommandLine;
 using System.Diagnostics;
 using FortuneIsland.Content;
 using FortuneIsland.DevConsole;
+using FortuneIsland.Platform.Ads;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App.Commands;

@@ -1,9 +1,9 @@
-using FortuneIsland.Game.Ads;
 using System.Numerics;
 using FortuneIsland.App;
 using FortuneIsland.Content;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.Town;
+using FortuneIsland.Game.Ads;
 using FortuneIsland.Game.Clock;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Game.Money;
