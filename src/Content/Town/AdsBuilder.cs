@@ -84,9 +84,9 @@ public static class AdsBuilder
         });
         var size = new Vector2(460f, 70f);
         var centre = new Vector2(0.5f, 0.5f);
-        UiParts.Button(world, "Ad for money", $"${MoneyPerAd}", Key.Digit1, centre, new Vector2(0f, 70f), size, rewarded.ShowRewardedAdForMoney, panel.Transform);
-        UiParts.Button(world, "Ad for object", "Gift crate", Key.Digit2, centre, new Vector2(0f, -10f), size, rewarded.ShowRewardedAdForObject, panel.Transform);
-        UiParts.Button(world, "Ad for vehicle", "Sports car", Key.Digit3, centre, new Vector2(0f, -90f), size, rewarded.ShowRewardedAdForVehicle, panel.Transform);
+        UiParts.Button(world, "Ad for money", $"${MoneyPerAd}", Key.H, centre, new Vector2(0f, 70f), size, rewarded.ShowRewardedAdForMoney, panel.Transform);
+        UiParts.Button(world, "Ad for object", "Gift crate", Key.J, centre, new Vector2(0f, -10f), size, rewarded.ShowRewardedAdForObject, panel.Transform);
+        UiParts.Button(world, "Ad for vehicle", "Sports car", Key.K, centre, new Vector2(0f, -90f), size, rewarded.ShowRewardedAdForVehicle, panel.Transform);
         var progress = UiParts.Label(world, "Ad vehicle progress", "Progress: 0/5", centre, new Vector2(0f, -160f), new Vector2(460f, 44f), 30f, parent: panel.Transform);
         rewarded.progressText = progress;
         kiosk.Add(new AdKiosk { Panel = panel.SceneObject, Player = town.Player.Transform, Reach = 6f });
@@ -126,7 +126,7 @@ public static class AdsBuilder
 
     private static void StoreLink(World world)
     {
-        var panel = UiParts.Panel(world, "Store link panel", new Vector2(0f, 0f), new Vector2(110f, 150f), new Vector2(180f, 90f), new Color(0.1f, 0.35f, 0.2f, 0.9f));
+        var panel = UiParts.Panel(world, "Store link panel", new Vector2(0f, 0f), new Vector2(110f, 250f), new Vector2(180f, 90f), new Color(0.1f, 0.35f, 0.2f, 0.9f));
         var button = UiParts.Button(world, "Store link", string.Empty, Key.None, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 70f), static () => { }, panel.Transform);
         var label = UiParts.Label(world, "Store link label", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 60f), 20f, parent: button.Transform);
         world.CreateObject("Store link manager").Add(new CustomAdManager { adPanel = panel.SceneObject, adButton = button, adLabel = label });

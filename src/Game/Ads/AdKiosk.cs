@@ -2,7 +2,10 @@ using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Game.Ads;
 
-/// <summary>An ad kiosk: its panel of rewarded-ad buttons shows while the player stands within reach of the screen.</summary>
+/// <summary>
+/// An ad kiosk: its panel of rewarded-ad buttons shows while the player stands within reach of
+/// the screen, and steps aside while a modal panel (an ad, the pause or death panel) is up.
+/// </summary>
 public sealed class AdKiosk : Behaviour
 {
     private bool _shown = true;
@@ -24,7 +27,7 @@ public sealed class AdKiosk : Behaviour
 
     protected override void OnFrame()
     {
-        var near = Player.IsAlive() && (Player.Position - Transform.Position).LengthSquared() <= Reach * Reach;
+        var near = Player.IsAlive() && (Player.Position - Transform.Position).LengthSquared() <= Reach * Reach && World.Canvas.ModalPanel is null;
         Set(near);
     }
 
