@@ -1,4 +1,5 @@
 using FortuneIsland.Content.Demo;
+using FortuneIsland.Content.Ending;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.Intro;
 using FortuneIsland.Content.KitTest;
@@ -27,6 +28,7 @@ public static class ContentCatalog
         IntroScene.Register(world);
         CoinRushScene.Register(world);
         TownScene.Register(world);
+        EndingScene.Register(world);
 
         // The first play counts once the intro is reached, not when Play is pressed.
         MainMenuController.WatchFirstPlay(world, IntroScene.Name);

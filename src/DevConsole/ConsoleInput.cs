@@ -120,19 +120,22 @@ public sealed class ConsoleInput : IInputDevice
     {
         _scripted.Clear();
         ((IInputDevice)Scripted).Poll(_scripted);
-        foreach (var key in AllKeys)
+        if (_scripted.AnyButtonMayBeDown)
         {
-            state[key] |= _scripted[key];
-        }
+            foreach (var key in AllKeys)
+            {
+                state[key] |= _scripted[key];
+            }
 
-        foreach (var button in AllMouseButtons)
-        {
-            state[button] |= _scripted[button];
-        }
+            foreach (var button in AllMouseButtons)
+            {
+                state[button] |= _scripted[button];
+            }
 
-        foreach (var button in AllPadButtons)
-        {
-            state[button] |= _scripted[button];
+            foreach (var button in AllPadButtons)
+            {
+                state[button] |= _scripted[button];
+            }
         }
 
         if (Inner is null)

@@ -12,9 +12,14 @@ internal sealed record SimulationResult(
     double RealSeconds,
     long Frames,
     double AllocatedBytesPerFrame,
-    int Errors)
+    int Errors,
+    double WarmUpSeconds = 0,
+    double SteadyRealSeconds = 0)
 {
     public double RealTimeRatio => RealSeconds > 0 ? SimulatedSeconds / RealSeconds : double.PositiveInfinity;
+
+    /// <summary>Game time over real time after the warm-up (the scene built, the code compiled).</summary>
+    public double SteadyRealTimeRatio => SteadyRealSeconds > 0 ? (SimulatedSeconds - WarmUpSeconds) / SteadyRealSeconds : double.PositiveInfinity;
 }
 
 /// <summary>Runs a registered scene headless, frame after frame of a fixed dt, as fast as it goes.</summary>
@@ -47,15 +52,18 @@ internal static class Simulator
         world.Scenes.Load(scene);
         var frames = Math.Max(1L, (long)Math.Ceiling((seconds / dt) - 1e-6));
 
-        // The first frames load the scene and start everything; allocation is measured after them.
-        var warmUp = Math.Min(frames / 2, 120);
+        // The first frames load the scene, start everything and compile the code; the steady
+        // speed and the allocation are measured after them (a tenth of the run, 2 s at least).
+        var warmUp = Math.Min(frames / 2, Math.Max(120, frames / 10));
         var clock = Stopwatch.StartNew();
         long allocatedAtWarmUp = 0;
+        var realAtWarmUp = TimeSpan.Zero;
         for (long f = 0; f < frames; f++)
         {
             if (f == warmUp)
             {
                 allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                realAtWarmUp = clock.Elapsed;
             }
 
             world.Step(dt);
@@ -81,6 +89,6 @@ internal static class Simulator
             }
         }
 
-        return new SimulationResult(scene, frames * (double)dt, clock.Elapsed.TotalSeconds, frames, measured > 0 ? allocated / (double)measured : 0, errors);
+        return new SimulationResult(scene, frames * (double)dt, clock.Elapsed.TotalSeconds, frames, measured > 0 ? allocated / (double)measured : 0, errors, warmUp * (double)dt, (clock.Elapsed - realAtWarmUp).TotalSeconds);
     }
 }

@@ -61,8 +61,7 @@ public sealed class TownWindowTests
 
                 window.Frame(1f / 60f);
                 window.SaveScreenshot(shot, 0f);
-                // Until the wife's behaviour lives in the town, the clock reports her missing once.
-                Assert.Equal(["WifeManager not found in the scene."], world.Log.Entries.Skip(before.Count).Where(e => e.Level == LogLevel.Error).Select(e => e.Text));
+                Assert.Empty(world.Log.Entries.Skip(before.Count).Where(e => e.Level == LogLevel.Error).Select(e => e.Text));
                 return (world.Scenes.ActiveScene, Labels(world));
             }
             finally

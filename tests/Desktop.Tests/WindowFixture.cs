@@ -19,12 +19,14 @@ public sealed class WindowFixture : IDisposable
     private readonly Thread _thread;
     private readonly TaskCompletionSource _ready = new();
     private DesktopWindow? _window;
+    private string _noWindow = "the window did not open";
 
     public WindowFixture()
     {
         _thread = new Thread(Loop) { IsBackground = true, Name = "window" };
-        if (!DesktopWindow.DisplayAvailable(out _))
+        if (!DesktopWindow.DisplayAvailable(out var reason))
         {
+            _noWindow = $"the window did not open: {reason}";
             return;
         }
 
@@ -34,11 +36,17 @@ public sealed class WindowFixture : IDisposable
 
     public World World { get; } = new();
 
-    public DesktopWindow Window => _window ?? throw new InvalidOperationException("the window did not open");
+    public DesktopWindow Window => _window ?? throw new InvalidOperationException(_noWindow);
 
     /// <summary>Runs <paramref name="work"/> on the window's thread and returns its result.</summary>
     public T Run<T>(Func<DesktopWindow, World, T> work)
     {
+        if (!_thread.IsAlive)
+        {
+            // No window thread to hand the work to (no display): fail now rather than wait.
+            throw new InvalidOperationException(_noWindow);
+        }
+
         var done = new TaskCompletionSource<T>();
         _work.Add(() =>
         {

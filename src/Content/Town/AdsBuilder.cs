@@ -26,10 +26,13 @@ public static class AdsBuilder
     public const string RewardedUnit = "fortune-island/rewarded-town";
 
     /// <summary>
-    /// Dollars a money ad pays: about what a dozen street coins bring, so a new player is tempted
-    /// to watch one, while a single well (100,000) is out of reach of anyone who only watches ads.
+    /// Dollars a money ad pays. Game time stands still while an ad shows, so watching earns
+    /// nothing else: at about seven seconds an ad this is some 14 dollars a second, more than
+    /// the first three wells bring (a tempting start for a new player: one ad buys the Old and
+    /// most of the Village well) and far less than the Stone well's 30 a second, so past the
+    /// first quarter of an hour playing pays better than watching.
     /// </summary>
-    public const int MoneyPerAd = 250;
+    public const int MoneyPerAd = 100;
 
     public static void Build(TownContext town)
     {
@@ -67,6 +70,8 @@ public static class AdsBuilder
             return o;
         });
         var lights = town.Lights;
+        // A plain town car (the dealer's family car is $4,000): five ads for it tempts without
+        // handing out the dealer's $60,000 sports car.
         var car = new Template(RewardCarName, w => VehicleBuilder.Car(w, lights, RewardCarName, Vector3.Zero, 0f, new Color(0.95f, 0.75f, 0.1f)).SceneObject);
         var objectSpot = world.CreateObject("Ad object spot", TownLayout.AdObjectSpot, Quaternion.Identity, town.Places);
         var vehicleSpot = world.CreateObject("Ad vehicle spot", TownLayout.AdVehicleSpot, Rotations.Euler(0f, 90f, 0f), town.Places);
@@ -86,7 +91,7 @@ public static class AdsBuilder
         var centre = new Vector2(0.5f, 0.5f);
         UiParts.Button(world, "Ad for money", $"${MoneyPerAd}", Key.H, centre, new Vector2(0f, 70f), size, rewarded.ShowRewardedAdForMoney, panel.Transform);
         UiParts.Button(world, "Ad for object", "Gift crate", Key.J, centre, new Vector2(0f, -10f), size, rewarded.ShowRewardedAdForObject, panel.Transform);
-        UiParts.Button(world, "Ad for vehicle", "Sports car", Key.K, centre, new Vector2(0f, -90f), size, rewarded.ShowRewardedAdForVehicle, panel.Transform);
+        UiParts.Button(world, "Ad for vehicle", "A car (5 ads)", Key.K, centre, new Vector2(0f, -90f), size, rewarded.ShowRewardedAdForVehicle, panel.Transform);
         var progress = UiParts.Label(world, "Ad vehicle progress", "Progress: 0/5", centre, new Vector2(0f, -160f), new Vector2(460f, 44f), 30f, parent: panel.Transform);
         rewarded.progressText = progress;
         kiosk.Add(new AdKiosk { Panel = panel.SceneObject, Player = town.Player.Transform, Reach = 6f });

@@ -148,14 +148,16 @@ public static class TownScene
         notice.SceneObject.SetActive(false);
     }
 
+    private static readonly Figures.Look PlayerLook = new(new Color(0.92f, 0.76f, 0.6f), new Color(0.18f, 0.12f, 0.08f), new Color(0.15f, 0.45f, 0.95f), new Color(0.2f, 0.22f, 0.3f), Cap: true);
+
     private static (SceneObject Player, PlayerStats Stats) Player(World world, ThirdPersonCamera rig, BankAccount bank)
     {
         var o = world.CreateObject(PlayerName, TownLayout.PlayerStart, Quaternion.Identity);
         PlayerCharacter.Setup(o);
-        var model = world.CreateObject("Model", o.Transform);
-        Shapes.Part(world, model.Transform, "Torso", new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.2f, 0.45f, 0.85f), PrimitiveShape.Capsule);
-        Shapes.Part(world, model.Transform, "Head", new Vector3(0f, 1.65f, 0f), new Vector3(0.42f, 0.42f, 0.42f), new Color(0.95f, 0.82f, 0.68f), PrimitiveShape.Sphere);
-        Shapes.Part(world, model.Transform, "Face", new Vector3(0f, 1.65f, 0.2f), new Vector3(0.25f, 0.1f, 0.06f), new Color(0.2f, 0.15f, 0.1f));
+        // The player: a person in a bright blue shirt and a cap, animated by their own motion.
+        var animator = Figures.Person(world, o, PlayerLook);
+        o.Add(new CharacterBody { Animator = animator });
+        var model = animator.Body!.SceneObject;
         o.Add(new VehicleUser { Model = model, Camera = rig });
         o.Add(new AudioSource());
         var stats = o.Add(new PlayerStats { moneySound = GameSounds.MoneyChime, bankAccount = bank });

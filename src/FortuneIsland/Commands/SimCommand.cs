@@ -116,6 +116,8 @@ internal static class SimCommand
                 simulatedSeconds = result.SimulatedSeconds,
                 realSeconds = result.RealSeconds,
                 realTimeRatio = result.RealTimeRatio,
+                warmUpSeconds = result.WarmUpSeconds,
+                steadyRealTimeRatio = result.SteadyRealTimeRatio,
                 frames = result.Frames,
                 allocatedBytesPerFrame = result.AllocatedBytesPerFrame,
                 errors = result.Errors,
@@ -176,7 +178,7 @@ internal static class SimCommand
 
     public static string Describe(SimulationResult result) => string.Create(
         CultureInfo.InvariantCulture,
-        $"simulated {result.SimulatedSeconds:0.###} s in {result.RealSeconds:0.###} s ({result.RealTimeRatio:0.#}× real time), {result.Frames} frames");
+        $"simulated {result.SimulatedSeconds:0.###} s in {result.RealSeconds:0.###} s ({result.RealTimeRatio:0.#}× real time, {result.SteadyRealTimeRatio:0.#}× after {result.WarmUpSeconds:0.###} s of warm-up), {result.Frames} frames");
 }
 
 /// <summary>The options of one `sim` run.</summary>

@@ -98,7 +98,7 @@ public sealed class DayNightCycleWithFogAndClock : Behaviour
         if (dayCounterText.IsAlive() && currentDay != _shownDay)
         {
             _shownDay = currentDay;
-            dayCounterText.Text = string.Create(CultureInfo.InvariantCulture, $"Day {currentDay}");
+            dayCounterText.Text = DayText(currentDay);
         }
 
         UpdateClockAndFog(timePercent);
@@ -118,6 +118,26 @@ public sealed class DayNightCycleWithFogAndClock : Behaviour
     // The clock's text changes every game minute, many times a second at the default day
     // length, so the 1,440 texts are made once rather than formatted in the frame.
     private static readonly string[] ClockTexts = MakeClockTexts();
+
+    // The day counter's texts are made a block of days ahead, so a new day only picks one.
+    private const int DayTextBlock = 128;
+    private string[] _dayTexts = [];
+    private int _firstDayText;
+
+    private string DayText(int day)
+    {
+        if (day < _firstDayText || day >= _firstDayText + _dayTexts.Length)
+        {
+            _firstDayText = day;
+            _dayTexts = new string[DayTextBlock];
+            for (var i = 0; i < DayTextBlock; i++)
+            {
+                _dayTexts[i] = string.Create(CultureInfo.InvariantCulture, $"Day {(long)day + i}");
+            }
+        }
+
+        return _dayTexts[day - _firstDayText];
+    }
 
     private static string[] MakeClockTexts()
     {

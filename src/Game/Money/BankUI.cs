@@ -14,16 +14,35 @@ public sealed class BankUI : Behaviour
     public BankAccount? bankAccount;
     public PlayerStats? playerStats;
 
+    // What was last written and for which figure; a label whose text someone else changed is written again.
+    private string? _balanceText;
+    private long _shownBalance;
+    private string? _moneyText;
+    private long _shownMoney;
+
     public void UpdateUI()
     {
+        // Written only when the figure shown changes: the counter calls this every frame it is open.
         if (bankAccount.IsAlive() && bankBalanceText.IsAlive())
         {
-            bankBalanceText.Text = string.Create(CultureInfo.InvariantCulture, $"Saldo Bank: ${bankAccount.PlayerBalance}");
+            var balance = bankAccount.PlayerBalance;
+            if (!ReferenceEquals(bankBalanceText.Text, _balanceText) || balance != _shownBalance)
+            {
+                _balanceText = string.Create(CultureInfo.InvariantCulture, $"Saldo Bank: ${balance}");
+                bankBalanceText.Text = _balanceText;
+                _shownBalance = balance;
+            }
         }
 
         if (playerStats.IsAlive() && playerMoneyText.IsAlive())
         {
-            playerMoneyText.Text = string.Create(CultureInfo.InvariantCulture, $"$: ${playerStats.totalMoney}");
+            var money = playerStats.totalMoney;
+            if (!ReferenceEquals(playerMoneyText.Text, _moneyText) || money != _shownMoney)
+            {
+                _moneyText = string.Create(CultureInfo.InvariantCulture, $"$: ${money}");
+                playerMoneyText.Text = _moneyText;
+                _shownMoney = money;
+            }
         }
     }
 

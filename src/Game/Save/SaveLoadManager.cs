@@ -162,7 +162,7 @@ public sealed partial class SaveLoadManager : Behaviour
 
     public float GetWellIncome() => wellIncome;
 
-    /// <summary>Deletes the main file, every key of the table with it. The house manager's rows are reset by it once it is in the game.</summary>
+    /// <summary>Deletes the main file, every key of the table with it, then removes the rows of rental houses and their keys.</summary>
     public void ResetSave()
     {
         var store = World.Saves;
@@ -170,6 +170,39 @@ public sealed partial class SaveLoadManager : Behaviour
         {
             store.DeleteFile(saveFile);
             Log.Info("Save file has been reset.");
+        }
+
+        // A scene without rental houses has nothing more to reset.
+        var houses = Property.HouseManager.Instance;
+        if (houses.IsAlive())
+        {
+            houses.ResetHouses();
+        }
+    }
+
+    /// <summary>
+    /// Writes the carried money, the cash on hand and the bank balance at once. A purchase whose
+    /// ownership is written the moment it is made (a row of houses, a well) calls it, so a restart
+    /// without a full save never hands back the property together with the money it cost (the
+    /// balance goes with them, or a withdrawal before the purchase would be paid out twice).
+    /// </summary>
+    public void SaveCarriedMoney()
+    {
+        var store = Store("saved");
+        if (store is null)
+        {
+            return;
+        }
+
+        if (playerStats.IsAlive())
+        {
+            store.Save("totalMoney", playerStats.totalMoney, saveFile);
+        }
+
+        if (bankAccount.IsAlive())
+        {
+            store.Save("cashOnHand", bankAccount.CashOnHand, saveFile);
+            store.Save("playerBalance", bankAccount.PlayerBalance, saveFile);
         }
     }
 

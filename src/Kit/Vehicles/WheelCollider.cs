@@ -18,6 +18,7 @@ public sealed class WheelCollider : Behaviour
     private float _lastCompression;
     private float _massShare;
     private float _spin;
+    private int _standingSeen = -1;
 
     public float Radius { get; set; } = 0.35f;
 
@@ -60,8 +61,17 @@ public sealed class WheelCollider : Behaviour
 
     protected override void OnStart() => FindBody();
 
+    // Switched back on, the wheel pushes again at its next step, waking the car if it rests.
+    protected override void OnEnabled() => _standingSeen = -1;
+
     protected override void OnDisabled()
     {
+        // The car loses this wheel's push: a car at rest must look again.
+        if (IsGrounded)
+        {
+            _body?.WakeUp();
+        }
+
         IsGrounded = false;
         Compression = 0f;
         SuspensionForce = 0f;
@@ -82,6 +92,14 @@ public sealed class WheelCollider : Behaviour
         {
             return;
         }
+
+        if (body.IsSleeping && DriveForce == 0f && physics.StandingVersion == _standingSeen)
+        {
+            // A car at rest stays as the last step left it while nothing that stands changed.
+            return;
+        }
+
+        _standingSeen = physics.StandingVersion;
 
         var car = body.Transform;
         var up = car.Up;

@@ -32,29 +32,53 @@ public sealed class InputState
     /// <summary>Characters typed this frame.</summary>
     public StringBuilder Typed { get; } = new();
 
+    // Whether any key or button may be down: most frames none is, and then clearing and copying
+    // the tables is skipped.
+    private bool _anyDown;
+
+    /// <summary>False when no key or button is down (true may still mean none: it is cheap, not exact).</summary>
+    public bool AnyButtonMayBeDown => _anyDown;
+
     public bool this[Key key]
     {
         get => Keys[(int)key];
-        set => Keys[(int)key] = value;
+        set
+        {
+            Keys[(int)key] = value;
+            _anyDown |= value;
+        }
     }
 
     public bool this[MouseButton button]
     {
         get => Mouse[(int)button];
-        set => Mouse[(int)button] = value;
+        set
+        {
+            Mouse[(int)button] = value;
+            _anyDown |= value;
+        }
     }
 
     public bool this[GamepadButton button]
     {
         get => Pad[(int)button];
-        set => Pad[(int)button] = value;
+        set
+        {
+            Pad[(int)button] = value;
+            _anyDown |= value;
+        }
     }
 
     public void Clear()
     {
-        Array.Clear(Keys);
-        Array.Clear(Mouse);
-        Array.Clear(Pad);
+        if (_anyDown)
+        {
+            Array.Clear(Keys);
+            Array.Clear(Mouse);
+            Array.Clear(Pad);
+            _anyDown = false;
+        }
+
         Wheel = 0f;
         LeftStick = RightStick = Vector2.Zero;
         Typed.Clear();
@@ -62,9 +86,14 @@ public sealed class InputState
 
     internal void CopyFrom(InputState other)
     {
-        Array.Copy(other.Keys, Keys, Keys.Length);
-        Array.Copy(other.Mouse, Mouse, Mouse.Length);
-        Array.Copy(other.Pad, Pad, Pad.Length);
+        if (other._anyDown || _anyDown)
+        {
+            Array.Copy(other.Keys, Keys, Keys.Length);
+            Array.Copy(other.Mouse, Mouse, Mouse.Length);
+            Array.Copy(other.Pad, Pad, Pad.Length);
+            _anyDown = other._anyDown;
+        }
+
         MousePosition = other.MousePosition;
         Wheel = other.Wheel;
         LeftStick = other.LeftStick;

@@ -14,28 +14,8 @@ public enum CapsuleDirection
 /// A capsule: a segment swept by a ball. <see cref="Height"/> is the full length, ends
 /// included; a height below twice the radius makes a ball.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    public Vector3 Center
-    {
-        get;
-        set
-        {
-            field = value;
-            SettingsChanged();
-        }
-    }
-
-    public float Radius
-    {
-        get;
-        set
-        {
-            field = value;
-            SettingsChanged();
-        }
-    } = 0.5f;
-
     public float Height
     {
         get;
@@ -55,8 +35,6 @@ public sealed class CapsuleCollider : Collider
             SettingsChanged();
         }
     } = CapsuleDirection.Y;
-
-    internal override bool HasShape => true;
 
     internal override WorldShape GetWorldShape()
     {

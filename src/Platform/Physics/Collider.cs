@@ -112,6 +112,20 @@ public abstract class Collider : Behaviour
     /// <summary>Marks a query pass: a collider entered in several grid cells is looked at once.</summary>
     internal int QueryStamp { get; set; }
 
+    /// <summary>Where the physics step keeps this collider in its arrays (valid while the standing layout holds).</summary>
+    internal int StepIndex { get; set; } = -1;
+
+    /// <summary>The build of the standing layout this collider stood in, and its transform's version then.</summary>
+    internal int LayoutGeneration { get; set; }
+
+    internal int LayoutTransformVersion { get; set; }
+
+    /// <summary>
+    /// Set once a collider without a body has been moved after it was entered in the standing
+    /// layout: from then on it is looked at each step instead of rebuilding the layout each move.
+    /// </summary>
+    internal bool Roams { get; set; }
+
     /// <summary>False for a collider that only stands for one in events (a test double); physics skips it.</summary>
     internal virtual bool HasShape => false;
 

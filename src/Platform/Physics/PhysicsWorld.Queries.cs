@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
 
         var dir = direction / l;
         var ray = new RayVisitor(origin, dir, maxDistance, includeTriggers, ignore);
-        if (!float.IsFinite(maxDistance) || !ForCandidates(SegmentBounds(origin, origin + (dir * maxDistance)), ref ray))
+        var end = origin + (dir * maxDistance);
+        if (!float.IsFinite(maxDistance) || !ForCandidates(SegmentBounds(origin, end), origin, end, segment: true, ref ray))
         {
             // A ray too long for the grid looks at every collider.
             var all = _world.Registered<Collider>();

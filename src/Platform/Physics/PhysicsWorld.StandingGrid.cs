@@ -2,11 +2,13 @@ using System.Numerics;
 
 namespace FortuneIsland.Platform.Physics;
 
-// The queries' grid of standing colliders: solid, with no body, so they stay where they are
-// until something moves them by hand. A ray or overlap looks only in the columns it crosses,
-// plus the few colliders that move or are triggers. The grid is rebuilt when the world says
-// anything standing changed (a standing collider's transform turning stale, a collider or a
-// body switched, made, destroyed or set up anew).
+// The standing layout: every live collider in registry order, with the shapes and boxes of
+// those that stand (no body, never moved since they were entered) worked out once, a grid of
+// them in columns for the queries and the step's broadphase, and the pairs they make among
+// themselves. It is rebuilt when the world says anything standing changed (a standing
+// collider's transform turning stale, a collider or a body switched, made, destroyed or set
+// up anew). A collider without a body that moves after it was entered roams from then on:
+// it is looked at each step and each query like the colliders of bodies.
 public sealed partial class PhysicsWorld
 {
     private const float ColumnSize = 8f;
@@ -17,6 +19,13 @@ public sealed partial class PhysicsWorld
     private readonly List<List<Collider>> _spareColumns = [];
     private readonly List<Collider> _loose = [];
     private readonly List<Collider> _wide = [];
+    private readonly List<int> _stepLoose = [];
+    private readonly List<int> _stepStanding = [];
+    private readonly List<(int A, int B)> _standingPairs = [];
+    private readonly List<(int A, int B)> _scratchPairs = [];
+    private Aabb[] _scratchBoxes = new Aabb[64];
+    private bool[] _scratchInert = new bool[64];
+    private RigidBody?[] _bodyOf = new RigidBody?[64];
     private int _gridVersion = -1;
     private int _queryStamp;
 
@@ -27,6 +36,7 @@ public sealed partial class PhysicsWorld
 
     private static int Column(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v / ColumnSize), -ColumnLimit, ColumnLimit);
 
+    /// <summary>Brings the standing layout up to date.</summary>
     private void EnsureStandingGrid()
     {
         if (_gridVersion == _world.StandingVersion)
@@ -43,28 +53,58 @@ public sealed partial class PhysicsWorld
         _columns.Clear();
         _loose.Clear();
         _wide.Clear();
-        var generation = _world.StandingGeneration + 1;
+        _stepLoose.Clear();
+        _stepStanding.Clear();
+        var previous = _world.StandingGeneration;
+        var generation = previous + 1;
         _world.StandingGeneration = generation;
+        _colliderCount = 0;
         var all = _world.Registered<Collider>();
         for (var i = 0; all is not null && i < all.Count; i++)
         {
             var c = (Collider)all[i];
-            if (c.IsDestroyed || !c.HasShape)
+            c.StepIndex = -1;
+            if (c.IsDestroyed || !c.HasShape || !c.IsActiveAndEnabled || !c.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }
 
-            if (c.IsTrigger || !c.IsActiveAndEnabled || c.AttachedBody is not null)
+            if (c.PhysicsId == 0)
             {
-                // Walked at every query, as they are then (a switched-off one may come back).
+                c.PhysicsId = ++_nextColliderId;
+            }
+
+            EnsureCollider(_colliderCount);
+            var n = _colliderCount++;
+            c.StepIndex = n;
+            _colliders[n] = c;
+            var body = c.AttachedBody;
+            _bodyOf[n] = body;
+            _owner[n] = -1;
+            _active[n] = false;
+            _inert[n] = !c.IsTrigger;
+            _shapes[n] = c.CurrentShape(out var box);
+            _bounds[n] = box;
+            var t = c.Transform;
+            if (body is null && !c.Roams && c.LayoutGeneration == previous && previous != 0 && c.LayoutTransformVersion != t.Version)
+            {
+                c.Roams = true;
+            }
+
+            if (body is not null || c.Roams)
+            {
+                // Looked at each step and each query, as they are then.
+                _stepLoose.Add(n);
                 _loose.Add(c);
                 continue;
             }
 
-            c.CurrentShape(out var box);
-            c.Transform.StandingGeneration = generation;
+            _stepStanding.Add(n);
+            c.LayoutGeneration = generation;
+            c.LayoutTransformVersion = t.Version;
+            t.StandingGeneration = generation;
             int x0 = Column(box.Min.X), x1 = Column(box.Max.X), z0 = Column(box.Min.Z), z1 = Column(box.Max.Z);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxColumnsPerCollider)
+            if (!float.IsFinite(box.Min.X + box.Min.Z + box.Max.X + box.Max.Z) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxColumnsPerCollider)
             {
                 _wide.Add(c);
                 continue;
@@ -86,9 +126,111 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // Read last: building the grid brought every standing transform up to date, so any
-        // move from here on is a change the grid must see.
+        FindStandingPairs();
+        Reserve(_colliderCount);
+
+        // Read last: building the layout brought every standing transform up to date, so any
+        // move from here on is a change the layout must see.
         _gridVersion = _world.StandingVersion;
+        _layoutFresh = true;
+    }
+
+    /// <summary>The pairs standing colliders make among themselves (triggers with what they overlap), kept until the layout changes.</summary>
+    private void FindStandingPairs()
+    {
+        _standingPairs.Clear();
+        PairsAmong(_stepStanding, _standingPairs);
+    }
+
+    /// <summary>Adds the pairs each loose collider makes with the standing ones, looked up in the columns its box covers.</summary>
+    private void FindLooseStandingPairs()
+    {
+        for (var k = 0; k < _stepLoose.Count; k++)
+        {
+            var n = _stepLoose[k];
+            ref readonly var box = ref _bounds[n];
+            int x0 = Column(box.Min.X), x1 = Column(box.Max.X), z0 = Column(box.Min.Z), z1 = Column(box.Max.Z);
+            if (!float.IsFinite(box.Min.X + box.Min.Z + box.Max.X + box.Max.Z) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxColumnsPerQuery)
+            {
+                for (var s = 0; s < _stepStanding.Count; s++)
+                {
+                    PairWithStanding(n, _stepStanding[s]);
+                }
+
+                continue;
+            }
+
+            for (var w = 0; w < _wide.Count; w++)
+            {
+                PairWithStanding(n, _wide[w].StepIndex);
+            }
+
+            var stamp = ++_queryStamp;
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    if (!_columns.TryGetValue(ColumnKey(x, z), out var list))
+                    {
+                        continue;
+                    }
+
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        var c = list[i];
+                        if (c.QueryStamp != stamp)
+                        {
+                            c.QueryStamp = stamp;
+                            PairWithStanding(n, c.StepIndex);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private void PairWithStanding(int loose, int standing)
+    {
+        if (!(_inert[loose] && _inert[standing]) && _bounds[loose].Overlaps(_bounds[standing]))
+        {
+            _pairs.Add(Ordered(loose, standing));
+        }
+    }
+
+    /// <summary>Adds the pairs the loose colliders make among themselves.</summary>
+    private void FindLoosePairs() => PairsAmong(_stepLoose, _pairs);
+
+    /// <summary>Adds to <paramref name="pairs"/> the pairs the listed colliders make among themselves, through the broadphase's hash.</summary>
+    private void PairsAmong(List<int> indices, List<(int A, int B)> pairs)
+    {
+        var count = indices.Count;
+        EnsureScratch(count);
+        for (var k = 0; k < count; k++)
+        {
+            var n = indices[k];
+            _scratchBoxes[k] = _bounds[n];
+            _scratchInert[k] = _inert[n];
+        }
+
+        _scratchPairs.Clear();
+        _hash.FindPairs(_scratchBoxes.AsSpan(0, count), _scratchInert.AsSpan(0, count), _scratchPairs);
+        for (var p = 0; p < _scratchPairs.Count; p++)
+        {
+            var (a, b) = _scratchPairs[p];
+            pairs.Add(Ordered(indices[a], indices[b]));
+        }
+    }
+
+    private static (int A, int B) Ordered(int a, int b) => a < b ? (a, b) : (b, a);
+
+    private void EnsureScratch(int count)
+    {
+        if (_scratchBoxes.Length < count)
+        {
+            var size = Math.Max(count, _scratchBoxes.Length * 2);
+            _scratchBoxes = new Aabb[size];
+            _scratchInert = new bool[size];
+        }
     }
 
     private static List<Collider> Pop(List<List<Collider>> lists)
@@ -99,10 +241,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Calls <paramref name="visit"/> once for every collider a query within <paramref name="bounds"/>
+    /// Calls <paramref name="visitor"/> once for every collider a query within <paramref name="bounds"/>
     /// may meet; false when the query is too wide for the grid and the caller should look at all.
     /// </summary>
     private bool ForCandidates<TVisitor>(in Aabb bounds, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor =>
+        ForCandidates(bounds, default, default, segment: false, ref visitor);
+
+    /// <summary>
+    /// As <see cref="ForCandidates{TVisitor}(in Aabb, ref TVisitor)"/> for a segment from
+    /// <paramref name="from"/> to <paramref name="to"/>: only the columns the segment crosses
+    /// (with a hair to spare at their edges) are looked in, not every column of its box.
+    /// </summary>
+    private bool ForCandidates<TVisitor>(in Aabb bounds, Vector3 from, Vector3 to, bool segment, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
         if (!float.IsFinite(bounds.Min.X + bounds.Min.Z + bounds.Max.X + bounds.Max.Z))
@@ -128,9 +279,24 @@ public sealed partial class PhysicsWorld
             visitor.Visit(_wide[i]);
         }
 
+        const float edge = 0.01f;
+        var dx = to.X - from.X;
+        var sweep = segment && MathF.Abs(dx) > 1e-6f;
         for (var x = x0; x <= x1; x++)
         {
-            for (var z = z0; z <= z1; z++)
+            int za = z0, zb = z1;
+            if (sweep)
+            {
+                // Where the segment is while it crosses this column's slab of x.
+                var ta = Math.Clamp(((x * ColumnSize) - edge - from.X) / dx, 0f, 1f);
+                var tb = Math.Clamp((((x + 1) * ColumnSize) + edge - from.X) / dx, 0f, 1f);
+                var za0 = from.Z + ((to.Z - from.Z) * ta);
+                var zb0 = from.Z + ((to.Z - from.Z) * tb);
+                za = Math.Max(z0, Column(MathF.Min(za0, zb0) - edge));
+                zb = Math.Min(z1, Column(MathF.Max(za0, zb0) + edge));
+            }
+
+            for (var z = za; z <= zb; z++)
             {
                 if (!_columns.TryGetValue(ColumnKey(x, z), out var list))
                 {

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private int _reserved;
     private int _stamp;
     private float _step = Clock.FixedStep;
+    private bool _quiet;
+    private bool _layoutFresh;
 
     public PhysicsWorld(World world)
     {
@@ -72,6 +74,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         set => _hash.CellSize = value;
     }
 
+    /// <summary>Goes up whenever anything that stands may have changed (made, moved, switched, destroyed).</summary>
+    public int StandingVersion => _world.StandingVersion;
+
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -90,13 +95,21 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         StepCount++;
         _stamp++;
         _step = step;
-        GatherBodies(step);
-        GatherColliders();
+        var awake = GatherBodies(step);
+        var changed = GatherColliders();
+        if (!awake && !changed && _quiet)
+        {
+            // Every body rests and nothing moved since the last step, which left it so: this
+            // step would find the same pairs, solve nothing and move nothing.
+            return;
+        }
+
         FindPairs();
         TestPairs(step);
         Solve();
         MoveBodies(step);
         EndPairs();
+        _quiet = !awake;
     }
 
     public void DispatchEvents()
@@ -159,8 +172,10 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         _dispatching.Clear();
     }
 
-    private void GatherBodies(float dt)
+    /// <summary>Lists the live bodies and applies their forces; true when any of them moves this step.</summary>
+    private bool GatherBodies(float dt)
     {
+        var awake = false;
         _foundBodies.Clear();
         _world.FindAll(_foundBodies);
         _bodyCount = 0;
@@ -207,35 +222,47 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             s.InverseInertia = body.IsSleeping || !body.IsDynamic || body.FreezeRotation ? default : WorldInverseInertia(body.InverseInertiaLocal, rotation);
             s.Awake = !body.IsSleeping && (body.IsDynamic || moved || body.Velocity != Vector3.Zero || body.AngularVelocity != Vector3.Zero);
             s.Dynamic = body.IsDynamic;
+            awake |= s.Awake;
             _bodyCount++;
         }
+
+        return awake;
     }
 
-    private void GatherColliders()
+    /// <summary>
+    /// Brings the colliders up to date: the standing ones from the layout (rebuilt only when it
+    /// changed), the loose ones (on bodies, or roaming) read again. True when anything differs
+    /// from the last step.
+    /// </summary>
+    private bool GatherColliders()
     {
-        _found.Clear();
-        _world.FindAll(_found);
-        _colliderCount = 0;
-        for (var i = 0; i < _found.Count; i++)
+        EnsureStandingGrid();
+
+        // Rebuilt here or by a query since the last step.
+        var changed = _layoutFresh;
+        _layoutFresh = false;
+        for (var k = 0; k < _stepLoose.Count; k++)
         {
-            var c = _found[i];
-            if (!c.IsActiveAndEnabled || !c.HasShape)
+            var n = _stepLoose[k];
+            var c = _colliders[n];
+            var body = c.AttachedBody;
+            if (!ReferenceEquals(body, _bodyOf[n]))
             {
+                // Moved under another body (or off one) without anything standing changing.
+                _world.StandingVersion++;
+                EnsureStandingGrid();
+                k = -1;
+                changed = true;
                 continue;
             }
 
-            if (c.PhysicsId == 0)
-            {
-                c.PhysicsId = ++_nextColliderId;
-            }
-
-            var body = c.AttachedBody;
             var owner = body is not null && body.SolverIndex >= 0 && _bodies[body.SolverIndex] == body ? body.SolverIndex : -1;
-            EnsureCollider(_colliderCount);
-            var n = _colliderCount++;
-            _colliders[n] = c;
+            var before = _bounds[n];
+            var wasActive = _active[n];
+            var wasOwner = _owner[n];
             _shapes[n] = c.CurrentShape(out _bounds[n]);
-            if (owner >= 0 && _state[owner].Awake)
+            var active = owner >= 0 && _state[owner].Awake;
+            if (active)
             {
                 // Room for this step's motion, so speculative contacts are found before the bodies meet.
                 var reach = new Vector3(SpeculativeMargin + (_state[owner].Velocity.Length() * _step));
@@ -244,25 +271,31 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             }
 
             _owner[n] = owner;
-            _active[n] = owner >= 0 && _state[owner].Awake;
+            _active[n] = active;
             _inert[n] = owner < 0 && !c.IsTrigger;
+            changed |= active || wasActive != active || wasOwner != owner || before.Min != _bounds[n].Min || before.Max != _bounds[n].Max;
         }
 
-        Reserve(_colliderCount);
+        return changed;
     }
 
     private void FindPairs()
     {
         _pairs.Clear();
-        var boxes = _bounds.AsSpan(0, _colliderCount);
-        var inert = _inert.AsSpan(0, _colliderCount);
         if (Broadphase == BroadphaseMode.AllPairs)
         {
-            SpatialHash.FindPairsAll(boxes, inert, _pairs);
+            SpatialHash.FindPairsAll(_bounds.AsSpan(0, _colliderCount), _inert.AsSpan(0, _colliderCount), _pairs);
         }
         else
         {
-            _hash.FindPairs(boxes, inert, _pairs);
+            // What stands pairs with what stands once per layout; what moves looks itself up.
+            _pairs.AddRange(_standingPairs);
+            FindLoosePairs();
+            FindLooseStandingPairs();
+
+            // A fixed order, the same as testing every pair, so the solver's result never
+            // depends on how the grid happened to hash.
+            _pairs.Sort();
         }
 
         LastPairCount = _pairs.Count;
@@ -589,71 +622,57 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     // Solver helpers.
 
-    private Vector3 RelativeVelocity(int a, int b, Vector3 ra, Vector3 rb)
+    private Vector3 RelativeVelocity(int a, int b, Vector3 ra, Vector3 rb) => RelativeVelocity(a, b, ra, rb, bias: false);
+
+    private Vector3 BiasRelativeVelocity(int a, int b, Vector3 ra, Vector3 rb) => RelativeVelocity(a, b, ra, rb, bias: true);
+
+    // The contact velocities, or the separate ones the push-out works on (which move the
+    // bodies apart without adding bounce).
+    private Vector3 RelativeVelocity(int a, int b, Vector3 ra, Vector3 rb, bool bias)
     {
         var v = Vector3.Zero;
         if (a >= 0)
         {
-            ref readonly var s = ref _state[a];
-            v += s.Velocity + Vector3.Cross(s.Angular, ra);
+            v += PointVelocity(_state[a], ra, bias);
         }
 
         if (b >= 0)
         {
-            ref readonly var s = ref _state[b];
-            v -= s.Velocity + Vector3.Cross(s.Angular, rb);
+            v -= PointVelocity(_state[b], rb, bias);
         }
 
         return v;
     }
 
-    private Vector3 BiasRelativeVelocity(int a, int b, Vector3 ra, Vector3 rb)
+    private static Vector3 PointVelocity(in BodyState s, Vector3 arm, bool bias) =>
+        bias ? s.BiasVelocity + Vector3.Cross(s.BiasAngular, arm) : s.Velocity + Vector3.Cross(s.Angular, arm);
+
+    private void ApplyImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse) => ApplyImpulse(a, b, ra, rb, impulse, bias: false);
+
+    private void ApplyBiasImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse) => ApplyImpulse(a, b, ra, rb, impulse, bias: true);
+
+    private void ApplyImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse, bool bias)
     {
-        var v = Vector3.Zero;
         if (a >= 0)
         {
-            ref readonly var s = ref _state[a];
-            v += s.BiasVelocity + Vector3.Cross(s.BiasAngular, ra);
+            Push(ref _state[a], ra, impulse, bias);
         }
 
         if (b >= 0)
         {
-            ref readonly var s = ref _state[b];
-            v -= s.BiasVelocity + Vector3.Cross(s.BiasAngular, rb);
-        }
-
-        return v;
-    }
-
-    private void ApplyImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse)
-    {
-        if (a >= 0)
-        {
-            ref var s = ref _state[a];
-            Push(ref s.Velocity, ref s.Angular, s, ra, impulse);
-        }
-
-        if (b >= 0)
-        {
-            ref var s = ref _state[b];
-            Push(ref s.Velocity, ref s.Angular, s, rb, -impulse);
+            Push(ref _state[b], rb, -impulse, bias);
         }
     }
 
-    // The push-out that separates overlapping shapes works on velocities of its own, so it
-    // moves bodies apart without adding bounce.
-    private void ApplyBiasImpulse(int a, int b, Vector3 ra, Vector3 rb, Vector3 impulse)
+    private static void Push(ref BodyState s, Vector3 arm, Vector3 impulse, bool bias)
     {
-        if (a >= 0)
+        if (bias)
         {
-            ref var s = ref _state[a];
-            Push(ref s.BiasVelocity, ref s.BiasAngular, s, ra, impulse);
+            Push(ref s.BiasVelocity, ref s.BiasAngular, s, arm, impulse);
         }
-
-        if (b >= 0)
+        else
         {
-            ref var s = ref _state[b];
-            Push(ref s.BiasVelocity, ref s.BiasAngular, s, rb, -impulse);
+            Push(ref s.Velocity, ref s.Angular, s, arm, impulse);
         }
     }
 
@@ -735,6 +754,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _owner, size);
         Array.Resize(ref _inert, size);
         Array.Resize(ref _active, size);
+        Array.Resize(ref _bodyOf, size);
     }
 
     private void EnsureBody(int index)

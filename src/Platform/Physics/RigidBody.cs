@@ -73,8 +73,12 @@ public sealed class RigidBody : Behaviour
         get => _velocity;
         set
         {
-            _velocity = value;
-            WakeUp();
+            // Writing the speed it already has (a character standing still) is no push.
+            if (value != _velocity)
+            {
+                _velocity = value;
+                WakeUp();
+            }
         }
     }
 
@@ -84,8 +88,11 @@ public sealed class RigidBody : Behaviour
         get => _angularVelocity;
         set
         {
-            _angularVelocity = value;
-            WakeUp();
+            if (value != _angularVelocity)
+            {
+                _angularVelocity = value;
+                WakeUp();
+            }
         }
     }
 
@@ -143,7 +150,7 @@ public sealed class RigidBody : Behaviour
                 break;
         }
 
-        WakeUp();
+        WakeForPush();
     }
 
     /// <summary>Adds a torque about world axes (continuous modes act over the next step).</summary>
@@ -173,7 +180,7 @@ public sealed class RigidBody : Behaviour
         }
 
         ClampSpin();
-        WakeUp();
+        WakeForPush();
     }
 
     /// <summary>A torque about a random axis: a random vector inside the unit ball (from the world's random source) times <paramref name="magnitude"/>.</summary>
@@ -214,6 +221,16 @@ public sealed class RigidBody : Behaviour
         var l = direction.Length();
         direction = l > 1e-6f ? direction / l : Vector3.UnitY;
         AddForce(direction * (force * falloff), mode);
+    }
+
+    // A push wakes a sleeping body; on an awake one it leaves the rest timer to the body's
+    // speed, so a steady push that moves nothing (a car on its springs) lets it fall asleep.
+    private void WakeForPush()
+    {
+        if (IsSleeping)
+        {
+            WakeUp();
+        }
     }
 
     public void WakeUp()

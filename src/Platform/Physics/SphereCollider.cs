@@ -3,30 +3,8 @@ using System.Numerics;
 namespace FortuneIsland.Platform.Physics;
 
 /// <summary>A ball; a non-uniform scale uses its largest axis.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : RoundCollider
 {
-    public Vector3 Center
-    {
-        get;
-        set
-        {
-            field = value;
-            SettingsChanged();
-        }
-    }
-
-    public float Radius
-    {
-        get;
-        set
-        {
-            field = value;
-            SettingsChanged();
-        }
-    } = 0.5f;
-
-    internal override bool HasShape => true;
-
     internal override WorldShape GetWorldShape()
     {
         var t = Transform;

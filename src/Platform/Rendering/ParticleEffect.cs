@@ -119,6 +119,22 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void OnStart()
     {
+        // Room for as many particles as a play keeps alive at once, taken before it plays (rain
+        // may start long after the scene did), so emitting never grows the buffer mid-game.
+        // (A particle lives its lifetime plus the frame it was made in: a tenth of a second is room for that.)
+        var emitting = MathF.Max(0.01f, Lifetime) + 0.1f;
+        if (!Looping)
+        {
+            emitting = MathF.Min(emitting, MathF.Max(Duration, 0f));
+        }
+
+        var peak = Burst + (int)MathF.Ceiling(MathF.Max(EmissionRate, 0f) * emitting) + 1;
+        var room = Math.Clamp(peak, 16, Math.Max(MaxParticles, 16));
+        if (_particles.Length < room)
+        {
+            Array.Resize(ref _particles, room);
+        }
+
         if (PlayOnStart)
         {
             Play();

@@ -23,6 +23,7 @@ public sealed class Canvas
     private readonly World _world;
     private readonly List<Widget> _found = [];
     private readonly List<Widget> _order = [];
+    private int _orderVersion = -1;
     private readonly List<Button> _buttons = [];
     private Selectable? _pressed;
     private Selectable? _hovered;
@@ -311,6 +312,13 @@ public sealed class Canvas
 
     private void RebuildOrder()
     {
+        // The order follows the tree of objects only: while it keeps its shape, the order holds.
+        if (_orderVersion == _world.HierarchyVersion)
+        {
+            return;
+        }
+
+        _orderVersion = _world.HierarchyVersion;
         _order.Clear();
         _found.Clear();
         _world.FindAll(_found);

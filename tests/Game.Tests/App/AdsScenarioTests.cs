@@ -31,13 +31,13 @@ public sealed class AdsScenarioTests : IDisposable
         var at = 9.0;
         for (var i = 0; i < 5; i++)
         {
-            script.AppendLine(CultureInfo.InvariantCulture, $"at {at} press \"Sports car\"");
+            script.AppendLine(CultureInfo.InvariantCulture, $"at {at} press \"A car (5 ads)\"");
             script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 6.5} key Escape");
             at += 8;
         }
 
         script.AppendLine(CultureInfo.InvariantCulture, $"at {at} get position \"Reward car\"");
-        script.AppendLine(CultureInfo.InvariantCulture, $"at {at} press \"$250\"");
+        script.AppendLine(CultureInfo.InvariantCulture, $"at {at} press \"${AdsBuilder.MoneyPerAd}\"");
         script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 6.5} key Escape");
         script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 7.5} get money");
         script.AppendLine(CultureInfo.InvariantCulture, $"at {at + 7.5} expect Rewarded ad completed. Player received money.");

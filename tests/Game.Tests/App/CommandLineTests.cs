@@ -14,7 +14,7 @@ public partial class CommandLineTests
         return (code, output.ToString(), error.ToString());
     }
 
-    [GeneratedRegex(@"^simulated 2 s in \d+(\.\d+)? s \(\d+(\.\d+)?× real time\), 120 frames$")]
+    [GeneratedRegex(@"^simulated 2 s in \d+(\.\d+)? s \(\d+(\.\d+)?× real time, \d+(\.\d+)?× after 1 s of warm-up\), 120 frames$")]
     private static partial Regex SimLine();
 
     [Fact]
@@ -38,11 +38,15 @@ public partial class CommandLineTests
         Assert.Equal(60, root.GetProperty("frames").GetInt64());
         Assert.True(root.GetProperty("realSeconds").GetDouble() > 0);
         Assert.True(root.GetProperty("realTimeRatio").GetDouble() > 0);
+
+        // Half of so short a run is its warm-up.
+        Assert.Equal(1.5, root.GetProperty("warmUpSeconds").GetDouble(), 4);
+        Assert.True(root.GetProperty("steadyRealTimeRatio").GetDouble() > 0);
         Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
     }
 
     [Theory]
-    [InlineData("error: unknown scene 'Nowhere' (known: Demo, GameScene, KitTest, MainMenu, MainScene, Main_Menu, MoneyTest, NextScene, NextScene2, Showcase, intro)", "sim", "--scene", "Nowhere", "--seconds", "1")]
+    [InlineData("error: unknown scene 'Nowhere' (known: Demo, GameScene, KitTest, MainMenu, MainScene, Main_Menu, MoneyTest, NextScene, NextScene2, Scene2, Showcase, intro)", "sim", "--scene", "Nowhere", "--seconds", "1")]
     [InlineData("error: --seconds must be a number, not 'ten' (see --help)", "sim", "--scene", "Demo", "--seconds", "ten")]
     [InlineData("error: --seconds must be above 0, not '-1' (see --help)", "sim", "--scene", "Demo", "--seconds", "-1")]
     [InlineData("error: --dt must be above 0, not '0' (see --help)", "sim", "--scene", "Demo", "--dt", "0")]

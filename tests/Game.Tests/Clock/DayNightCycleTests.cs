@@ -104,6 +104,24 @@ public class DayNightCycleTests
     }
 
     [Theory]
+    [InlineData(127)]
+    [InlineData(128)]
+    [InlineData(129)]
+    [InlineData(100_000)]
+    public void The_day_counter_shows_any_day_set_or_loaded_and_the_next_one(int day)
+    {
+        var f = new Fixture();
+        f.Cycle.currentDay = day;
+        f.World.Step(Dt);
+        Assert.Equal($"Day {day}", f.DayLabel.Text);
+
+        // Back to an earlier day, as a load does.
+        f.Cycle.currentDay = 2;
+        f.World.Step(Dt);
+        Assert.Equal("Day 2", f.DayLabel.Text);
+    }
+
+    [Theory]
     [InlineData(0, "12:00 AM", "morning")]
     [InlineData(719, "11:59 AM", "morning")]
     [InlineData(720, "12:00 PM", "day")]

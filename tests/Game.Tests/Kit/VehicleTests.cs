@@ -26,6 +26,27 @@ public class VehicleTests
     }
 
     [Fact]
+    public void A_parked_car_falls_asleep_on_its_springs_and_the_throttle_wakes_it()
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        kit.Run(4f);
+        Assert.True(car.Body!.IsSleeping);
+        var height = car.Transform.Position.Y;
+        kit.Run(2f);
+
+        // Asleep it stays where it stood, on grounded wheels.
+        Assert.True(car.Body.IsSleeping);
+        Assert.Equal(height, car.Transform.Position.Y);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+
+        car.Throttle = 1f;
+        kit.Run(1f);
+        Assert.False(car.Body.IsSleeping);
+        Assert.True(car.ForwardSpeed > 2f, $"only {car.ForwardSpeed} m/s");
+    }
+
+    [Fact]
     public void Throttle_drives_it_straight_ahead_and_the_brake_stops_it()
     {
         var kit = new KitWorld();

@@ -57,6 +57,26 @@ public class BankCounterTests
     }
 
     [Fact]
+    public void The_open_panel_writes_its_labels_only_when_a_figure_changes_and_mends_one_written_over()
+    {
+        var c = new Counter(carried: 80, balance: 20);
+        var balance = c.Balance.Text;
+        var carried = c.Carried.Text;
+        c.Money.World.Step(0.02f, 3);
+        Assert.Same(balance, c.Balance.Text);
+        Assert.Same(carried, c.Carried.Text);
+
+        c.Money.Stats.AddMoney(5);
+        c.Money.World.Step(0.02f);
+        Assert.Equal(("Saldo Bank: $20", "$: $85"), (c.Balance.Text, c.Carried.Text));
+        Assert.Same(balance, c.Balance.Text);
+
+        c.Balance.Text = "scribbled";
+        c.Money.World.Step(0.02f);
+        Assert.Equal("Saldo Bank: $20", c.Balance.Text);
+    }
+
+    [Fact]
     public void Depositing_all_the_carried_money_moves_it_into_the_bank_and_both_labels_update_at_once()
     {
         var c = new Counter(carried: 80, balance: 20);

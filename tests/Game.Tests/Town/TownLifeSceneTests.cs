@@ -63,10 +63,8 @@ public sealed class TownLifeSceneTests : IDisposable
         var console = ConsoleSession.Attach(world);
         var count = console.Submit("npc count").Lines.Single();
         Assert.Matches(@"^npc count = \d+ \(\d+ shown, [1-9]\d* hidden\)$", count);
-        Assert.Equal([TownSceneTestsError], world.Log.Lines(LogLevel.Error));
+        Assert.Empty(world.Log.Lines(LogLevel.Error));
     }
-
-    private const string TownSceneTestsError = "WifeManager not found in the scene.";
 
     [Fact]
     public void A_townsperson_waves_and_speaks_when_the_player_walks_up()

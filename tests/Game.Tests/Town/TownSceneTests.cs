@@ -24,7 +24,6 @@ public class TownSceneTests
     private const float Dt = 1f / 60f;
 
     // Until the wife's behaviour lives in the town, the clock reports her missing once on start.
-    private const string ExpectedError = "WifeManager not found in the scene.";
 
     private static (World World, ScriptedInput Input) Town()
     {
@@ -52,10 +51,10 @@ public class TownSceneTests
         world.FindAll<Button>().Single(b => b.Caption == caption && b.IsShown);
 
     [Fact]
-    public void The_town_builds_with_no_error_but_the_missing_wife_and_a_new_game_shows_noon_of_day_one_and_no_money()
+    public void The_town_builds_with_no_error_and_a_new_game_shows_noon_of_day_one_and_no_money()
     {
         var (world, _) = Town();
-        Assert.Equal([ExpectedError], world.Log.Lines(LogLevel.Error));
+        Assert.Empty(world.Log.Lines(LogLevel.Error));
         Assert.Equal("$0", Find<Label>(world, "Money").Text);
         Assert.Equal("Day 1", Find<Label>(world, "Day").Text);
         Assert.StartsWith("12:0", Find<Label>(world, "Clock text").Text, StringComparison.Ordinal);

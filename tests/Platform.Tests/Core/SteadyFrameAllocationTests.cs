@@ -4,6 +4,7 @@ namespace FortuneIsland.Platform.Tests.Core;
 
 // Steady-state frames allocate nothing (DESIGN.md, Habits). Allocation is a property of the
 // code, not a timing, so it is checked here; the speed figures live in bench/.
+[Collection(AllocationMeasurement.Name)]
 public sealed class SteadyFrameAllocationTests
 {
     private const float Dt = 1f / 60f;
@@ -33,8 +34,20 @@ public sealed class SteadyFrameAllocationTests
             callers.Add(world.CreateObject($"caller {i}").Add(new Caller { Repeats = i % 10 == 0 }));
         }
 
-        // Warm up: start hooks, first resumes, list and queue capacities, JIT tiers.
+        // Warm up: start hooks, first resumes, list and queue capacities, JIT tiers. The runtime
+        // compiles hot methods again a little later, so warm-up goes on until a whole window of
+        // frames allocated nothing (or ten windows have passed); the measured window comes after.
         world.Step(Dt, 300);
+        for (var window = 0; window < 10; window++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Dt, 100);
+            if (GC.GetAllocatedBytesForCurrentThread() == start)
+            {
+                break;
+            }
+        }
+
         var resumesBefore = Sum(waiters, static w => w.Resumes);
         var firesBefore = Sum(callers, static c => c.Fires);
         var framesBefore = ticks[0].Frames;
@@ -121,5 +134,32 @@ public sealed class SteadyFrameAllocationTests
         public void Fire() => Fires++;
 
         public void Never() => Fires += 1_000_000;
+    }
+}
+
+public sealed class FrameStepTimesTests
+{
+    [Fact]
+    public void A_timed_world_counts_its_frames_and_puts_a_slow_frame_hook_under_frame_hooks()
+    {
+        var world = new World(seed: 7);
+        world.CreateObject("Slow").Add<SlowHook>();
+        var times = new FrameStepTimes();
+        world.StepTimes = times;
+        world.Step(1f / 60f, 5);
+        world.StepTimes = null;
+        world.Step(1f / 60f, 5);
+
+        Assert.Equal(5, times.Frames);
+        var hooks = Array.IndexOf(FrameStepTimes.StepNames, "frame hooks");
+        Assert.True(times.MeanMicroseconds(hooks) >= 1_000, $"{times.MeanMicroseconds(hooks)} µs");
+        times.Reset();
+        Assert.Equal(0, times.Frames);
+        Assert.Equal(0, times.MeanMicroseconds(hooks));
+    }
+
+    private sealed class SlowHook : Behaviour
+    {
+        protected internal override void OnFrame() => Thread.Sleep(2);
     }
 }

@@ -300,6 +300,39 @@ public class UiTests
     }
 
     [Fact]
+    public void The_draw_order_follows_every_change_to_the_tree_after_it_was_first_made()
+    {
+        var (world, _) = NewWorld();
+        var a = world.CreateObject("A").Add(new Panel());
+        var b = world.CreateObject("B").Add(new Panel());
+        var hidden = world.CreateObject("Hidden", b.Transform).Add(new Panel());
+        hidden.SceneObject.SetActive(false);
+        world.Step(1f / 60f);
+        Assert.Equal([a, b], world.Canvas.DrawOrder);
+
+        hidden.SceneObject.SetActive(true);
+        world.Step(1f / 60f);
+        Assert.Equal([a, b, hidden], world.Canvas.DrawOrder);
+
+        // Moved under A, then a new widget, then a destroyed one.
+        hidden.Transform.SetParent(a.Transform);
+        world.Step(1f / 60f);
+        Assert.Equal([a, hidden, b], world.Canvas.DrawOrder);
+
+        var c = world.CreateObject("C").Add(new Panel());
+        world.Step(1f / 60f);
+        Assert.Equal([a, hidden, b, c], world.Canvas.DrawOrder);
+
+        world.Destroy(a.SceneObject);
+        world.Step(1f / 60f);
+        Assert.Equal([b, c], world.Canvas.DrawOrder);
+
+        world.Destroy(c);
+        world.Step(1f / 60f);
+        Assert.Equal([b], world.Canvas.DrawOrder);
+    }
+
+    [Fact]
     public void A_button_looks_hovered_pressed_and_disabled_as_the_pointer_and_its_flag_say()
     {
         var (world, input) = NewWorld();

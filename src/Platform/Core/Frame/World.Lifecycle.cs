@@ -41,8 +41,16 @@ public sealed partial class World
         TagList(o.Tag).Add(o);
     }
 
+    /// <summary>
+    /// Goes up whenever the tree of objects may have changed shape: a behaviour registered or
+    /// destroyed, an object destroyed, switched on or off in the hierarchy, or moved to another
+    /// parent. Caches of the tree (the UI's draw order) rebuild when it has.
+    /// </summary>
+    internal int HierarchyVersion { get; set; }
+
     private void RegisterBehaviour(Behaviour b)
     {
+        HierarchyVersion++;
         b.Registered = true;
         foreach (var type in HookTable.LookupTypes(b.GetType()))
         {
@@ -153,6 +161,7 @@ public sealed partial class World
         }
 
         o.ActiveInHierarchy = active;
+        HierarchyVersion++;
         var list = o.BehaviourList;
         for (var i = 0; i < list.Count; i++)
         {
@@ -252,6 +261,7 @@ public sealed partial class World
             }
 
             o.IsDestroyed = true;
+            HierarchyVersion++;
             o.Transform.DetachFromParentOnDestroy();
             foreach (var b in o.BehaviourList)
             {
@@ -288,6 +298,7 @@ public sealed partial class World
     private void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
+        HierarchyVersion++;
         _destroyedObjects.Add(o);
         foreach (var b in o.BehaviourList)
         {

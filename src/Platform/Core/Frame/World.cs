@@ -99,16 +99,24 @@ public sealed partial class World
         }
 
         _current = this;
+        var times = StepTimes;
+        var mark = times is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         Time.BeginFrame(dt);
         MainThread.Drain(Log);
         Scenes.ApplyPending();
         RunStartHooks();
+        times?.Lap(0, ref mark);
         RunInputAndInterface();
+        times?.Lap(1, ref mark);
         RunPhysicsSteps();
+        times?.Lap(2, ref mark);
         RunHooks<FrameHook>(_frameHooks);
+        times?.Lap(3, ref mark);
         RunScheduledCalls();
         RunRoutines();
+        times?.Lap(4, ref mark);
         RunHooks<LateFrameHook>(_lateFrameHooks);
+        times?.Lap(5, ref mark);
         if (Presenter is not null)
         {
             Presenter.DrawScene(this);
@@ -116,9 +124,15 @@ public sealed partial class World
             Presenter.FinishFrame(this);
         }
 
+        times?.Lap(6, ref mark);
         RunDelayedDestroys();
         RemoveDestroyed();
+        times?.Lap(7, ref mark);
+        times?.EndFrame();
     }
+
+    /// <summary>When set, each frame adds the time of each of its steps here (see <see cref="FrameStepTimes"/>).</summary>
+    public FrameStepTimes? StepTimes { get; set; }
 
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> each.</summary>
     public void Step(float dt, int frames)
@@ -263,6 +277,7 @@ public sealed partial class World
 
         var o = behaviour.SceneObject;
         behaviour.IsDestroyed = true;
+        HierarchyVersion++;
         o.BehaviourList.Remove(behaviour);
         RunDestroyHooks(behaviour);
         if (behaviour.Registered)

@@ -6,7 +6,9 @@ namespace FortuneIsland.Platform.Core;
 /// </summary>
 public sealed class Log
 {
-    private readonly List<LogEntry> _entries = [];
+    // Room for the lines of a long session up front, so a rare line later (the rain starting)
+    // does not grow the list in the middle of play.
+    private readonly List<LogEntry> _entries = new(256);
     private readonly List<ILogSink> _sinks = [];
     private readonly Clock _clock;
     private int _capacity = 200_000;

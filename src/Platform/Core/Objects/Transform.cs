@@ -207,6 +207,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.World.HierarchyVersion++;
         if (keepWorld)
         {
             Position = position;

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace FortuneIsland.Platform.Core;
+
+/// <summary>
+/// Where a world's frames spend their time, step by step, summed over the frames measured
+/// (for benchmarks and tools; set <see cref="World.StepTimes"/> to measure, null to stop).
+/// </summary>
+public sealed class FrameStepTimes
+{
+    /// <summary>The steps of a frame, in their order.</summary>
+    public static readonly string[] StepNames =
+    [
+        "start (queue, scene load, start hooks)",
+        "input and UI",
+        "physics",
+        "frame hooks",
+        "scheduled calls and routines",
+        "late-frame hooks",
+        "drawing",
+        "removal",
+    ];
+
+    private readonly long[] _ticks = new long[StepNames.Length];
+
+    /// <summary>Frames measured so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Mean time of a step per frame, in microseconds.</summary>
+    public double MeanMicroseconds(int step) =>
+        Frames == 0 ? 0 : _ticks[step] * 1e6 / Stopwatch.Frequency / Frames;
+
+    public void Reset()
+    {
+        Array.Clear(_ticks);
+        Frames = 0;
+    }
+
+    /// <summary>Adds the time since <paramref name="mark"/> to a step and moves the mark to now.</summary>
+    internal void Lap(int step, ref long mark)
+    {
+        var now = Stopwatch.GetTimestamp();
+        _ticks[step] += now - mark;
+        mark = now;
+    }
+
+    internal void EndFrame() => Frames++;
+}
