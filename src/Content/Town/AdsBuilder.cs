@@ -76,9 +76,9 @@ public static class AdsBuilder
         var objectSpot = world.CreateObject("Ad object spot", TownLayout.AdObjectSpot, Quaternion.Identity, town.Places);
         var vehicleSpot = world.CreateObject("Ad vehicle spot", TownLayout.AdVehicleSpot, Rotations.Euler(0f, 90f, 0f), town.Places);
 
-        var panel = UiParts.Panel(world, "Ad kiosk panel", new Vector2(0f, 0.5f), new Vector2(300f, -20f), new Vector2(520f, 440f), new Color(0.04f, 0.08f, 0.16f, 0.88f));
-        UiParts.Label(world, "Ad kiosk title", "AD KIOSK", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(480f, 56f), 40f, parent: panel.Transform).Color = Shapes.Gold;
-        UiParts.Label(world, "Ad kiosk hint", "Watch an ad for a reward", new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(480f, 40f), 28f, parent: panel.Transform);
+        var panel = UiParts.Panel(world, "Ad kiosk panel", new Vector2(0.5f, 0.5f), new Vector2(340f, -60f), new Vector2(440f, 380f), new Color(0.04f, 0.08f, 0.16f, 0.88f));
+        UiParts.Label(world, "Ad kiosk title", "AD KIOSK", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(400f, 56f), 40f, parent: panel.Transform).Color = Shapes.Gold;
+        UiParts.Label(world, "Ad kiosk hint", "Watch an ad for a reward", new Vector2(0.5f, 1f), new Vector2(0f, -82f), new Vector2(400f, 40f), 28f, parent: panel.Transform);
         var rewarded = kiosk.Add(new AdmobRewarded
         {
             rewardedID = RewardedUnit,
@@ -87,12 +87,12 @@ public static class AdsBuilder
             rewardVehicle = car,
             spawnLocationVehicle = vehicleSpot.Transform,
         });
-        var size = new Vector2(460f, 70f);
+        var size = new Vector2(400f, 62f);
         var centre = new Vector2(0.5f, 0.5f);
-        UiParts.Button(world, "Ad for money", $"${MoneyPerAd}", Key.H, centre, new Vector2(0f, 70f), size, rewarded.ShowRewardedAdForMoney, panel.Transform);
-        UiParts.Button(world, "Ad for object", "Gift crate", Key.J, centre, new Vector2(0f, -10f), size, rewarded.ShowRewardedAdForObject, panel.Transform);
+        UiParts.Button(world, "Ad for money", $"${MoneyPerAd}", Key.H, centre, new Vector2(0f, 50f), size, rewarded.ShowRewardedAdForMoney, panel.Transform);
+        UiParts.Button(world, "Ad for object", "Gift crate", Key.J, centre, new Vector2(0f, -20f), size, rewarded.ShowRewardedAdForObject, panel.Transform);
         UiParts.Button(world, "Ad for vehicle", "A car (5 ads)", Key.K, centre, new Vector2(0f, -90f), size, rewarded.ShowRewardedAdForVehicle, panel.Transform);
-        var progress = UiParts.Label(world, "Ad vehicle progress", "Progress: 0/5", centre, new Vector2(0f, -160f), new Vector2(460f, 44f), 30f, parent: panel.Transform);
+        var progress = UiParts.Label(world, "Ad vehicle progress", "Progress: 0/5", centre, new Vector2(0f, -152f), new Vector2(400f, 44f), 30f, parent: panel.Transform);
         rewarded.progressText = progress;
         kiosk.Add(new AdKiosk { Panel = panel.SceneObject, Player = town.Player.Transform, Reach = 6f });
         return panel.SceneObject;
