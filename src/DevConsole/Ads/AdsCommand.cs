@@ -31,11 +31,11 @@ public sealed class AdsCommand : ConsoleCommand
             case "on" or "off" when args.Count == 1:
                 return null;
             case "show" when args.Count is 2 or 3 && args[1] == "rewarded":
-                return args.Count == 2 || args[2] is "money" or "object" or "vehicle" ? null : $"ads: no rewarded ad for '{args[2]}' (money, object or vehicle)";
+                return args.Count == 2 || args[2] is "money" or "object" or "vehicle" ? null : $"no rewarded ad for '{args[2]}' (money, object or vehicle)";
             case "fill" when args.Count == 2:
-                return Number(args[1], out var rate) && rate is >= 0 and <= 1 ? null : $"ads: the fill rate is a number from 0 to 1, not '{args[1]}'";
+                return Number(args[1], out var rate) && rate is >= 0 and <= 1 ? null : $"the fill rate is a number from 0 to 1, not '{args[1]}'";
             case "latency" when args.Count == 2:
-                return Number(args[1], out var s) && s is >= 0 and <= 30 ? null : $"ads: the latency is seconds from 0 to 30, not '{args[1]}'";
+                return Number(args[1], out var s) && s is >= 0 and <= 30 ? null : $"the latency is seconds from 0 to 30, not '{args[1]}'";
             default:
                 return UsageError();
         }

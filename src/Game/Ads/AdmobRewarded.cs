@@ -58,10 +58,10 @@ public sealed class AdmobRewarded : Behaviour
     public void RegisterEventHandlers(RewardedAd ad)
     {
         ArgumentNullException.ThrowIfNull(ad);
-        ad.OnAdPaid += value => Log.Info(string.Format(CultureInfo.InvariantCulture, "Rewarded ad paid {0} {1}.", value.Value, value.CurrencyCode));
-        ad.OnAdImpressionRecorded += () => Log.Info("Rewarded ad recorded an impression.");
-        ad.OnAdClicked += () => Log.Info("Rewarded ad was clicked.");
-        ad.OnAdFullScreenContentOpened += () => Log.Info("Rewarded ad full screen content opened.");
+        ad.OnAdPaid += value => Info(string.Format(CultureInfo.InvariantCulture, "Rewarded ad paid {0} {1}.", value.Value, value.CurrencyCode));
+        ad.OnAdImpressionRecorded += () => Info("Rewarded ad recorded an impression.");
+        ad.OnAdClicked += () => Info("Rewarded ad was clicked.");
+        ad.OnAdFullScreenContentOpened += () => Info("Rewarded ad full screen content opened.");
         ad.OnAdFullScreenContentClosed += () =>
         {
             if (IsDestroyed)
@@ -115,6 +115,15 @@ public sealed class AdmobRewarded : Behaviour
     {
         _rewardedAd?.Destroy();
         _rewardedAd = null;
+    }
+
+    // Events may arrive after the scene that held the ad has gone.
+    private void Info(string line)
+    {
+        if (!IsDestroyed)
+        {
+            Log.Info(line);
+        }
     }
 
     private void Loaded(RewardedAd? ad, AdError? error)
