@@ -115,7 +115,7 @@ internal static class EffectsBuilder
         // The car dealer's music grows as the player comes to the door.
         var music = world.CreateObject("Shop music", TownLayout.ShopMusic, Quaternion.Identity);
         music.Transform.SetParent(town.Places);
-        var source = music.Add(new AudioSource { Clip = EffectSounds.ShopMusic, Loop = true });
+        var source = music.Add(new AudioSource { Clip = EffectSounds.ShopMusic, Loop = true, Bus = SoundBus.Music });
         music.Add(new ProximityAudio { player = town.Player.Transform, audioSource = source, maxDistance = 16f, maxVolume = 0.6f });
 
         // Every button of the town clicks.
