@@ -22,6 +22,7 @@ public sealed class SettingsStore : IDisposable
     private readonly World _world;
     private readonly PreferenceStore? _file;
     private bool _applying;
+    private bool _unsaved;
     private (WindowMode Mode, Resolution Size, bool VSync, int Cap)? _window;
 
     private SettingsStore(World world, PreferenceStore? file)
@@ -157,13 +158,32 @@ public sealed class SettingsStore : IDisposable
         _window = (now.WindowMode, size, now.VSync, now.FrameCap);
         if (now != Current)
         {
+            // A window being dragged changes size every frame: a new mode is written at once,
+            // a new size when the game closes.
+            var modeChanged = now.WindowMode != Current.WindowMode;
             Current = Checked(now);
-            Write();
+            if (modeChanged)
+            {
+                Write();
+            }
+            else
+            {
+                _unsaved = true;
+            }
+
             Changed?.Invoke(Current);
         }
     }
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        if (_unsaved)
+        {
+            Write();
+        }
+
+        _file?.Dispose();
+    }
 
     // The file's keys.
     private const string VersionKey = "settings.version";
@@ -270,6 +290,7 @@ public sealed class SettingsStore : IDisposable
             return;
         }
 
+        _unsaved = false;
         var s = Current;
         _file.SetInt(VersionKey, Version);
         _file.SetInt("window.mode", (int)s.WindowMode);

@@ -126,6 +126,70 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0f, world.Audio.MixedVolumeOf(effect.Voice));
     }
 
+    [Fact]
+    public void The_window_is_set_from_the_settings_and_its_mode_and_size_changed_by_hand_are_remembered()
+    {
+        var window = new FakeWindow();
+        var world = new World { Window = window };
+        using (var first = SettingsStore.Open(world, _folder))
+        {
+            first.Set(first.Current with { WindowWidth = 1600, WindowHeight = 900, VSync = false, FrameCap = 60 });
+            Assert.Equal(new Resolution(1600, 900), window.WindowedSize);
+            Assert.False(window.VSync);
+            Assert.Equal(60, window.FrameCap);
+
+            // Moving a slider does not touch the window.
+            window.Sets = 0;
+            first.Set(first.Current with { MusicVolume = 5 });
+            Assert.Equal(0, window.Sets);
+
+            // F11, then the window's edge dragged.
+            window.Mode = WindowMode.BorderlessFullscreen;
+            first.WindowChanged();
+            window.Mode = WindowMode.Windowed;
+            window.WindowedSize = new Resolution(1500, 800);
+            first.WindowChanged();
+            Assert.Equal(1500, first.Current.WindowWidth);
+        }
+
+        using var again = SettingsStore.Open(new World(), _folder);
+        Assert.Equal(WindowMode.Windowed, again.Current.WindowMode);
+        Assert.Equal((1500, 800), (again.Current.WindowWidth, again.Current.WindowHeight));
+        Assert.Equal(5, again.Current.MusicVolume);
+    }
+
+    private sealed class FakeWindow : IWindowHost
+    {
+        private Resolution _size = new(1280, 720);
+
+        public event Action? Changed;
+
+        public int Sets { get; set; }
+
+        public WindowMode Mode { get; set; }
+
+        public Resolution WindowedSize
+        {
+            get => _size;
+            set
+            {
+                _size = value;
+                Sets++;
+                Changed?.Invoke();
+            }
+        }
+
+        public bool VSync { get; set; } = true;
+
+        public int FrameCap { get; set; }
+
+        public bool CursorCaptured { get; set; }
+
+        public bool IsFocused => true;
+
+        public IReadOnlyList<Resolution> Resolutions => [new(1280, 720), new(1920, 1080)];
+    }
+
     private static void Write(string path, params (string Key, int Value)[] values)
     {
         using var store = new PreferenceStore(Path.GetDirectoryName(path)!, new World().Log, fileName: Path.GetFileName(path));
