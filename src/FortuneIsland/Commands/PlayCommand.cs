@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using FortuneIsland.Content;
 using FortuneIsland.DevConsole;
+using FortuneIsland.Platform.Ads;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App.Commands;
@@ -41,17 +42,29 @@ internal static class PlayCommand
             return 2;
         }
 
+        // Played for real: the ads serve, and the store links open in the system's browser.
+        if (world.Ads is OfflineAdNetwork ads)
+        {
+            ads.Serving = true;
+        }
+
+        if (world.Application is HeadlessApplication application)
+        {
+            application.Opener = SystemLinkOpener.Open;
+        }
+
         var directories = UserDirectories.ForCurrentUser().WithSaveDirectory(saveDir);
         world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
         using var file = new RollingFileLogSink(directories.Logs);
         world.Log.AddSink(file);
         output.WriteLine($"Log: {file.CurrentPath}");
         world.OpenStores(directories);
+        using var settings = Game.Settings.SettingsStore.Open(world, directories.Config);
         try
         {
             if (!headless)
             {
-                if (WindowLoop.CanOpen(out var reason) && WindowLoop.Play(world, scene, out reason))
+                if (WindowLoop.CanOpen(out var reason) && WindowLoop.Play(world, scene, settings, out reason))
                 {
                     return 0;
                 }
