@@ -16,11 +16,12 @@ namespace FortuneIsland.Content.Town;
 /// strollers in the park, townspeople who chat (a speech bubble and a wave when the player comes
 /// by) placed round the square, the park and the harbor front and shown as the player comes near,
 /// pigeons in the park while the player is about, boats on the sea and birds over the roofs, and
-/// the first start's tutorial. Every person is tagged "NPC".
+/// the first start's tutorial. Every person is tagged "Townsperson": "NPC" belongs to the
+/// shopkeepers alone, so walking past a townsperson opens no shop.
 /// </summary>
 public static class TownLifeBuilder
 {
-    public const string NpcTag = "NPC";
+    public const string TownspersonTag = "Townsperson";
     public const string ChatterTemplatePrefix = "Townsperson ";
     public const string PigeonTemplate = "Pigeon";
     public const string GameplayUiName = "Gameplay UI";
@@ -159,7 +160,7 @@ public static class TownLifeBuilder
     private static SceneObject Person(World world, string name, Vector3 at, Transform viewer, int look)
     {
         var o = world.CreateObject(name, at, Quaternion.Identity);
-        o.Tag = NpcTag;
+        o.Tag = TownspersonTag;
         Figures.Walker(world, o, Figures.LookOf(look), viewer);
         return o;
     }
@@ -176,7 +177,7 @@ public static class TownLifeBuilder
             templates[i] = world.Templates.Find(name) ?? world.Templates.Register(name, w =>
             {
                 var o = w.CreateObject("Townsperson");
-                o.Tag = NpcTag;
+                o.Tag = TownspersonTag;
                 var animator = Figures.Person(w, o, Figures.LookOf(look + w.Random.Range(0, 5)));
                 animator.Heading = w.Random.Range(0f, 360f);
                 o.Add(new CapsuleCollider { Radius = 0.35f, Height = Figures.Height, Center = new Vector3(0f, Figures.Height * 0.5f, 0f) });
