@@ -295,7 +295,7 @@ public static class TownLifeBuilder
             return;
         }
 
-        var box = UiParts.Panel(world, "Tutorial box", new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(1240f, 330f), new Color(0.04f, 0.07f, 0.14f, 0.9f));
+        var box = UiParts.Panel(world, "Tutorial box", new Vector2(0.5f, 0f), new Vector2(0f, 325f), new Vector2(1140f, 330f), new Color(0.04f, 0.07f, 0.14f, 0.9f));
         var portrait = world.CreateObject("Tutorial portrait", box.Transform).Add(new Image());
         portrait.PlaceAt(new Vector2(0f, 0.5f), new Vector2(150f, 10f), new Vector2(230f, 230f));
         UiParts.Label(world, "Tutorial name", IntroTexts.Captain, new Vector2(0f, 1f), new Vector2(590f, -42f), new Vector2(620f, 50f), 40f, HorizontalAlign.Left, box.Transform).Color = Shapes.Gold;

@@ -26,6 +26,43 @@ public class ReadabilityTests
         (top.G * top.A) + (under.G * (1f - top.A)),
         (top.B * top.A) + (under.B * (1f - top.A)));
 
+    // The town's HUD pieces, each with the messages that show in its place for a while.
+    private static readonly string[] HudPieces =
+    [
+        "Money backing", "Goal backing", "Air drop switch", "Property backing", "Property",
+        "Clock backing", "Minimap", "Objective", "Health backing", "Help backing", "Fire help backing",
+        "Prompt backing", "Note", "Save notice", "Notification", "Raid subtitle",
+        "Wife notification", "Tutorial box",
+    ];
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void The_town_HUD_pieces_do_not_overlap_and_every_text_is_at_least_18_px_at_1080p(int width, int height)
+    {
+        using var game = new SceneWorld();
+        game.World.Screen.Resize(width, height);
+        game.Load(TownScene.Name);
+        var widgets = game.World.FindAll<Widget>(includeInactive: true);
+        var pieces = HudPieces.Select(n => widgets.First(w => w.Name == n)).ToList();
+        var bounds = game.World.Canvas.Bounds;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var a = pieces[i].Rect;
+            Assert.True(a.X >= bounds.X && a.Right <= bounds.Right && a.Y >= bounds.Y && a.Top <= bounds.Top, $"{pieces[i].Name} leaves the screen: {a}");
+            for (var j = i + 1; j < pieces.Count; j++)
+            {
+                var overlap = a.Intersect(pieces[j].Rect);
+                Assert.True(overlap.Width * overlap.Height <= 0f, $"{pieces[i].Name} {a} overlaps {pieces[j].Name} {pieces[j].Rect}");
+            }
+        }
+
+        foreach (var label in game.World.FindAll<Label>(includeInactive: true))
+        {
+            Assert.True(label.FontSize >= 18f, $"{label.Name} is {label.FontSize} px");
+        }
+    }
+
     [Fact]
     public void The_key_line_reads_at_four_and_a_half_to_one_on_its_strip_over_the_palest_ground()
     {
