@@ -29,10 +29,11 @@ public static class IntroTexts
     public static readonly string[] Tutorial =
     [
         "Here we are! Walk with WASD, run with Shift, and hold the right mouse button to look around.",
+        "Your first money: Pak Budi, the yellow ! on the map, has an errand for you. The line at the top always says what to do next.",
         "Coins lie about the streets: walk over them and they are yours. Your money is at the top left.",
-        "Cash you carry is lost if you die. Take it to the BANK across the street and deposit it.",
-        "Money makes money: buy a well to sell water, and rows of houses that pay you rent.",
-        "Townspeople hand out missions, and the police pay for wanted criminals. Esc pauses and saves.",
+        "Cash you carry is lost if you die. Take it to the BANK ($ on the map) and deposit it.",
+        "Money makes money: walk up to a well (W on the map) and press E to buy it; it sells water. Rows of houses pay rent.",
+        "More townspeople with a yellow ! hand out errands, and the police pay for wanted criminals. Esc pauses and saves.",
         "Ten million dollars buys your place on the big boat. Good luck!",
     ];
 }

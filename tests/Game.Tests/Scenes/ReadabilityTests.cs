@@ -64,6 +64,37 @@ public class ReadabilityTests
     }
 
     [Fact]
+    public void The_tutorial_sends_the_player_first_where_the_guide_line_does_and_names_bound_keys()
+    {
+        using var game = new SceneWorld();
+        game.Load(TownScene.Name, settle: 0.5f);
+        var guide = game.World.FindAll<Label>().Single(l => l.Name == "Objective text").Text;
+        Assert.StartsWith("Walk to Pak Budi", guide, StringComparison.Ordinal);
+
+        // The first thing the tutorial asks for (after the walking keys) is that same errand.
+        var tutorial = FortuneIsland.Content.Intro.IntroTexts.Tutorial;
+        var first = Array.FindIndex(tutorial, l => l.Contains("Pak Budi", StringComparison.Ordinal));
+        Assert.Equal(1, first);
+
+        (string Word, Key Key, InputAction Action)[] named =
+        [
+            ("WASD", Key.W, InputAction.Move), ("Shift", Key.LeftShift, InputAction.Sprint),
+            ("press E", Key.E, InputAction.Interact), ("Esc", Key.Escape, InputAction.Pause),
+        ];
+        var input = new ScriptedInput();
+        var system = new InputSystem { Device = input };
+        foreach (var (word, key, action) in named)
+        {
+            Assert.Contains(tutorial, l => l.Contains(word, StringComparison.Ordinal));
+            input.Hold(key);
+            system.BeginFrame();
+            Assert.True(system.GetAction(action), $"{key} is not {action}");
+            input.Release(key);
+            system.BeginFrame();
+        }
+    }
+
+    [Fact]
     public void The_key_line_reads_at_four_and_a_half_to_one_on_its_strip_over_the_palest_ground()
     {
         using var game = new SceneWorld(stores: false);
