@@ -74,46 +74,45 @@ public sealed class MainMenuController : Behaviour
         OpenNewGame();
     }
 
-    /// <summary>The question's yes: puts the saved game aside, then opens a new game.</summary>
+    /// <summary>
+    /// The question's yes: puts the saved game aside, then opens a new game. Each copy is waited
+    /// for on disk before its original is deleted, so a crash on the way loses nothing.
+    /// </summary>
     public void StartNewGame()
     {
         var store = World.Saves;
-        if (store is null)
+        if (store is null || (PutAside(store, SaveFile, AsideFile) && PutAside(store, null, AsideDefaultFile)))
         {
             OpenNewGame();
-            return;
         }
-
-        PutAside(store, SaveFile, AsideFile, () => PutAside(store, null, AsideDefaultFile, OpenNewGame));
     }
 
-    private void PutAside(Platform.Storage.SaveStore store, string? file, string aside, Action then)
+    private bool PutAside(Platform.Storage.SaveStore store, string? file, string aside)
     {
         if (!store.FileExists(file))
         {
-            then();
-            return;
+            return true;
         }
 
-        store.CopyFile(file, aside, outcome =>
+        Platform.Storage.SaveOutcome? copied = null;
+        store.CopyFile(file, aside, outcome => copied = outcome);
+        store.Flush();
+        if (copied is not { Written: true } done)
         {
-            if (!outcome.Written)
+            // The old game stays where it is and nothing starts: Continue still opens it.
+            var why = $"Could not put the saved game aside ({copied?.Reason ?? "the copy did not finish"}); nothing was changed.";
+            Log.Error(why);
+            if (NewGameProblem.IsAlive())
             {
-                // The old game stays where it is and nothing starts: Continue still opens it.
-                var why = $"Could not put the saved game aside ({outcome.Reason}); nothing was changed.";
-                Log.Error(why);
-                if (NewGameProblem.IsAlive())
-                {
-                    NewGameProblem.Text = why;
-                }
-
-                return;
+                NewGameProblem.Text = why;
             }
 
-            store.DeleteFile(file);
-            Log.Info($"Saved game put aside as {aside}; a new game starts.");
-            then();
-        });
+            return false;
+        }
+
+        store.DeleteFile(file);
+        Log.Info($"Saved game put aside as {done.File}; a new game starts.");
+        return true;
     }
 
     private void OpenNewGame()

@@ -131,6 +131,32 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_new_game_starts_on_the_next_frame_with_the_store_writing_on_its_own_thread()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "fi-scenes-" + Guid.NewGuid().ToString("N"));
+        var world = FortuneIsland.App.Simulator.CreateWorld(1);
+        try
+        {
+            world.OpenStores(new FortuneIsland.Platform.Core.UserDirectories(folder, Path.Combine(folder, "config"), Path.Combine(folder, "logs")), writeBehind: true);
+            world.Preferences!.SetInt(ScenePreferences.HasPlayed, 1);
+            world.Saves!.Save("totalMoney", 5, "gameSave.es3");
+            world.Saves.Flush();
+            world.Scenes.Load(MainMenuScene.Name);
+            world.Step(SceneWorld.Dt, 3);
+            world.FindFirst<MainMenuController>()!.StartNewGame();
+            world.Step(SceneWorld.Dt, 2);
+            Assert.Equal(LoadingScene.Name, world.Scenes.ActiveScene);
+            Assert.False(world.Saves.FileExists("gameSave.es3"));
+            Assert.True(File.Exists(Path.Combine(folder, "previousGame.es3")));
+        }
+        finally
+        {
+            world.CloseStores();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Play_without_a_saved_game_asks_nothing_and_Continue_opens_the_saved_game()
     {
         using var game = new SceneWorld();
