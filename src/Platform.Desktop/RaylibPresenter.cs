@@ -581,7 +581,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 case Button button:
                     Raylib.DrawRectangleRec(r, ToRaylib(button.CurrentColor));
                     DrawAligned(button.Caption, r, button.FontSize * scale, ToRaylib(button.TextColor), HorizontalAlign.Center, VerticalAlign.Middle);
-                    if (button.Hotkey != Input.Key.None)
+                    if (button.HasHotkey)
                     {
                         var hint = new Rectangle(r.X + (6f * scale), r.Y + (4f * scale), r.Width - (12f * scale), r.Height - (8f * scale));
                         DrawAligned(button.HotkeyText, hint, button.HotkeyFontSize * scale, new Raylib_cs.Color(255, 230, 120, 255), HorizontalAlign.Right, VerticalAlign.Top);
@@ -593,6 +593,14 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     break;
                 case Slider slider:
                     DrawSlider(slider, r);
+                    break;
+                case Toggle toggle:
+                    Raylib.DrawRectangleRec(r, ToRaylib(toggle.CurrentColor));
+                    DrawAligned(toggle.Text, r, toggle.FontSize * scale, toggle.IsOn ? new Raylib_cs.Color(140, 235, 140, 255) : new Raylib_cs.Color(220, 220, 220, 255), HorizontalAlign.Center, VerticalAlign.Middle);
+                    break;
+                case Chooser chooser:
+                    Raylib.DrawRectangleRec(r, ToRaylib(chooser.CurrentColor));
+                    DrawAligned(chooser.Text, r, chooser.FontSize * scale, Raylib_cs.Color.White, HorizontalAlign.Center, VerticalAlign.Middle);
                     break;
             }
         }

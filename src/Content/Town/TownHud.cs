@@ -38,6 +38,9 @@ public static class TownHud
         public required Label Goal { get; init; }
         public required SceneObject GameOver { get; init; }
         public required Panel BankPanel { get; init; }
+
+        /// <summary>The line of controls along the bottom.</summary>
+        public Label? Help { get; init; }
         public required Label BankBalance { get; init; }
         public required Label BankCarried { get; init; }
         public required InputField BankAmount { get; init; }
@@ -67,7 +70,7 @@ public static class TownHud
 
         // A dark strip under the key line, so it reads on the pale pavement and in the sun.
         UiParts.Panel(world, "Help backing", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1120f, 54f), HelpBacking);
-        UiParts.Label(world, "Help", HelpText, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1100f, 40f), 28f);
+        var help = UiParts.Label(world, "Help", HelpText, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1100f, 40f), 28f);
 
         // The game-over panel has the screen while it is up: nothing below it (the pause button, the bank) takes input.
         var over = UiParts.Panel(world, GameOverName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 420f), new Color(0.25f, 0f, 0f, 0.92f));
@@ -88,6 +91,7 @@ public static class TownHud
         return new Parts
         {
             Money = money,
+            Help = help,
             Coins = coins,
             Day = day,
             Clock = clock,

@@ -80,6 +80,8 @@ public static class TownScene
         TownLifeBuilder.Build(town);
         ScenesBuilder.Build(town);
         AdsBuilder.Build(town);
+        EffectsBuilder.Build(town);
+        SettingsBuilder.Build(town);
 
         // The map is built on the first frame, once every collider is live; bodies are left out.
         var map = world.CreateObject("Walkable map");
