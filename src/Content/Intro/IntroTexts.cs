@@ -28,7 +28,7 @@ public static class IntroTexts
     /// <summary>The tutorial the first time the town starts: short, and what to do first.</summary>
     public static readonly string[] Tutorial =
     [
-        "Here we are! Walk with WASD, run with Shift, and hold the right mouse button to look around.",
+        "Here we are! Walk with WASD, run with Shift, and move the mouse to look around.",
         "Your first money: Pak Budi, the yellow ! on the map, has an errand for you. The line at the top always says what to do next.",
         "Raid sirens and bombs are only noise and smoke. From day 3, bombs hanging in the sky do hurt: keep away from them.",
         "Coins lie about the streets: walk over them and they are yours. Your money is at the top left.",

@@ -133,9 +133,13 @@ public class ReadabilityTests
             system.BeginFrame();
         }
 
-        // Looking is a right drag in the town, and the README says so.
-        Assert.Contains("right-drag look", TownHud.HelpText, StringComparison.Ordinal);
-        Assert.Contains("right-drag look", readme, StringComparison.Ordinal);
+        // The key line shown in the town says how to look as the bindings do, and the README says the same.
+        Assert.Contains("Mouse look", readme, StringComparison.Ordinal);
+        using (var town = new SceneWorld(stores: false))
+        {
+            town.Load(TownScene.Name, settle: 0.3f);
+            Assert.Contains("Mouse look", town.World.FindAll<Label>().Single(l => l.Name == "Help").Text, StringComparison.Ordinal);
+        }
 
         // No pause-menu key is a key of the player's actions.
         using var game = new SceneWorld(stores: false);
