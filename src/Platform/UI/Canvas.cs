@@ -25,6 +25,7 @@ public sealed class Canvas
     private readonly List<Widget> _order = [];
     private int _orderVersion = -1;
     private readonly List<Button> _buttons = [];
+    private readonly List<Key> _usedHotkeys = [];
     private Selectable? _pressed;
     private Selectable? _hovered;
     private int _modalStart;
@@ -109,9 +110,16 @@ public sealed class Canvas
         return null;
     }
 
+    /// <summary>
+    /// Whether a shown button took this key as its hotkey this frame, so a behaviour that also
+    /// reads the key (a weapon on 1 and 2, a shop slot on 1 to 5) can leave it to the button.
+    /// </summary>
+    public bool UsedHotkey(Key key) => _usedHotkeys.Contains(key);
+
     /// <summary>Orders the widgets and handles this frame's input. The world runs it once a frame.</summary>
     public void Update()
     {
+        _usedHotkeys.Clear();
         RebuildOrder();
         FindModal();
         _world.Input.GameplayBlocked = ModalPanel is not null;
@@ -267,6 +275,10 @@ public sealed class Canvas
                     || (b.PadHotkey is { } pad && input.GetButtonDown(pad) && !(submitted && pad == GamepadButton.South))))
             {
                 _buttons.Add(b);
+                if (b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey))
+                {
+                    _usedHotkeys.Add(b.Hotkey);
+                }
             }
         }
 
