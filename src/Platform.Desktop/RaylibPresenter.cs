@@ -91,6 +91,13 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
     public void DrawScene(World world)
     {
+        if (_screenshotPath is not null || _capture)
+        {
+            // A picture is the frame itself: characters not drawn before must be in it too, not
+            // only from the next frame on.
+            PrimeGlyphs(world);
+        }
+
         Fonts.Refresh();
         var settings = world.Rendering;
         Raylib.BeginDrawing();
@@ -438,6 +445,37 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         }
 
         _particles.Clear();
+    }
+
+    private void PrimeGlyphs(World world)
+    {
+        var order = world.Canvas.DrawOrder;
+        for (var i = 0; i < order.Count; i++)
+        {
+            switch (order[i])
+            {
+                case Label label:
+                    Fonts.Measure(label.Text, 20f);
+                    break;
+                case Button button:
+                    Fonts.Measure(button.Caption, 20f);
+                    Fonts.Measure(button.HotkeyText, 20f);
+                    break;
+                case InputField field:
+                    Fonts.Measure(field.Text, 20f);
+                    Fonts.Measure(field.Placeholder, 20f);
+                    break;
+            }
+        }
+
+        _texts.Clear();
+        world.FindAll(_texts);
+        foreach (var text in _texts)
+        {
+            Fonts.Measure(text.Text, 20f);
+        }
+
+        _texts.Clear();
     }
 
     /// <summary>Renders each world text not seen before into a picture of its own, once, outside the 3D pass.</summary>
