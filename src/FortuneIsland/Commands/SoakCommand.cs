@@ -10,7 +10,11 @@ internal static class SoakCommand
     public static void AddTo(RootCommand root, TextWriter output, TextWriter error)
     {
         var hours = CommonOptions.Positive("--hours", "Game hours to play", 10);
-        var policy = new Option<string>("--policy") { Description = "The scripted player's policy: " + string.Join(", ", Policies.Names), DefaultValueFactory = _ => "best" };
+        var policy = new Option<string>("--policy")
+        {
+            Description = "The scripted player's policy: " + string.Join(", ", Policies.Names) + " (bank by default: a town that keeps buying grows, which is not a leak)",
+            DefaultValueFactory = _ => "bank",
+        };
         var seed = CommonOptions.Seed();
         var command = new Command("soak", "Play the town headless for hours, saving every game minute, and check that it lasts") { hours, policy, seed };
         command.SetAction(parsed => Execute(parsed.GetValue(hours), parsed.GetValue(policy)!, parsed.GetValue(seed), output, error));

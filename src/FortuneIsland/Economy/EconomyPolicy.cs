@@ -23,6 +23,9 @@ internal abstract partial class EconomyPolicy
 
     public abstract string Name { get; }
 
+    /// <summary>Whether the policy boards the boat once ten million is held; a soak keeps playing instead.</summary>
+    public bool Boards { get; set; } = true;
+
     public abstract string Summary { get; }
 
     /// <summary>When the boat was boarded, in game seconds; null while not yet.</summary>
@@ -36,7 +39,7 @@ internal abstract partial class EconomyPolicy
             return;
         }
 
-        if (player.Worth >= BoatFare)
+        if (Boards && player.Worth >= BoatFare)
         {
             CarryToTheBoat(player);
             return;

@@ -19,7 +19,7 @@ internal sealed class SoakRun : ILogSink
 
     private readonly List<string> _errors = [];
 
-    public SoakRun(double hours, string policy = "best", ulong seed = 1, float dt = 1f / 30f, string? saveDirectory = null)
+    public SoakRun(double hours, string policy = "bank", ulong seed = 1, float dt = 1f / 30f, string? saveDirectory = null)
     {
         Hours = hours;
         PolicyName = policy;
@@ -79,7 +79,9 @@ internal sealed class SoakRun : ILogSink
             // A scripted player has read the first start's tutorial.
             console.Submit("dialog skip");
             var player = new PolicyPlayer(world, console);
+            // The town must keep running for the whole soak: the player never sails away.
             var policy = Policies.Create(PolicyName) ?? throw new ArgumentException($"unknown policy '{PolicyName}'");
+            policy.Boards = false;
             var total = Hours * 3600;
             var nextDecision = 0.0;
             var nextSave = 60.0;
