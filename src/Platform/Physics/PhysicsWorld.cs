@@ -74,8 +74,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         set => _hash.CellSize = value;
     }
 
-    /// <summary>Goes up whenever anything that stands may have changed (made, moved, switched, destroyed).</summary>
-    public int StandingVersion => _world.StandingVersion;
+    /// <summary>Goes up whenever anything that stands may have changed (made, moved, switched, destroyed), or a collider on a body came or went.</summary>
+    public int StandingVersion => _world.StandingVersion + _looseChanges;
 
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }

@@ -48,10 +48,13 @@ public sealed partial class World
     /// </summary>
     internal int HierarchyVersion { get; set; }
 
+    private long _registrations;
+
     private void RegisterBehaviour(Behaviour b)
     {
         HierarchyVersion++;
         b.Registered = true;
+        b.Serial = ++_registrations;
         foreach (var type in HookTable.LookupTypes(b.GetType()))
         {
             if (!_byType.TryGetValue(type, out var list))

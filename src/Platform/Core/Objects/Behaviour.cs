@@ -65,6 +65,9 @@ public abstract class Behaviour
 
     internal int Order { get; set; }
 
+    /// <summary>When the world registered it: later behaviours have larger numbers.</summary>
+    internal long Serial { get; set; }
+
     internal List<ScheduledCall>? ScheduledCalls { get; set; }
 
     internal List<Routine>? Routines { get; set; }
