@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld
     private readonly List<int> _stepLoose = [];
     private readonly List<int> _stepStanding = [];
     private readonly List<(int A, int B)> _standingPairs = [];
+    private readonly HashSet<long> _standingTouches = [];
+    private bool[] _stands = new bool[64];
     private readonly List<(int A, int B)> _scratchPairs = [];
     private Aabb[] _scratchBoxes = new Aabb[64];
     private bool[] _scratchInert = new bool[64];
@@ -106,6 +108,7 @@ public sealed partial class PhysicsWorld
                 c.Roams = true;
             }
 
+            _stands[n] = body is null && !c.Roams;
             if (body is not null || c.Roams)
             {
                 // Looked at each step and each query, as they are then.
@@ -197,6 +200,7 @@ public sealed partial class PhysicsWorld
             _owner[n] = -1;
             _active[n] = false;
             _inert[n] = true;
+            _stands[n] = false;
             _bounds[n] = new Aabb(new Vector3(float.NaN), new Vector3(float.NaN));
             _holes++;
         }
@@ -222,6 +226,7 @@ public sealed partial class PhysicsWorld
             _owner[n] = -1;
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
+            _stands[n] = false;
             _shapes[n] = c.CurrentShape(out var box);
             _bounds[n] = box;
             _stepLoose.Add(n);
@@ -250,7 +255,25 @@ public sealed partial class PhysicsWorld
     {
         _standingPairs.Clear();
         PairsAmong(_stepStanding, _standingPairs);
+
+        // Standing pairs are a trigger and what it holds: whether their shapes overlap holds
+        // as long as the layout does, so it is worked out once here, not at every step.
+        _standingTouches.Clear();
+        for (var p = 0; p < _standingPairs.Count; p++)
+        {
+            var (a, b) = _standingPairs[p];
+            if (Narrowphase.Overlap(_shapes[a], _shapes[b]))
+            {
+                _standingTouches.Add(PairKey(a, b));
+            }
+        }
     }
+
+    private static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
+
+    /// <summary>Whether the shapes of a pair overlap, for a pair of standing colliders from the layout's own reckoning.</summary>
+    private bool ShapesOverlap(int i, int j) =>
+        _stands[i] && _stands[j] ? _standingTouches.Contains(PairKey(i, j)) : Narrowphase.Overlap(_shapes[i], _shapes[j]);
 
     /// <summary>Adds the pairs each loose collider makes with the standing ones, looked up in the columns its box covers.</summary>
     private void FindLooseStandingPairs()

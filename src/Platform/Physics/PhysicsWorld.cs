@@ -321,7 +321,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
             if (ca.IsTrigger || cb.IsTrigger)
             {
-                if (Narrowphase.Overlap(_shapes[i], _shapes[j]))
+                if (ShapesOverlap(i, j))
                 {
                     KeepPair(ca, cb, trigger: true, out _);
                 }
@@ -755,6 +755,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _inert, size);
         Array.Resize(ref _active, size);
         Array.Resize(ref _bodyOf, size);
+        Array.Resize(ref _stands, size);
     }
 
     private void EnsureBody(int index)

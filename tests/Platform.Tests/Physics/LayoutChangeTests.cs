@@ -95,6 +95,31 @@ public class LayoutChangeTests
         Assert.True(physics.AreTouching(later.SceneObject.Get<Collider>()!, ground));
     }
 
+    [Theory]
+    [InlineData(BroadphaseMode.SpatialHash)]
+    [InlineData(BroadphaseMode.AllPairs)]
+    public void A_standing_trigger_holds_what_its_shape_overlaps_and_not_what_only_its_box_does(BroadphaseMode mode)
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        physics.Broadphase = mode;
+        var zone = world.CreateObject("Zone", Vector3.Zero, Quaternion.Identity);
+        var trigger = zone.Add(new SphereCollider { Radius = 1f, IsTrigger = true });
+        var log = zone.Add<EventLog>();
+        var inside = Wall(world, new Vector3(1.2f, 0f, 0f));
+
+        // Its box reaches into the sphere's box at a corner, but not into the sphere.
+        var corner = world.CreateObject("Corner", new Vector3(1.4f, 1.4f, 1.4f), Quaternion.Identity);
+        var cornerShape = corner.Add(new BoxCollider { Size = new Vector3(1f, 1f, 1f) });
+        world.Steps(3);
+        Assert.Equal(["enter:Wall"], log.Lines);
+        Assert.True(physics.AreTouching(trigger, inside));
+        Assert.False(physics.AreTouching(trigger, cornerShape));
+
+        world.Destroy(inside.SceneObject);
+        world.Steps(2);
+        Assert.Equal(["enter:Wall", "exit:Wall"], log.Lines);
+    }
+
     private static BoxCollider Wall(World world, Vector3 position)
     {
         var o = world.CreateObject("Wall", position, Quaternion.Identity);
