@@ -49,6 +49,7 @@ public sealed class CommandRegistry
         registry.Register(new PauseCommand(resume: false));
         registry.Register(new PauseCommand(resume: true));
         PropertyCommands.Register(registry);
+        registry.Register(new AdsCommand());
         return registry;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FortuneIsland.Content;
+using FortuneIsland.Platform.Ads;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App;
@@ -29,6 +30,14 @@ internal static class Simulator
     {
         var world = new World(seed);
         ContentCatalog.RegisterAll(world);
+
+        // Headless runs hold every ad load, so a run plays the same every time and no ad stops
+        // its clock; a script turns them on with "ads on", the window with play.
+        if (world.Ads is OfflineAdNetwork ads)
+        {
+            ads.Serving = false;
+        }
+
         return world;
     }
 

@@ -43,6 +43,9 @@ public sealed class TownContext
 
     public BankAccount Bank { get; internal set; } = null!;
 
+    /// <summary>The money label and the panel shown at death.</summary>
+    public UIManager Ui { get; internal set; } = null!;
+
     public DayNightCycleWithFogAndClock Clock { get; internal set; } = null!;
 
     public SaveLoadManager Saves { get; internal set; } = null!;

@@ -12,6 +12,9 @@ namespace FortuneIsland.Content.Town;
 /// </summary>
 public static partial class TownLayout
 {
+    // The blocks and points other parts of this class build on are properties, not fields: the
+    // static fields of a partial class's files are set in no fixed order, so a field in one file
+    // could read another file's field before it is set (and find the origin).
     public const float LandSize = 500f;
     public const float LandHalf = LandSize * 0.5f;
     public const float StreetSpacing = 60f;
@@ -31,17 +34,17 @@ public static partial class TownLayout
         public Vector3 Centre => BlockCentre(Column, Row);
     }
 
-    public static readonly Block BankBlock = new(3, 3);
-    public static readonly Block PoliceBlock = new(2, 3);
-    public static readonly Block ShopBlock = new(2, 2);
-    public static readonly Block HomeBlock = new(4, 4);
-    public static readonly Block RentalBlock = new(1, 4);
-    public static readonly Block ForSaleBlock = new(4, 1);
-    public static readonly Block WellBlock = new(1, 1);
-    public static readonly Block ParkBlock = new(3, 4);
+    public static Block BankBlock => new(3, 3);
+    public static Block PoliceBlock => new(2, 3);
+    public static Block ShopBlock => new(2, 2);
+    public static Block HomeBlock => new(4, 4);
+    public static Block RentalBlock => new(1, 4);
+    public static Block ForSaleBlock => new(4, 1);
+    public static Block WellBlock => new(1, 1);
+    public static Block ParkBlock => new(3, 4);
 
     /// <summary>The open square before the bank; no building stands on it.</summary>
-    public static readonly Block SquareBlock = new(3, 2);
+    public static Block SquareBlock => new(3, 2);
 
     /// <summary>The blocks that hold the game's places; the rest are filled with plain buildings.</summary>
     public static readonly Block[] PlaceBlocks = [BankBlock, PoliceBlock, ShopBlock, HomeBlock, RentalBlock, ForSaleBlock, WellBlock, ParkBlock, SquareBlock];
@@ -49,13 +52,13 @@ public static partial class TownLayout
     public static bool IsPlaceBlock(int column, int row) => Array.IndexOf(PlaceBlocks, new Block(column, row)) >= 0;
 
     /// <summary>Where a new game puts the player: on the pavement before the bank.</summary>
-    public static readonly Vector3 PlayerStart = new(8f, 0f, -8f);
+    public static Vector3 PlayerStart => new(8f, 0f, -8f);
 
     /// <summary>The bank building's block is the one north-east of the centre crossing.</summary>
-    public static readonly Vector3 BankFront = new(30f, 0f, 19f);
+    public static Vector3 BankFront => new(30f, 0f, 19f);
 
     /// <summary>Where rows of rental houses are put up, before the rental block.</summary>
-    public static readonly Vector3 RentalSpawn = RentalBlock.Centre + new Vector3(0f, 0f, -12f);
+    public static Vector3 RentalSpawn => RentalBlock.Centre + new Vector3(0f, 0f, -12f);
 
     /// <summary>Where the quest givers stand: before the shops, before the houses for sale, and on the square by the start.</summary>
     public static readonly Vector3[] QuestGiverSpots =
@@ -65,9 +68,9 @@ public static partial class TownLayout
         SquareBlock.Centre + new Vector3(-10f, 0f, 12f),
     ];
 
-    public static readonly Vector3 HarborPier = new(0f, 0f, -LandHalf);
+    public static Vector3 HarborPier => new(0f, 0f, -LandHalf);
 
-    public static readonly Vector3 BoatPosition = new(24f, 0f, -LandHalf - 34f);
+    public static Vector3 BoatPosition => new(24f, 0f, -LandHalf - 34f);
 
     /// <summary>Where the parked cars stand, nose along the street.</summary>
     public static readonly (Vector3 Position, float Yaw)[] CarSpots =

@@ -79,6 +79,7 @@ public static class TownScene
         HazardBuilder.Build(town);
         TownLifeBuilder.Build(town);
         ScenesBuilder.Build(town);
+        AdsBuilder.Build(town);
 
         // The map is built on the first frame, once every collider is live; bodies are left out.
         var map = world.CreateObject("Walkable map");
@@ -103,7 +104,7 @@ public static class TownScene
         world.CreateObject("Screen blood").Add(new ScreenBloodOverlay());
 
         var hud = town.Hud = TownHud.Build(world);
-        world.CreateObject("UI").Add(new UIManager { moneyText = hud.Money, gameOverScreen = hud.GameOver });
+        town.Ui = world.CreateObject("UI").Add(new UIManager { moneyText = hud.Money, gameOverScreen = hud.GameOver });
         // The errands' guide line says what to do next, so the goal shows only the money.
         world.CreateObject("Goal").Add(new GoalTracker { Stats = town.Stats, Bar = hud.GoalBar, Figure = hud.Goal });
 

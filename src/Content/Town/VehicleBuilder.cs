@@ -34,7 +34,7 @@ internal static class VehicleBuilder
     private static readonly Color TailOff = new(0.45f, 0.08f, 0.08f);
     private static readonly Color TailOn = new(1f, 0.15f, 0.12f);
 
-    private static Vehicle Car(World world, NightLights lights, string name, Vector3 at, float yaw, Color color)
+    internal static Vehicle Car(World world, NightLights lights, string name, Vector3 at, float yaw, Color color)
     {
         var o = world.CreateObject(name, at, Rotations.Euler(0f, yaw, 0f));
         var car = Vehicle.Setup(o, new Vector3(1.8f, 0.7f, 4f), colliderCentre: new Vector3(0f, 0.15f, 0f));

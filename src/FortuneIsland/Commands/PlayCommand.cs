@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using FortuneIsland.Content;
 using FortuneIsland.DevConsole;
+using FortuneIsland.Platform.Ads;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.App.Commands;
@@ -39,6 +40,17 @@ internal static class PlayCommand
         {
             error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", world.Scenes.Names)})");
             return 2;
+        }
+
+        // Played for real: the ads serve, and the store links open in the system's browser.
+        if (world.Ads is OfflineAdNetwork ads)
+        {
+            ads.Serving = true;
+        }
+
+        if (world.Application is HeadlessApplication application)
+        {
+            application.Opener = SystemLinkOpener.Open;
         }
 
         var directories = UserDirectories.ForCurrentUser().WithSaveDirectory(saveDir);

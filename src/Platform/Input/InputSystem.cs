@@ -16,8 +16,21 @@ public sealed class InputSystem
     private InputState _current = new();
     private InputState _previous = new();
     private bool _firstFrame = true;
+    private bool _wasSuspended;
+    private InputSystem? _modal;
 
     public IInputDevice? Device { get; set; }
+
+    /// <summary>
+    /// While set, the game reads no input at all (nothing held, nothing pressed, no mouse
+    /// movement) and the device feeds <see cref="Modal"/> instead: a full-screen window that
+    /// must hold the player still, such as an ad, reads its close key there. Keys still held when
+    /// the suspension ends do not count as pressed on that frame.
+    /// </summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>The input that a modal window reads while the game's input is suspended; it reads nothing otherwise.</summary>
+    public InputSystem Modal => _modal ??= new InputSystem();
 
     /// <summary>
     /// Set by the UI while a modal panel is shown: the game's actions read as released and Move
@@ -50,14 +63,42 @@ public sealed class InputSystem
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _current.MousePosition = _previous.MousePosition;
-        Device?.Poll(_current);
+        var suspended = Suspended;
+        if (!suspended)
+        {
+            Device?.Poll(_current);
+        }
+
+        var resumed = _wasSuspended && !suspended;
+        _wasSuspended = suspended;
+        if (resumed)
+        {
+            // What was held through the suspension is not a fresh press.
+            Array.Copy(_current.Keys, _previous.Keys, _current.Keys.Length);
+            Array.Copy(_current.Mouse, _previous.Mouse, _current.Mouse.Length);
+            Array.Copy(_current.Pad, _previous.Pad, _current.Pad.Length);
+            _previous.MousePosition = _current.MousePosition;
+        }
+
         MouseDelta = _firstFrame ? Vector2.Zero : _current.MousePosition - _previous.MousePosition;
         _firstFrame = false;
-        TypedText = _current.Typed.Length == 0 ? string.Empty : _current.Typed.ToString();
+        TypedText = _current.Typed.Length == 0 || suspended ? string.Empty : _current.Typed.ToString();
         Array.Copy(_actions, _previousActions, ActionCount);
         for (var i = 0; i < ActionCount; i++)
         {
             _actions[i] = Evaluate((InputAction)i);
+        }
+
+        if (resumed)
+        {
+            Array.Copy(_actions, _previousActions, ActionCount);
+        }
+
+        if (_modal is not null)
+        {
+            _modal.Device = Device;
+            _modal.Suspended = !suspended;
+            _modal.BeginFrame();
         }
     }
 

@@ -92,8 +92,10 @@ public sealed class Canvas
     {
         RebuildOrder();
         FindModal();
-        var input = _world.Input;
-        input.GameplayBlocked = ModalPanel is not null;
+        _world.Input.GameplayBlocked = ModalPanel is not null;
+
+        // While the game's input is suspended (a full-screen ad), the UI reads the modal input.
+        var input = _world.Input.Suspended ? _world.Input.Modal : _world.Input;
         if (_pressed is not null && IsBelowModal(_pressed))
         {
             _pressed.IsPressed = false;

@@ -193,11 +193,11 @@ public class LoadingAndPauseTests
         Assert.Equal(1f, game.World.Time.TimeScale);
         Assert.Single(game.World.FindAll<Button>(), b => b.Caption == "Main menu" && b.IsShown);
 
-        // Paused first, then killed: the two panels are never up together, and once the
+        // Paused first, then killed: the pause panel and the town's one death panel are never up together, and once the
         // game-over panel is up the game does not pause.
         game.Load(TownScene.Name);
         menu = game.World.FindFirst<PauseMenu>()!;
-        var over = game.World.FindByName(TownHud.GameOverName, includeInactive: true)!;
+        var over = game.World.FindByName(AdsBuilder.DeathPanelName, includeInactive: true)!;
         game.Tap(Key.Escape);
         Assert.True(menu.isPaused);
         game.World.FindWithTag("Player")!.Get<HealthComponent>()!.DoDamage(1000f, Vector3.Zero);

@@ -3,6 +3,7 @@ using FortuneIsland.App;
 using FortuneIsland.Content;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.Town;
+using FortuneIsland.Game.Ads;
 using FortuneIsland.Game.Clock;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Game.Money;
@@ -91,7 +92,9 @@ public class TownSceneTests
 
         var ui = UIManager.Instance!;
         Assert.Same(Find<Label>(world, "Money"), ui.moneyText);
-        Assert.Equal("Game over", ui.gameOverScreen!.Name);
+        // The ads' death panel is the town's one panel at death.
+        Assert.Equal("Death panel", ui.gameOverScreen!.Name);
+        Assert.Same(ui.gameOverScreen, world.FindFirst<IklanColliderHandler>()!.uiPanel);
         Assert.False(ui.gameOverScreen.ActiveSelf);
 
         var bank = world.FindFirst<BankAccount>()!;
@@ -234,8 +237,11 @@ public class TownSceneTests
         Assert.False(player.Get<PlayerCharacter>()!.ControlsEnabled);
         Assert.Contains("Info: Player has died!", TestLog.All(world));
 
+        Assert.Single(world.FindAll<Button>(), b => b.IsShown && b.Caption == "Restart");
+
+        // Restart comes 2 s after the press (after an interstitial when one was ready).
         ButtonCaptioned(world, "Restart").Click();
-        Run(world, 0.2f);
+        Run(world, 2.2f);
         var fresh = world.FindWithTag("Player")!;
         Assert.NotSame(player, fresh);
         Assert.False(fresh.Get<HealthComponent>()!.IsDead);

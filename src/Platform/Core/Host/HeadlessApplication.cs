@@ -10,6 +10,9 @@ public sealed class HeadlessApplication : IApplicationHost
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>What opens a link that passed the check (the system's browser when the game is played); none only records it.</summary>
+    public Func<string, bool>? Opener { get; set; }
+
     /// <summary>The links that would have been opened, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => _opened;
 
@@ -24,6 +27,6 @@ public sealed class HeadlessApplication : IApplicationHost
         }
 
         _opened.Add(url);
-        return true;
+        return Opener?.Invoke(url) ?? true;
     }
 }
