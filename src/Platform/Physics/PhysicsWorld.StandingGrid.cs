@@ -37,7 +37,6 @@ public sealed partial class PhysicsWorld
     private int _queryStamp;
     private int _holes;
     private long _lastSerial;
-    private int _looseChanges;
 
     private static long ColumnKey(int x, int z) => ((long)x << 32) ^ (uint)z;
 
@@ -168,7 +167,6 @@ public sealed partial class PhysicsWorld
         }
 
         ForgetLayoutChanges();
-        _looseChanges++;
         _layoutFresh = true;
         return taken && !(_holes > MaxHoles && _holes * 2 > _colliderCount);
     }

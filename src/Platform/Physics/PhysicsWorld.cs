@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     }
 
     /// <summary>Goes up whenever anything that stands may have changed (made, moved, switched, destroyed), or a collider on a body came or went.</summary>
-    public int StandingVersion => _world.StandingVersion + _looseChanges;
+    public int StandingVersion => _world.StandingVersion + _world.LayoutChangeVersion;
 
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }

@@ -141,6 +141,7 @@ public class LayoutChangeTests
         pool.Add(new BoxCollider { Size = new Vector3(3f, 1f, 3f), IsTrigger = true });
         var events = pool.Add<EventLog>();
         var balls = new List<RigidBody>();
+        var held = new List<RigidBody>();
         var all = new List<(string Name, Transform Transform, EventLog Log)>();
         for (var step = 0; step < 900; step++)
         {
@@ -150,6 +151,14 @@ public class LayoutChangeTests
                 var z = ((step * 3) % 5) - 2.5f;
                 var ball = PhysicsScene.Ball(world, "Ball" + step.ToString(CultureInfo.InvariantCulture), new Vector3(x, 4f, z), 0.3f);
                 var log = ball.SceneObject.Add<EventLog>();
+                if (step % 12 == 0)
+                {
+                    // Held up in the air a while, as a bomb before its release.
+                    ball.IsKinematic = true;
+                    ball.UseGravity = false;
+                    held.Add(ball);
+                }
+
                 balls.Add(ball);
                 all.Add((ball.Name, ball.Transform, log));
             }
@@ -171,6 +180,13 @@ public class LayoutChangeTests
                 // The body goes; its collider stays where it is, standing.
                 world.Destroy(balls[4]);
                 balls.RemoveAt(4);
+            }
+
+            if (step % 30 == 29 && held.Count > 0)
+            {
+                held[0].IsKinematic = false;
+                held[0].UseGravity = true;
+                held.RemoveAt(0);
             }
 
             if (rebuildEachStep)

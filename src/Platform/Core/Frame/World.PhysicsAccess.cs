@@ -25,9 +25,13 @@ public sealed partial class World
     /// </summary>
     internal List<Collider> LayoutChanges { get; } = [];
 
+    /// <summary>Goes up with every such change, at once (what the layout will see at its next look).</summary>
+    internal int LayoutChangeVersion { get; private set; }
+
     /// <summary>A collider came, went or was switched: the physics sees to it before its next step or query.</summary>
     internal void ColliderChanged(Collider collider)
     {
+        LayoutChangeVersion++;
         if (collider.LayoutPending)
         {
             return;
