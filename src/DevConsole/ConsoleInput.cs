@@ -66,6 +66,7 @@ public sealed class ConsoleInput : IInputDevice
 
         (_keys, _previousKeys) = (_previousKeys, _keys);
         _keys.Clear();
+        state.PointerWanted |= _open;
         if (_open)
         {
             foreach (var key in AllKeys)

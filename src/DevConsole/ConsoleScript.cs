@@ -20,6 +20,7 @@ public sealed class ConsoleScript
 
     /// <summary>Takes a picture of the window (the <c>shot</c> command's scripts only).</summary>
     public const string ShotWord = "shot";
+    public const string SampleWord = "sample";
 
     private ConsoleScript(IReadOnlyList<ScriptLine> lines) => Lines = lines;
 
@@ -97,7 +98,27 @@ public sealed class ConsoleScript
         {
             if (args.Rest.Length == 0)
             {
-                return "usage: expect TEXT";
+                return "usage: expect TEXT | expect PATH OP NUMBER (OP one of >= <= > < == !=)";
+            }
+
+            if (NumericExpectation.TryParse(args.Rest, out var expectation) && registry.Check("get " + expectation.Path) is { } bad)
+            {
+                return bad;
+            }
+        }
+        else if (args.Name == SampleWord)
+        {
+            if (args.Count < 2 || !double.TryParse(args[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var every) || !(every > 0) || !double.IsFinite(every))
+            {
+                return "usage: sample EVERY PATH... (EVERY in seconds above 0)";
+            }
+
+            for (var i = 1; i < args.Count; i++)
+            {
+                if (registry.Check("get " + args[i]) is { } bad)
+                {
+                    return bad;
+                }
             }
         }
         else if (args.Name == ShotWord)

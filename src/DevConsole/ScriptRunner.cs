@@ -15,6 +15,7 @@ public sealed class ScriptRunner : IDisposable
     private readonly ConsoleScript _script;
     private readonly List<LogEntry> _unread = [];
     private readonly List<ScriptOutput> _outputs = [];
+    private readonly List<Sampler> _samplers = [];
     private int _next;
 
     public ScriptRunner(ConsoleSession session, ConsoleScript script)
@@ -47,6 +48,23 @@ public sealed class ScriptRunner : IDisposable
         while (_next < lines.Count && lines[_next].At <= seconds + 1e-9)
         {
             Run(lines[_next++]);
+        }
+
+        foreach (var sampler in _samplers)
+        {
+            while (sampler.Next <= seconds + 1e-9)
+            {
+                foreach (var path in sampler.Paths)
+                {
+                    var reply = _session.Execute("get " + path);
+                    foreach (var text in reply.Lines)
+                    {
+                        _outputs.Add(new ScriptOutput(sampler.Next, sampler.Line.LineNumber, sampler.Line.Command, reply.Ok, text));
+                    }
+                }
+
+                sampler.Next += sampler.Every;
+            }
         }
     }
 
@@ -81,6 +99,29 @@ public sealed class ScriptRunner : IDisposable
             return;
         }
 
+        if (args.Name == ConsoleScript.SampleWord)
+        {
+            double.TryParse(args[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var every);
+            var paths = new string[args.Count - 1];
+            for (var i = 1; i < args.Count; i++)
+            {
+                paths[i - 1] = args[i];
+            }
+
+            _samplers.Add(new Sampler(line, every, paths) { Next = line.At });
+            return;
+        }
+
+        if (args.Name == ConsoleScript.ExpectWord && NumericExpectation.TryParse(args.Rest, out var expectation))
+        {
+            var got = _session.Execute("get " + expectation.Path);
+            var value = got.Ok && got.Lines.Count > 0 ? ScriptOutput.NumberIn(got.Lines[0]) : null;
+            var holds = value is { } v && expectation.HoldsFor(v);
+            var shown = value is { } n ? n.ToString(CultureInfo.InvariantCulture) : (got.Ok ? "not a number" : got.Text);
+            _outputs.Add(new ScriptOutput(line.At, line.LineNumber, line.Command, holds, holds ? $"expect ok: {args.Rest} ({expectation.Path} is {shown})" : $"expect failed: {args.Rest}, but {expectation.Path} is {shown}"));
+            return;
+        }
+
         if (args.Name == ConsoleScript.ExpectWord)
         {
             var found = false;
@@ -108,5 +149,17 @@ public sealed class ScriptRunner : IDisposable
                 _outputs.Add(new ScriptOutput(line.At, line.LineNumber, line.Command, reply.Ok, text));
             }
         }
+    }
+
+    /// <summary>A <c>sample EVERY PATH...</c> line: the paths it reads and when it reads them next.</summary>
+    private sealed class Sampler(ScriptLine line, double every, string[] paths)
+    {
+        public ScriptLine Line { get; } = line;
+
+        public double Every { get; } = every;
+
+        public string[] Paths { get; } = paths;
+
+        public double Next { get; set; }
     }
 }

@@ -26,6 +26,9 @@ internal static class Program
         SimCommand.AddTo(root, output, error);
         ShotCommand.AddTo(root, output, error);
         SaveCommand.AddTo(root, output, error);
+        ReportCommand.AddTo(root, output, error);
+        SoakCommand.AddTo(root, output, error);
+        KillTestCommand.AddTo(root, output, error);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

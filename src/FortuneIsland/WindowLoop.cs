@@ -1,5 +1,6 @@
 using FortuneIsland.Content;
 using FortuneIsland.DevConsole;
+using FortuneIsland.Game.Settings;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Desktop;
 
@@ -11,28 +12,18 @@ namespace FortuneIsland.App;
 /// </summary>
 internal static class WindowLoop
 {
-    /// <summary>Preference keys of the window's size when it was last closed.</summary>
-    public const string WindowWidthKey = "windowWidth";
-
-    public const string WindowHeightKey = "windowHeight";
-
     public static bool CanOpen(out string reason) => DesktopWindow.DisplayAvailable(out reason);
 
     /// <summary>The game: the window on a scene until it is closed. False, with the reason, when the window cannot open.</summary>
-    public static bool Play(World world, string scene, out string reason)
+    public static bool Play(World world, string scene, SettingsStore settings, out string reason)
     {
         reason = string.Empty;
         DesktopWindow window;
         try
         {
-            // The size the window had when it was last closed, or most of the monitor on a first start.
-            var prefs = world.Preferences;
-            window = DesktopWindow.Open(world, new WindowOptions
-            {
-                Width = prefs?.GetInt(WindowWidthKey) ?? 0,
-                Height = prefs?.GetInt(WindowHeightKey) ?? 0,
-                FitToMonitor = true,
-            });
+            // The size the player left the window at, or most of the monitor on a first start.
+            var s = settings.Current;
+            window = DesktopWindow.Open(world, new WindowOptions { Width = s.WindowWidth, Height = s.WindowHeight, VSync = s.VSync, FitToMonitor = true });
         }
         catch (InvalidOperationException e)
         {
@@ -42,18 +33,15 @@ internal static class WindowLoop
 
         using (window)
         {
+            settings.Apply();
+            world.Window!.Changed += settings.WindowChanged;
+
             // Over the window's keyboard, which the window has just put in place.
             ConsoleSession.Attach(world);
             world.Log.Info($"Window open on scene '{scene}'");
             world.Scenes.Load(scene);
             window.Run();
             world.Log.Info($"Window closed after {world.Time.FrameCount} frames");
-            if (world.Preferences is { } store && window.WindowedSize is ({ } w and > 0, { } h and > 0))
-            {
-                store.SetInt(WindowWidthKey, w);
-                store.SetInt(WindowHeightKey, h);
-                store.Flush();
-            }
         }
 
         return true;
@@ -80,6 +68,9 @@ internal static class WindowLoop
 
         const float dt = 1f / 60f;
         ScriptRunner? runner = null;
+
+        // A picture is the same whatever the mouse does meanwhile.
+        window.CaptureCursor = false;
         using (window)
         {
             var frames = Math.Max(1, (int)Math.Ceiling((seconds / dt) - 1e-6));

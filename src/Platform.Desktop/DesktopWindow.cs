@@ -44,6 +44,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly RaylibPresenter _presenter;
     private readonly FontSet _fonts;
     private readonly RaylibAudio? _audio;
+    private readonly DesktopWindowHost _host;
     private bool _disposed;
 
     private DesktopWindow(World world, WindowOptions options, FontSet fonts, RaylibPresenter presenter, RaylibAudio? audio)
@@ -53,6 +54,8 @@ public sealed class DesktopWindow : IDisposable
         _fonts = fonts;
         _presenter = presenter;
         _audio = audio;
+        _host = new DesktopWindowHost(world, new Resolution(Math.Max(320, Raylib.GetScreenWidth()), Math.Max(240, Raylib.GetScreenHeight())), options.VSync);
+        world.Window = _host;
     }
 
     /// <summary>Whether a window can be opened here; the reason when not (a Linux session with no reachable X display).</summary>
@@ -165,6 +168,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The close button was pressed, or the game asked to quit through <see cref="World.Application"/>.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose() || _world.Application is HeadlessApplication { QuitRequested: true };
 
+    /// <summary>Whether the game may capture the cursor for mouse look (not for pictures taken by tools).</summary>
+    public bool CaptureCursor { get; set; } = true;
+
     /// <summary>The window's size in the last frame it was a plain window (not fullscreen), to open at next time.</summary>
     public (int Width, int Height) WindowedSize { get; private set; }
 
@@ -193,8 +199,11 @@ public sealed class DesktopWindow : IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            _host.Toggle();
         }
+
+        _host.Track();
+        _host.CursorCaptured = CaptureCursor && _world.Input.CursorCaptured && Raylib.IsWindowFocused();
 
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
@@ -252,6 +261,12 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _disposed = true;
+        _host.CursorCaptured = false;
+        if (_world.Window == _host)
+        {
+            _world.Window = null;
+        }
+
         _world.Presenter = null;
         _world.Input.Device = null;
         _world.Audio.Output = null;

@@ -91,6 +91,13 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
     public void DrawScene(World world)
     {
+        if (_screenshotPath is not null || _capture)
+        {
+            // A picture is the frame itself: characters not drawn before must be in it too, not
+            // only from the next frame on.
+            PrimeGlyphs(world);
+        }
+
         Fonts.Refresh();
         var settings = world.Rendering;
         Raylib.BeginDrawing();
@@ -440,6 +447,37 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         _particles.Clear();
     }
 
+    private void PrimeGlyphs(World world)
+    {
+        var order = world.Canvas.DrawOrder;
+        for (var i = 0; i < order.Count; i++)
+        {
+            switch (order[i])
+            {
+                case Label label:
+                    Fonts.Measure(label.Text, 20f);
+                    break;
+                case Button button:
+                    Fonts.Measure(button.Caption, 20f);
+                    Fonts.Measure(button.HotkeyText, 20f);
+                    break;
+                case InputField field:
+                    Fonts.Measure(field.Text, 20f);
+                    Fonts.Measure(field.Placeholder, 20f);
+                    break;
+            }
+        }
+
+        _texts.Clear();
+        world.FindAll(_texts);
+        foreach (var text in _texts)
+        {
+            Fonts.Measure(text.Text, 20f);
+        }
+
+        _texts.Clear();
+    }
+
     /// <summary>Renders each world text not seen before into a picture of its own, once, outside the 3D pass.</summary>
     private void PrepareWorldTexts(World world)
     {
@@ -581,7 +619,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 case Button button:
                     Raylib.DrawRectangleRec(r, ToRaylib(button.CurrentColor));
                     DrawAligned(button.Caption, r, button.FontSize * scale, ToRaylib(button.TextColor), HorizontalAlign.Center, VerticalAlign.Middle);
-                    if (button.Hotkey != Input.Key.None)
+                    if (button.HasHotkey)
                     {
                         var hint = new Rectangle(r.X + (6f * scale), r.Y + (4f * scale), r.Width - (12f * scale), r.Height - (8f * scale));
                         DrawAligned(button.HotkeyText, hint, button.HotkeyFontSize * scale, new Raylib_cs.Color(255, 230, 120, 255), HorizontalAlign.Right, VerticalAlign.Top);
@@ -593,6 +631,14 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     break;
                 case Slider slider:
                     DrawSlider(slider, r);
+                    break;
+                case Toggle toggle:
+                    Raylib.DrawRectangleRec(r, ToRaylib(toggle.CurrentColor));
+                    DrawAligned(toggle.Text, r, toggle.FontSize * scale, toggle.IsOn ? new Raylib_cs.Color(140, 235, 140, 255) : new Raylib_cs.Color(220, 220, 220, 255), HorizontalAlign.Center, VerticalAlign.Middle);
+                    break;
+                case Chooser chooser:
+                    Raylib.DrawRectangleRec(r, ToRaylib(chooser.CurrentColor));
+                    DrawAligned(chooser.Text, r, chooser.FontSize * scale, Raylib_cs.Color.White, HorizontalAlign.Center, VerticalAlign.Middle);
                     break;
             }
         }

@@ -20,6 +20,7 @@ public static class MainMenuScene
     public const string OtherName = "Main_Menu";
     public const string LevelsName = "Levels panel";
     public const string QuitName = "Quit panel";
+    public const string NewGameName = "New game panel";
 
     /// <summary>The levels: caption, scene, and what unlocks it (a levelsDone count, or null for "played once").</summary>
     public static readonly (string Caption, string Scene, int? NeededLevels, string Locked)[] Levels =
@@ -64,6 +65,7 @@ public static class MainMenuScene
 
         var size = new Vector2(460f, 92f);
         var quitPanel = QuitPanel(world);
+        NewGamePanel(world, controller);
         var levelPanel = LevelsPanel(world, controller, levels);
         var (settings, _) = SettingsPanel.Build(world);
         // Continue is there only with a saved game; the column closes up without it.
@@ -94,6 +96,21 @@ public static class MainMenuScene
         var exit = layer.Add(new ExitButton());
         UiParts.MenuButton(world, "Quit for good", "Quit", Key.Y, new Vector2(190f, -80f), new Vector2(320f, 92f), exit.ExitGame, window.Transform);
         return layer;
+    }
+
+    /// <summary>Play over a saved game asks: a new game puts the save aside, Back keeps it for Continue.</summary>
+    private static void NewGamePanel(World world, MainMenuController controller)
+    {
+        var window = UiParts.ModalWindow(world, NewGameName, new Vector2(1000f, 480f), Window);
+        UiParts.Label(world, "New game question", "Start a new game?", UiParts.Centre, new Vector2(0f, 150f), new Vector2(940f, 80f), 56f, parent: window.Transform);
+        UiParts.Label(world, "New game note", "Your saved game is kept aside, not deleted. Back keeps playing it.", UiParts.Centre, new Vector2(0f, 70f), new Vector2(940f, 50f), 30f, parent: window.Transform).Color = Soft;
+        var problem = UiParts.Label(world, "New game problem", string.Empty, UiParts.Centre, new Vector2(0f, 15f), new Vector2(940f, 44f), 26f, parent: window.Transform);
+        problem.Color = new Color(1f, 0.55f, 0.5f);
+        var layer = window.Transform.Parent!.SceneObject;
+        UiParts.MenuButton(world, "New game back", "Back", Key.Escape, new Vector2(-210f, -110f), new Vector2(340f, 92f), () => layer.SetActive(false), window.Transform, GamepadButton.East, first: true);
+        UiParts.MenuButton(world, "New game", "New game", Key.N, new Vector2(210f, -110f), new Vector2(340f, 92f), controller.StartNewGame, window.Transform);
+        controller.NewGameQuestion = layer;
+        controller.NewGameProblem = problem;
     }
 
     private static SceneObject LevelsPanel(World world, MainMenuController controller, MainMenu menu)

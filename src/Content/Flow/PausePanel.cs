@@ -33,7 +33,7 @@ public static class PausePanel
         UiParts.Label(world, "Pause title", "Paused", UiParts.Centre, new Vector2(0f, top - 70f), new Vector2(560f, 90f), 64f, parent: window.Transform).Color = Shapes.Gold;
         var size = new Vector2(460f, 86f);
         var y = top - 170f;
-        UiParts.MenuButton(world, "Resume", "Resume", Key.Escape, new Vector2(0f, y), size, pause.TogglePause, window.Transform, GamepadButton.Start, first: true);
+        UiParts.MenuButton(world, "Resume", "Resume", Key.Escape, new Vector2(0f, y), size, pause.TogglePause, window.Transform, GamepadButton.Start, first: true).HotkeyAction = InputAction.Pause;
         if (saves is not null)
         {
             UiParts.MenuButton(world, "Save", "Save", Key.F5, new Vector2(0f, y -= 104f), size, saves.OnSaveButtonClick, window.Transform);
@@ -44,7 +44,8 @@ public static class PausePanel
         UiParts.MenuButton(world, "Main menu", "Main menu", Key.M, new Vector2(0f, y -= 104f), size, pause.MainMenu, window.Transform);
         UiParts.MenuButton(world, "Quit", "Quit", Key.X, new Vector2(0f, y - 104f), size, pause.ExitGame, window.Transform);
 
-        UiParts.MenuButton(world, "Pause", "Pause", Key.Escape, new Vector2(0f, -60f), new Vector2(220f, 76f), pause.TogglePause, pad: GamepadButton.Start, anchor: new Vector2(0.5f, 1f));
+        // Both answer to the pause action wherever the player bound it, and show its key.
+        UiParts.MenuButton(world, "Pause", "Pause", Key.Escape, new Vector2(0f, -60f), new Vector2(220f, 76f), pause.TogglePause, pad: GamepadButton.Start, anchor: new Vector2(0.5f, 1f)).HotkeyAction = InputAction.Pause;
         return pause;
     }
 }

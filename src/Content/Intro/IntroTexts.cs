@@ -28,11 +28,13 @@ public static class IntroTexts
     /// <summary>The tutorial the first time the town starts: short, and what to do first.</summary>
     public static readonly string[] Tutorial =
     [
-        "Here we are! Walk with WASD, run with Shift, and hold the right mouse button to look around.",
+        "Here we are! Walk with WASD, run with Shift, and move the mouse to look around.",
+        "Your first money: Pak Budi, the yellow ! on the map, has an errand for you. The line at the top always says what to do next.",
+        "Raid sirens and bombs are only noise and smoke. From day 3, bombs hanging in the sky do hurt: keep away from them.",
         "Coins lie about the streets: walk over them and they are yours. Your money is at the top left.",
-        "Cash you carry is lost if you die. Take it to the BANK across the street and deposit it.",
-        "Money makes money: buy a well to sell water, and rows of houses that pay you rent.",
-        "Townspeople hand out missions, and the police pay for wanted criminals. Esc pauses and saves.",
+        "Cash you carry is lost if you die. Take it to the BANK ($ on the map) and deposit it.",
+        "Money makes money: walk up to a well (W on the map) and press E to buy it; it sells water. Rows of houses pay rent.",
+        "More townspeople with a yellow ! hand out errands, and the police pay for wanted criminals. Esc pauses and saves.",
         "Ten million dollars buys your place on the big boat. Good luck!",
     ];
 }

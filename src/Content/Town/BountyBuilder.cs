@@ -265,7 +265,8 @@ internal static class BountyBuilder
         bar.PlaceAt(new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(170f, 22f));
         var text = UiParts.Label(world, "Health text", "Health 100", new Vector2(1f, 0.5f), new Vector2(-75f, 0f), new Vector2(140f, 44f), 28f, HorizontalAlign.Right, backing.Transform);
         world.CreateObject("Health display").Add(new PlayerHealthBar { Health = town.Player.Get<HealthComponent>(), Bar = bar, Text = text });
-        UiParts.Label(world, "Fire help", "Left click fire · 1 pistol · 2 fists · Q cover", new Vector2(1f, 0f), new Vector2(-330f, 80f), new Vector2(600f, 36f), 26f, HorizontalAlign.Right);
+        UiParts.Panel(world, "Fire help backing", new Vector2(1f, 0f), new Vector2(-270f, 92f), new Vector2(480f, 34f), new Color(0f, 0f, 0f, 0.45f));
+        UiParts.Label(world, "Fire help", "Left click fire · 1 pistol · 2 fists · Q cover", new Vector2(1f, 0f), new Vector2(-270f, 92f), new Vector2(480f, 32f), 24f, HorizontalAlign.Right);
     }
 
     private static void FirstAid(TownContext town)

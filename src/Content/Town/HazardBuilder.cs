@@ -87,7 +87,7 @@ internal static class HazardBuilder
         button.SceneObject.Add(new AirDropSwitch { Toggle = toggle, Manager = manager, Button = button });
 
         // The raid.
-        var subtitle = UiParts.Label(world, SubtitleName, string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(1400f, 90f), 64f);
+        var subtitle = UiParts.Label(world, SubtitleName, string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -495f), new Vector2(1120f, 64f), 56f);
         subtitle.Color = new Color(1f, 0.25f, 0.15f);
         world.CreateObject(RaidName).Add(new BombDropper
         {

@@ -251,7 +251,7 @@ internal static class MissionBuilder
 
     private static void Notifications(World world)
     {
-        var panel = UiParts.Panel(world, "Notification", new Vector2(0.5f, 1f), new Vector2(-40f, -268f), new Vector2(1080f, 130f), new Color(0.05f, 0.08f, 0.16f, 0.88f));
+        var panel = UiParts.Panel(world, "Notification", new Vector2(0.5f, 1f), new Vector2(-40f, -325f), new Vector2(1080f, 130f), new Color(0.05f, 0.08f, 0.16f, 0.88f));
         var text = UiParts.Label(world, "Notification text", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1040f, 120f), 30f, parent: panel.Transform);
         text.Color = new Color(1f, 0.95f, 0.8f);
         text.WordWrap = true;

@@ -66,19 +66,19 @@ internal static class PropertyBuilder
 
     private static InteractionPrompt Prompt(World world)
     {
-        var backing = UiParts.Panel(world, "Prompt backing", BottomCentre, new Vector2(0f, 120f), new Vector2(900f, 64f), new Color(0f, 0f, 0f, 0.6f));
-        var text = UiParts.Label(world, "Prompt", string.Empty, BottomCentre, new Vector2(0f, 120f), new Vector2(880f, 60f), 40f);
+        var backing = UiParts.Panel(world, "Prompt backing", BottomCentre, new Vector2(0f, 120f), new Vector2(860f, 64f), new Color(0f, 0f, 0f, 0.6f));
+        var text = UiParts.Label(world, "Prompt", string.Empty, BottomCentre, new Vector2(0f, 120f), new Vector2(840f, 60f), 40f);
         text.Color = Shapes.Gold;
         return world.CreateObject("Interaction prompt").Add(new InteractionPrompt { Text = text, Backing = backing.SceneObject });
     }
 
     private static HudLines Hud(World world)
     {
-        UiParts.Panel(world, "Property backing", TopLeft, new Vector2(190f, -325f), new Vector2(340f, 164f), Backing);
-        var houses = UiParts.Label(world, "House count", string.Empty, TopLeft, new Vector2(190f, -268f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
-        var rent = UiParts.Label(world, "Rental income", string.Empty, TopLeft, new Vector2(190f, -306f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
-        var wells = UiParts.Label(world, "Well count", string.Empty, TopLeft, new Vector2(190f, -344f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
-        var income = UiParts.Label(world, "Water income", string.Empty, TopLeft, new Vector2(190f, -382f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
+        UiParts.Panel(world, "Property backing", TopLeft, new Vector2(190f, -390f), new Vector2(340f, 164f), Backing);
+        var houses = UiParts.Label(world, "House count", string.Empty, TopLeft, new Vector2(190f, -333f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
+        var rent = UiParts.Label(world, "Rental income", string.Empty, TopLeft, new Vector2(190f, -371f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
+        var wells = UiParts.Label(world, "Well count", string.Empty, TopLeft, new Vector2(190f, -409f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
+        var income = UiParts.Label(world, "Water income", string.Empty, TopLeft, new Vector2(190f, -447f), new Vector2(320f, 36f), 28f, HorizontalAlign.Left);
         return new HudLines(houses, rent, wells, income);
     }
 
@@ -259,7 +259,7 @@ internal static class PropertyBuilder
         var pay = UiParts.Button(world, "Pay wife", "Pay $" + Economy.WifePayment.ToString(CultureInfo.InvariantCulture), Key.None, Centre, new Vector2(0f, -60f), new Vector2(360f, 80f), manager.PayWife, panel.Transform);
         prompt.Register(pay, "Pay your wife — $" + Money(Economy.WifePayment));
 
-        var note = UiParts.Panel(world, "Wife notification", TopCentre, new Vector2(0f, -250f), new Vector2(900f, 64f), Warning);
+        var note = UiParts.Panel(world, "Wife notification", TopCentre, new Vector2(0f, -428f), new Vector2(900f, 60f), Warning);
         manager.notificationPanel = note.SceneObject;
         manager.notificationText = UiParts.Label(world, "Wife notification text", string.Empty, Centre, Vector2.Zero, new Vector2(880f, 56f), 36f, parent: note.Transform);
         return wife;
@@ -276,7 +276,7 @@ internal static class PropertyBuilder
         var spawn = world.CreateObject(RentalSpawnName, TownLayout.RentalSpawn, Quaternion.Identity);
         spawn.Transform.SetParent(town.Places);
 
-        var short_ = UiParts.Panel(world, "Not enough money for houses", TopCentre, new Vector2(0f, -330f), new Vector2(900f, 64f), Warning);
+        var short_ = UiParts.Panel(world, "Not enough money for houses", TopCentre, new Vector2(0f, -428f), new Vector2(900f, 60f), Warning);
         UiParts.Label(world, "Not enough money for houses text", "Not enough money: a row of five houses costs $" + Money(Economy.RowPrice), Centre, Vector2.Zero, new Vector2(880f, 56f), 34f, parent: short_.Transform);
         short_.SceneObject.SetActive(false);
 
@@ -340,10 +340,10 @@ internal static class PropertyBuilder
         UiParts.Button(world, "Cancel house", "No", Key.N, Centre, new Vector2(170f, -65f), new Vector2(300f, 76f), () => HousePurchase.FindAsking(world)?.CancelPurchase(), ask.Transform);
         prompt.Register(yes, () => HousePurchase.FindAsking(world) is { } house ? "Buy " + house.houseName + " — $" + Money(house.housePrice) + " from the bank" : "Buy this house");
 
-        var success = UiParts.Panel(world, "House bought", TopCentre, new Vector2(0f, -330f), new Vector2(900f, 64f), Good);
-        var failure = UiParts.Panel(world, "House not bought", TopCentre, new Vector2(0f, -330f), new Vector2(900f, 64f), Warning);
-        var message = UiParts.Label(world, "House message", string.Empty, TopCentre, new Vector2(0f, -330f), new Vector2(880f, 56f), 34f);
-        var unused = UiParts.Panel(world, "House message panel", TopCentre, new Vector2(0f, -330f), new Vector2(10f, 10f), Backing);
+        var success = UiParts.Panel(world, "House bought", TopCentre, new Vector2(0f, -428f), new Vector2(900f, 60f), Good);
+        var failure = UiParts.Panel(world, "House not bought", TopCentre, new Vector2(0f, -428f), new Vector2(900f, 60f), Warning);
+        var message = UiParts.Label(world, "House message", string.Empty, TopCentre, new Vector2(0f, -428f), new Vector2(880f, 56f), 34f);
+        var unused = UiParts.Panel(world, "House message panel", TopCentre, new Vector2(0f, -428f), new Vector2(10f, 10f), Backing);
         world.CreateObject("House message link").Add(new ShownWithAny { Target = message.SceneObject, Sources = [success.SceneObject, failure.SceneObject] });
         var sound = world.CreateObject("House purchase sound").Add(new AudioSource { Clip = GameSounds.MoneyChime });
 
@@ -419,7 +419,7 @@ internal static class PropertyBuilder
 
         var buyerSpawn = world.CreateObject("Well buyers' arrival", TownLayout.WellBuyerArrival, Quaternion.Identity);
         buyerSpawn.Transform.SetParent(town.Places);
-        var notice = UiParts.Label(world, "Well notice", string.Empty, TopCentre, new Vector2(0f, -330f), new Vector2(1200f, 56f), 34f);
+        var notice = UiParts.Label(world, "Well notice", string.Empty, TopCentre, new Vector2(0f, -428f), new Vector2(1100f, 56f), 34f);
         notice.Color = new Color(1f, 0.6f, 0.5f);
         var bottle = Bottle(world);
         for (var i = 0; i < Economy.Wells.Length; i++)
@@ -541,7 +541,7 @@ internal static class PropertyBuilder
         var text = UiParts.Label(world, "Property list", string.Empty, Centre, new Vector2(0f, 10f), new Vector2(840f, 360f), 30f, HorizontalAlign.Left, panel.Transform);
         text.Vertical = VerticalAlign.Top;
         var close = UiParts.Button(world, "Close property", "Close", Key.P, Centre, new Vector2(0f, -225f), new Vector2(300f, 70f), static () => { }, panel.Transform);
-        var open = UiParts.Button(world, "Property", "Property", Key.P, TopLeft, new Vector2(110f, -447f), new Vector2(180f, 60f), static () => { }, null);
+        var open = UiParts.Button(world, "Property", "Property", Key.P, TopLeft, new Vector2(110f, -512f), new Vector2(180f, 60f), static () => { }, null);
         world.CreateObject("Property switch").Add(new PanelpProperti { panelA = panel.SceneObject, openButton = open, closeButton = close });
         world.CreateObject("Property list text").Add(new PropertyList { Text = text, Panel = panel.SceneObject });
     }

@@ -38,6 +38,9 @@ public static class TownHud
         public required Label Goal { get; init; }
         public required SceneObject GameOver { get; init; }
         public required Panel BankPanel { get; init; }
+
+        /// <summary>The line of controls along the bottom.</summary>
+        public Label? Help { get; init; }
         public required Label BankBalance { get; init; }
         public required Label BankCarried { get; init; }
         public required InputField BankAmount { get; init; }
@@ -56,7 +59,7 @@ public static class TownHud
         UiParts.Panel(world, "Clock backing", topRight, new Vector2(-170f, -80f), new Vector2(300f, 130f), Backing);
         var day = UiParts.Label(world, "Day", "Day 1", topRight, new Vector2(-170f, -55f), new Vector2(260f, 60f), 48f, HorizontalAlign.Right);
         var clock = UiParts.Label(world, "Clock text", "12:00 PM", topRight, new Vector2(-170f, -115f), new Vector2(260f, 44f), 38f, HorizontalAlign.Right);
-        var note = UiParts.Label(world, "Note", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(1000f, 50f), 40f);
+        var note = UiParts.Label(world, "Note", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(1000f, 50f), 40f);
         note.Color = Gold;
         // The goal: a bar of the money carried against the boat's ten million, under the money.
         UiParts.Panel(world, "Goal backing", topLeft, new Vector2(190f, -190f), new Vector2(340f, 84f), Backing);
@@ -66,8 +69,8 @@ public static class TownHud
         var goal = UiParts.Label(world, "Goal", string.Empty, topLeft, new Vector2(190f, -202f), new Vector2(300f, 34f), 24f, HorizontalAlign.Left);
 
         // A dark strip under the key line, so it reads on the pale pavement and in the sun.
-        UiParts.Panel(world, "Help backing", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1640f, 54f), HelpBacking);
-        UiParts.Label(world, "Help", HelpText, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1600f, 40f), 28f);
+        UiParts.Panel(world, "Help backing", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1120f, 54f), HelpBacking);
+        var help = UiParts.Label(world, "Help", HelpText, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1100f, 40f), 28f);
 
         // The game-over panel has the screen while it is up: nothing below it (the pause button, the bank) takes input.
         var over = UiParts.Panel(world, GameOverName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 420f), new Color(0.25f, 0f, 0f, 0.92f));
@@ -88,6 +91,7 @@ public static class TownHud
         return new Parts
         {
             Money = money,
+            Help = help,
             Coins = coins,
             Day = day,
             Clock = clock,

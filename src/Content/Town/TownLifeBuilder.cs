@@ -16,11 +16,12 @@ namespace FortuneIsland.Content.Town;
 /// strollers in the park, townspeople who chat (a speech bubble and a wave when the player comes
 /// by) placed round the square, the park and the harbor front and shown as the player comes near,
 /// pigeons in the park while the player is about, boats on the sea and birds over the roofs, and
-/// the first start's tutorial. Every person is tagged "NPC".
+/// the first start's tutorial. Every person is tagged "Townsperson": "NPC" belongs to the
+/// shopkeepers alone, so walking past a townsperson opens no shop.
 /// </summary>
 public static class TownLifeBuilder
 {
-    public const string NpcTag = "NPC";
+    public const string TownspersonTag = "Townsperson";
     public const string ChatterTemplatePrefix = "Townsperson ";
     public const string PigeonTemplate = "Pigeon";
     public const string GameplayUiName = "Gameplay UI";
@@ -159,7 +160,7 @@ public static class TownLifeBuilder
     private static SceneObject Person(World world, string name, Vector3 at, Transform viewer, int look)
     {
         var o = world.CreateObject(name, at, Quaternion.Identity);
-        o.Tag = NpcTag;
+        o.Tag = TownspersonTag;
         Figures.Walker(world, o, Figures.LookOf(look), viewer);
         return o;
     }
@@ -176,7 +177,7 @@ public static class TownLifeBuilder
             templates[i] = world.Templates.Find(name) ?? world.Templates.Register(name, w =>
             {
                 var o = w.CreateObject("Townsperson");
-                o.Tag = NpcTag;
+                o.Tag = TownspersonTag;
                 var animator = Figures.Person(w, o, Figures.LookOf(look + w.Random.Range(0, 5)));
                 animator.Heading = w.Random.Range(0f, 360f);
                 o.Add(new CapsuleCollider { Radius = 0.35f, Height = Figures.Height, Center = new Vector3(0f, Figures.Height * 0.5f, 0f) });
@@ -294,7 +295,7 @@ public static class TownLifeBuilder
             return;
         }
 
-        var box = UiParts.Panel(world, "Tutorial box", new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(1240f, 330f), new Color(0.04f, 0.07f, 0.14f, 0.9f));
+        var box = UiParts.Panel(world, "Tutorial box", new Vector2(0.5f, 0f), new Vector2(0f, 325f), new Vector2(1140f, 330f), new Color(0.04f, 0.07f, 0.14f, 0.9f));
         var portrait = world.CreateObject("Tutorial portrait", box.Transform).Add(new Image());
         portrait.PlaceAt(new Vector2(0f, 0.5f), new Vector2(150f, 10f), new Vector2(230f, 230f));
         UiParts.Label(world, "Tutorial name", IntroTexts.Captain, new Vector2(0f, 1f), new Vector2(590f, -42f), new Vector2(620f, 50f), 40f, HorizontalAlign.Left, box.Transform).Color = Shapes.Gold;

@@ -80,6 +80,8 @@ public static class TownScene
         TownLifeBuilder.Build(town);
         ScenesBuilder.Build(town);
         AdsBuilder.Build(town);
+        EffectsBuilder.Build(town);
+        SettingsBuilder.Build(town);
 
         // The map is built on the first frame, once every collider is live; bodies are left out.
         var map = world.CreateObject("Walkable map");
@@ -140,10 +142,10 @@ public static class TownScene
         TownHud.GameOverButtons(world, hud, town.Pause);
 
         // Made last, so a save's notice shows over the pause panel the Save button is on.
-        var notice = UiParts.Panel(world, "Save notice", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1160f, 56f), new Color(0.35f, 0f, 0f, 0.92f));
+        var notice = UiParts.Panel(world, "Save notice", new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(1120f, 52f), new Color(0.35f, 0f, 0f, 0.92f));
         notice.AlwaysOnTop = true;
         notice.RaycastTarget = false;
-        town.Saves.Notice = UiParts.Label(world, "Save notice text", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1140f, 50f), 30f, parent: notice.Transform);
+        town.Saves.Notice = UiParts.Label(world, "Save notice text", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 48f), 30f, parent: notice.Transform);
         town.Saves.NoticePanel = notice.SceneObject;
         notice.SceneObject.SetActive(false);
     }

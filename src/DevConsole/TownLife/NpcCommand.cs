@@ -2,10 +2,10 @@ using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.DevConsole;
 
-/// <summary><c>npc count</c>: how many townspeople (objects tagged "NPC") the scene holds, shown and still hidden.</summary>
+/// <summary><c>npc count</c>: how many townspeople (objects tagged "Townsperson") the scene holds, shown and still hidden.</summary>
 public sealed class NpcCommand : ConsoleCommand
 {
-    public const string NpcTag = "NPC";
+    public const string TownspersonTag = "Townsperson";
 
     public NpcCommand()
         : base("npc", "npc count", "count the townspeople, shown and hidden")
@@ -23,7 +23,7 @@ public sealed class NpcCommand : ConsoleCommand
     public override void Run(CommandContext context, CommandArgs args)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var all = context.World.FindAllWithTag(NpcTag, includeInactive: true);
+        var all = context.World.FindAllWithTag(TownspersonTag, includeInactive: true);
         var shown = 0;
         foreach (var o in all)
         {

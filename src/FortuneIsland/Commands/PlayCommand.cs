@@ -59,11 +59,12 @@ internal static class PlayCommand
         world.Log.AddSink(file);
         output.WriteLine($"Log: {file.CurrentPath}");
         world.OpenStores(directories);
+        using var settings = Game.Settings.SettingsStore.Open(world, directories.Config);
         try
         {
             if (!headless)
             {
-                if (WindowLoop.CanOpen(out var reason) && WindowLoop.Play(world, scene, out reason))
+                if (WindowLoop.CanOpen(out var reason) && WindowLoop.Play(world, scene, settings, out reason))
                 {
                     return 0;
                 }

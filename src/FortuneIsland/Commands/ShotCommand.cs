@@ -16,7 +16,8 @@ internal static class ShotCommand
         var height = Size("--height", 720);
         var seed = CommonOptions.Seed();
         var script = new Option<string?>("--script") { Description = SimCommand.ScriptHelp + "; 'shot FILE.png' takes a picture then" };
-        var command = new Command("shot", "Run a scene in a window and save a screenshot") { scene, seconds, outPath, width, height, seed, script };
+        var saveDir = new Option<string?>("--save-dir") { Description = "Open the save and preference stores in this folder (without it the run has none)" };
+        var command = new Command("shot", "Run a scene in a window and save a screenshot") { scene, seconds, outPath, width, height, seed, script, saveDir };
         command.SetAction(parsed => Execute(
             parsed.GetValue(scene)!,
             parsed.GetValue(seconds),
@@ -25,12 +26,13 @@ internal static class ShotCommand
             parsed.GetValue(height),
             parsed.GetValue(seed),
             parsed.GetValue(script),
+            parsed.GetValue(saveDir),
             output,
             error));
         root.Subcommands.Add(command);
     }
 
-    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, string? scriptPath, TextWriter output, TextWriter error)
+    public static int Execute(string scene, double seconds, string path, int width, int height, ulong seed, string? scriptPath, string? saveDir, TextWriter output, TextWriter error)
     {
         var world = Simulator.CreateWorld(seed);
         if (!world.Scenes.CanLoad(scene))
@@ -63,9 +65,22 @@ internal static class ShotCommand
         }
 
         world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
-        var code = WindowLoop.Shot(world, scene, seconds, width, height, path, script, output, error);
-        world.Log.Flush();
-        return code;
+        if (saveDir is not null)
+        {
+            // As in `sim`: everything the run writes stays in the folder given.
+            var folder = Path.GetFullPath(saveDir);
+            world.OpenStores(new UserDirectories(folder, Path.Combine(folder, "config"), Path.Combine(folder, "logs")));
+        }
+
+        try
+        {
+            return WindowLoop.Shot(world, scene, seconds, width, height, path, script, output, error);
+        }
+        finally
+        {
+            world.CloseStores();
+            world.Log.Flush();
+        }
     }
 
     private static Option<int> Size(string name, int defaultValue) => new(name)

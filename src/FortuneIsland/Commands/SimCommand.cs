@@ -123,7 +123,7 @@ internal static class SimCommand
                 errors = result.Errors,
                 seed,
                 dt,
-                outputs = outputs.Select(o => new { at = o.At, line = o.Line, command = o.Command, ok = o.Ok, text = o.Text }),
+                outputs = outputs.Select(o => new { at = o.At, line = o.Line, command = o.Command, ok = o.Ok, text = o.Text, value = o.Value }),
                 passed,
             }));
         }

@@ -111,7 +111,29 @@ public sealed class MissionGuide : Behaviour
         }
     }
 
-    private static string Plural(string item, int count) => count == 1 || item.EndsWith('s') ? item : item + "s";
+    /// <summary>The item's name for <paramref name="count"/> of them: "Key" and "Keys", "Cargo box" and "Cargo boxes", "Bag of rice" and "Bags of rice", "Fish" and "Fish".</summary>
+    public static string Plural(string item, int count)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (count == 1 || item.Length == 0)
+        {
+            return item;
+        }
+
+        // "Bag of rice": the word before " of " is the one that counts.
+        var of = item.IndexOf(" of ", StringComparison.Ordinal);
+        if (of > 0)
+        {
+            return Plural(item[..of], count) + item[of..];
+        }
+
+        if (item.EndsWith("fish", StringComparison.OrdinalIgnoreCase))
+        {
+            return item;
+        }
+
+        return item.EndsWith('s') || item.EndsWith('x') || item.EndsWith("sh", StringComparison.Ordinal) || item.EndsWith("ch", StringComparison.Ordinal) ? item + "es" : item + "s";
+    }
 
     private bool Changed(int state, int giver, int count, int distance)
     {

@@ -167,6 +167,9 @@ public sealed class HouseManager : Behaviour
     }
 
     /// <summary>The rent of one payment: every house at the current rent, held inside the 32-bit range.</summary>
+    /// <summary>The rent paid since the scene started, for the economy report (not saved).</summary>
+    public long RentPaid { get; private set; }
+
     public int CurrentRent => (int)Math.Clamp((long)rentAmount * totalHouses, int.MinValue, int.MaxValue);
 
     protected override void OnCreate()
@@ -198,6 +201,7 @@ public sealed class HouseManager : Behaviour
             if (stats.IsAlive())
             {
                 stats.AddMoney(CurrentRent);
+                RentPaid += CurrentRent;
             }
             else
             {

@@ -6,7 +6,7 @@ namespace FortuneIsland.Game.Property;
 /// <summary>
 /// On a shopkeeper: opens that shop's own panel when the player walks up, so each shop shows its
 /// own goods, and closes it when the player walks away. The shop panels' container opens near any
-/// figure tagged "NPC" (townspeople carry the tag too); with no shop's panel in it, it shows nothing.
+/// figure tagged "NPC"; with no shop's panel in it, it shows nothing.
 /// </summary>
 public sealed class ShopCounter : Behaviour
 {

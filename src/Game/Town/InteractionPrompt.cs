@@ -27,11 +27,21 @@ public sealed class InteractionPrompt : Behaviour
     /// <summary>Shown and hidden with the text (a backing panel), may be unset.</summary>
     public SceneObject? Backing { get; set; }
 
-    /// <summary>The name of the key drawn before the action.</summary>
-    public string KeyName { get; set; } = "E";
+    private string? _keyName;
+    private int _promptVersion = -1;
+
+    /// <summary>
+    /// The name of the key drawn before the action: by default the key the interact action is
+    /// bound to, or the gamepad's button when the gamepad was used last.
+    /// </summary>
+    public string KeyName
+    {
+        get => _keyName ?? CurrentKey();
+        set => _keyName = value;
+    }
 
     /// <summary>The action shown now, or empty when there is none.</summary>
-    public string Shown => _current is null ? string.Empty : _current.Display;
+    public string Shown => _current is null ? string.Empty : _current.Display(KeyName);
 
     /// <summary>The button the interact key would press now, or null.</summary>
     public Button? Target => _current?.Button;
@@ -47,7 +57,7 @@ public sealed class InteractionPrompt : Behaviour
     public void Register(Button button, string action)
     {
         ArgumentNullException.ThrowIfNull(button);
-        _entries.Add(new Entry(button, button, action ?? string.Empty, KeyName));
+        _entries.Add(new Entry(button, button, action ?? string.Empty, usesKey: true));
     }
 
     /// <summary>
@@ -58,14 +68,14 @@ public sealed class InteractionPrompt : Behaviour
     {
         ArgumentNullException.ThrowIfNull(button);
         ArgumentNullException.ThrowIfNull(action);
-        _entries.Add(new Entry(button, button, string.Empty, KeyName) { Source = action });
+        _entries.Add(new Entry(button, button, string.Empty, usesKey: true) { Source = action });
     }
 
     /// <summary>Shows <paramref name="hint"/> while <paramref name="shownWith"/> is shown; the key does nothing for it.</summary>
     public void RegisterHint(Widget shownWith, string hint)
     {
         ArgumentNullException.ThrowIfNull(shownWith);
-        _entries.Add(new Entry(shownWith, null, hint ?? string.Empty, null));
+        _entries.Add(new Entry(shownWith, null, hint ?? string.Empty, usesKey: false));
     }
 
     /// <summary>Changes the text of a registered button's action (a price that changed).</summary>
@@ -78,7 +88,7 @@ public sealed class InteractionPrompt : Behaviour
                 e.SetAction(action ?? string.Empty);
                 if (e == _current && Text.IsAlive())
                 {
-                    Text.Text = e.Display;
+                    Text.Text = e.Display(KeyName);
                 }
             }
         }
@@ -112,8 +122,9 @@ public sealed class InteractionPrompt : Behaviour
             }
         }
 
-        if (best != _current)
+        if (best != _current || (_keyName is null && _promptVersion != World.Input.PromptVersion))
         {
+            _promptVersion = World.Input.PromptVersion;
             Show(best);
         }
 
@@ -134,7 +145,7 @@ public sealed class InteractionPrompt : Behaviour
 
         if (Text.IsAlive())
         {
-            Text.Text = entry is null ? string.Empty : entry.Display;
+            Text.Text = entry is null ? string.Empty : entry.Display(KeyName);
             Text.SceneObject.SetActive(entry is not null);
         }
 
@@ -144,15 +155,20 @@ public sealed class InteractionPrompt : Behaviour
         }
     }
 
+    private string CurrentKey() => KeyNames.Of(World.Input, InputAction.Interact);
+
     private sealed class Entry
     {
-        private readonly string? _key;
+        private readonly bool _usesKey;
+        private string _action = string.Empty;
+        private string _key = string.Empty;
+        private string _display = string.Empty;
 
-        public Entry(Widget watched, Button? button, string action, string? key)
+        public Entry(Widget watched, Button? button, string action, bool usesKey)
         {
             Watched = watched;
             Button = button;
-            _key = key;
+            _usesKey = usesKey;
             SetAction(action);
         }
 
@@ -162,12 +178,31 @@ public sealed class InteractionPrompt : Behaviour
 
         public Func<string>? Source { get; init; }
 
-        public string Display { get; private set; } = string.Empty;
+        /// <summary>The prompt's text with <paramref name="key"/> before the action; made again only when either changed.</summary>
+        public string Display(string key)
+        {
+            if (!_usesKey)
+            {
+                return _action;
+            }
+
+            if (key != _key || _display.Length == 0)
+            {
+                _key = key;
+                _display = key + "  " + _action;
+            }
+
+            return _display;
+        }
 
         public bool WasShown { get; set; }
 
         public long ShownSince { get; set; }
 
-        public void SetAction(string action) => Display = _key is null ? action : _key + "  " + action;
+        public void SetAction(string action)
+        {
+            _action = action;
+            _display = string.Empty;
+        }
     }
 }

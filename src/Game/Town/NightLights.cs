@@ -13,6 +13,7 @@ public sealed class NightLights : Behaviour
 {
     private readonly List<PointLight> _lights = [];
     private readonly List<(MeshRenderer Renderer, Color Day, Color Night)> _glows = [];
+    private readonly List<SceneObject> _objects = [];
     private bool? _night;
 
     /// <summary>The clock whose time of day decides; without one it is always day.</summary>
@@ -26,12 +27,23 @@ public sealed class NightLights : Behaviour
 
     public bool IsNight => _night == true;
 
+    /// <summary>The lights it switches, in the order they were added.</summary>
+    public IReadOnlyList<PointLight> Lights => _lights;
+
     /// <summary>A light that shines at night only.</summary>
     public void AddLight(PointLight light)
     {
         ArgumentNullException.ThrowIfNull(light);
         _lights.Add(light);
         light.Enabled = _night == true;
+    }
+
+    /// <summary>An object that is active at night only (a light with behaviours of its own, such as a flickering one).</summary>
+    public void AddObject(SceneObject nightObject)
+    {
+        ArgumentNullException.ThrowIfNull(nightObject);
+        _objects.Add(nightObject);
+        nightObject.SetActive(_night == true);
     }
 
     /// <summary>A surface that glows at night (drawn unlit in <paramref name="night"/>) and looks like <paramref name="day"/> by day.</summary>
@@ -65,6 +77,14 @@ public sealed class NightLights : Behaviour
             if (light.IsAlive())
             {
                 light.Enabled = night;
+            }
+        }
+
+        foreach (var o in _objects)
+        {
+            if (o.IsAlive())
+            {
+                o.SetActive(night);
             }
         }
 

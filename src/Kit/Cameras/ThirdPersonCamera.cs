@@ -81,12 +81,14 @@ public sealed class ThirdPersonCamera : Behaviour
         }
 
         var input = World.Input;
-        var look = input.Current.RightStick * (input.StickLookSpeed * Time.UnscaledDeltaTime);
+        var look = input.StickLook(Time.UnscaledDeltaTime);
         // The frame the orbit button goes down only starts the drag: the pointer may have
         // jumped there (a click somewhere else on the screen), which must not swing the view.
-        if (MouseOrbitButton is not { } button || (input.GetMouseButton(button) && !input.GetMouseButtonDown(button)))
+        // A captured cursor turns the view with every move, no button needed (with a window,
+        // only once the window has really caught it).
+        if ((World.Window?.CursorCaptured ?? input.CursorCaptured) || MouseOrbitButton is not { } button || (input.GetMouseButton(button) && !input.GetMouseButtonDown(button)))
         {
-            look += input.MouseDelta * input.MouseSensitivity;
+            look += input.MouseLook;
         }
 
         _yaw = Wrap(_yaw + look.X);

@@ -50,7 +50,8 @@ public sealed class WeaponHolder : Behaviour
         var input = World.Input;
         for (var i = 0; i < NumberKeys.Length && i < _weapons.Count; i++)
         {
-            if (input.GetKeyDown(NumberKeys[i]))
+            // A number a shown button answers to (a shop's slot) buys; it does not change weapons.
+            if (input.GetKeyDown(NumberKeys[i]) && !World.Canvas.UsedHotkey(NumberKeys[i]))
             {
                 Select(i);
             }

@@ -21,6 +21,12 @@ public sealed class AudioSource : Behaviour
 
     public bool Spatial { get; set; }
 
+    /// <summary>The mix its sounds go to (music has a volume of its own).</summary>
+    public SoundBus Bus { get; set; } = SoundBus.Effects;
+
+    /// <summary>The handle of its own clip's voice while one plays; 0 otherwise.</summary>
+    public int Voice => _voice;
+
     public float MinDistance { get; set; } = 1f;
 
     public float MaxDistance { get; set; } = 50f;
@@ -44,12 +50,12 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         Stop(oneShotsToo: false);
-        _voice = World.Audio.Play(Clip, EffectiveVolume(_volume), Loop, Name);
+        _voice = World.Audio.Play(Clip, EffectiveVolume(_volume), Loop, Name, Bus);
     }
 
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        var voice = World.Audio.Play(clip, EffectiveVolume(_volume * volumeScale), loop: false, Name);
+        var voice = World.Audio.Play(clip, EffectiveVolume(_volume * volumeScale), loop: false, Name, Bus);
         if (voice != 0)
         {
             _oneShots.RemoveAll(v => !World.Audio.IsPlaying(v));

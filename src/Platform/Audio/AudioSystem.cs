@@ -7,6 +7,13 @@ namespace FortuneIsland.Platform.Audio;
 /// <summary>One sound started, as recorded for tests and tools.</summary>
 public readonly record struct PlayedSound(string Clip, string Source, float Volume, bool Loop, double RealTime);
 
+/// <summary>The mix a voice belongs to; each has its own volume under the master volume.</summary>
+public enum SoundBus
+{
+    Effects,
+    Music,
+}
+
 /// <summary>The sound device a window backend provides.</summary>
 public interface IAudioOutput
 {
@@ -29,7 +36,10 @@ public sealed class AudioSystem
 {
     private readonly World _world;
     private readonly List<PlayedSound> _played = [];
-    private readonly Dictionary<int, (AudioClip Clip, double Start, bool Loop)> _voices = [];
+    private readonly Dictionary<int, (AudioClip Clip, double Start, bool Loop, SoundBus Bus, float Volume)> _voices = [];
+    private float _master = 1f;
+    private float _music = 1f;
+    private float _effects = 1f;
     private readonly List<int> _finished = [];
     private int _nextVoice = 1;
 
@@ -40,13 +50,37 @@ public sealed class AudioSystem
     /// <summary>Every sound started, oldest first (the last 4096).</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
-    /// <summary>Scales every voice.</summary>
-    public float MasterVolume { get; set; } = 1f;
+    /// <summary>Scales every voice; playing voices follow at once.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set => SetBusVolume(ref _master, value);
+    }
+
+    /// <summary>Scales the music voices.</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => SetBusVolume(ref _music, value);
+    }
+
+    /// <summary>Scales every other voice: effects, voices, the world's sounds.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => SetBusVolume(ref _effects, value);
+    }
+
+    /// <summary>What a voice of <paramref name="volume"/> on <paramref name="bus"/> is sent to the device at.</summary>
+    public float Mixed(float volume, SoundBus bus) => Math.Clamp(volume, 0f, 1f) * _master * (bus == SoundBus.Music ? _music : _effects);
 
     public Vector3 ListenerPosition => Camera.Main(_world)?.Transform.Position ?? Vector3.Zero;
 
     /// <summary>Starts a voice and returns its handle; 0 when there was no clip.</summary>
-    public int Play(AudioClip? clip, float volume, bool loop, string source)
+    public int Play(AudioClip? clip, float volume, bool loop, string source) => Play(clip, volume, loop, source, SoundBus.Effects);
+
+    /// <summary>Starts a voice on a bus and returns its handle; 0 when there was no clip.</summary>
+    public int Play(AudioClip? clip, float volume, bool loop, string source, SoundBus bus)
     {
         if (clip is null)
         {
@@ -55,14 +89,14 @@ public sealed class AudioSystem
 
         volume = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
         var voice = _nextVoice++;
-        _voices[voice] = (clip, _world.Time.RealTime, loop);
+        _voices[voice] = (clip, _world.Time.RealTime, loop, bus, volume);
         if (_played.Count == 4096)
         {
             _played.RemoveAt(0);
         }
 
         _played.Add(new PlayedSound(clip.Name, source ?? string.Empty, volume, loop, _world.Time.RealTime));
-        Output?.Play(voice, clip, volume * MasterVolume, loop);
+        Output?.Play(voice, clip, Mixed(volume, bus), loop);
         return voice;
     }
 
@@ -96,9 +130,23 @@ public sealed class AudioSystem
 
     public void SetVolume(int voice, float volume)
     {
-        if (_voices.ContainsKey(voice))
+        if (_voices.TryGetValue(voice, out var v))
         {
-            Output?.SetVolume(voice, Math.Clamp(volume, 0f, 1f) * MasterVolume);
+            volume = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
+            _voices[voice] = v with { Volume = volume };
+            Output?.SetVolume(voice, Mixed(volume, v.Bus));
+        }
+    }
+
+    /// <summary>The volume a playing voice is sent to the device at now; 0 when it is not playing.</summary>
+    public float MixedVolumeOf(int voice) => _voices.TryGetValue(voice, out var v) ? Mixed(v.Volume, v.Bus) : 0f;
+
+    private void SetBusVolume(ref float bus, float value)
+    {
+        bus = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+        foreach (var (voice, v) in _voices)
+        {
+            Output?.SetVolume(voice, Mixed(v.Volume, v.Bus));
         }
     }
 

@@ -29,6 +29,9 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Something over the game (the console) has the keyboard and wants the pointer free.</summary>
+    public bool PointerWanted { get; set; }
+
     /// <summary>Characters typed this frame.</summary>
     public StringBuilder Typed { get; } = new();
 
@@ -81,6 +84,7 @@ public sealed class InputState
 
         Wheel = 0f;
         LeftStick = RightStick = Vector2.Zero;
+        PointerWanted = false;
         Typed.Clear();
     }
 
@@ -99,6 +103,7 @@ public sealed class InputState
         LeftStick = other.LeftStick;
         RightStick = other.RightStick;
         GamepadConnected = other.GamepadConnected;
+        PointerWanted = other.PointerWanted;
         Typed.Clear();
         Typed.Append(other.Typed);
     }

@@ -15,7 +15,10 @@ public sealed class InputSystem
     private readonly bool[] _previousActions = new bool[ActionCount];
     private InputState _current = new();
     private InputState _previous = new();
-    private bool _firstFrame = true;
+    private int _ignoreMouseFrames = 1;
+    private readonly (Key Key, MouseButton? Mouse, GamepadButton? Pad)?[] _keyboardBinding = new (Key, MouseButton?, GamepadButton?)?[ActionCount];
+    private readonly GamepadButton?[] _padBinding = new GamepadButton?[ActionCount];
+    private readonly bool[] _padBound = new bool[ActionCount];
     private bool _wasSuspended;
     private InputSystem? _modal;
 
@@ -42,6 +45,18 @@ public sealed class InputSystem
     /// <summary>Mouse-look sensitivity: degrees per pixel moved.</summary>
     public float MouseSensitivity { get; set; } = 0.15f;
 
+    /// <summary>Moving the mouse or stick up looks down.</summary>
+    public bool InvertLook { get; set; }
+
+    /// <summary>
+    /// Whether the cursor is captured for looking: every mouse move turns the view, no button
+    /// needed. The window follows this flag; the game sets it while playing.
+    /// </summary>
+    public bool CursorCaptured { get; set; }
+
+    /// <summary>Something over the game (the console) has the keyboard and wants the pointer free.</summary>
+    public bool PointerWanted => _current.PointerWanted;
+
     /// <summary>Stick-look speed: degrees per second at full tilt.</summary>
     public float StickLookSpeed { get; set; } = 180f;
 
@@ -56,6 +71,103 @@ public sealed class InputSystem
 
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; private set; } = string.Empty;
+
+    /// <summary>The device the player used last: prompts show its keys or buttons.</summary>
+    public InputDevice LastDevice
+    {
+        get => _lastDevice;
+        private set
+        {
+            if (_lastDevice != value)
+            {
+                _lastDevice = value;
+                PromptVersion++;
+            }
+        }
+    }
+
+    /// <summary>Counts changes of the bindings and of the last device, so prompts know when to rewrite their text.</summary>
+    public int PromptVersion { get; private set; }
+
+    private InputDevice _lastDevice = InputDevice.KeyboardMouse;
+
+    /// <summary>
+    /// Puts an action on a key or mouse button of the player's choice instead of its standard
+    /// keys (null puts the standard ones back).
+    /// </summary>
+    public void BindKeyboard(InputAction action, Key key, MouseButton? mouse = null)
+    {
+        _keyboardBinding[(int)action] = (key, mouse, null);
+        PromptVersion++;
+    }
+
+    public void ResetKeyboard(InputAction action)
+    {
+        _keyboardBinding[(int)action] = null;
+        PromptVersion++;
+    }
+
+    /// <summary>Puts an action on a gamepad button of the player's choice (null: on none).</summary>
+    public void BindGamepad(InputAction action, GamepadButton? button)
+    {
+        _padBinding[(int)action] = button;
+        _padBound[(int)action] = true;
+        PromptVersion++;
+    }
+
+    public void ResetGamepad(InputAction action)
+    {
+        _padBound[(int)action] = false;
+        PromptVersion++;
+    }
+
+    /// <summary>The key an action is on for the keyboard now (its first standard key when not rebound); None when on a mouse button or nothing.</summary>
+    public Key KeyOf(InputAction action) => _keyboardBinding[(int)action] is { } b ? b.Key : StandardKey(action);
+
+    /// <summary>The mouse button an action is on, if any.</summary>
+    public MouseButton? MouseOf(InputAction action) => _keyboardBinding[(int)action] is { } b ? b.Mouse : action == InputAction.Fire ? MouseButton.Left : null;
+
+    /// <summary>The gamepad button an action is on, if any.</summary>
+    public GamepadButton? PadOf(InputAction action) => _padBound[(int)action] ? _padBinding[(int)action] : StandardPad(action);
+
+    /// <summary>The first key, mouse button or gamepad button pressed this frame (for rebinding); false when none.</summary>
+    public bool AnyPressed(out Key key, out MouseButton? mouse, out GamepadButton? pad)
+    {
+        key = Key.None;
+        mouse = null;
+        pad = null;
+        for (var i = 1; i < InputState.KeyCount; i++)
+        {
+            if (GetKeyDown((Key)i))
+            {
+                key = (Key)i;
+                return true;
+            }
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            if (GetMouseButtonDown((MouseButton)i))
+            {
+                mouse = (MouseButton)i;
+                return true;
+            }
+        }
+
+        for (var i = 0; i < InputState.PadCount; i++)
+        {
+            if (GetButtonDown((GamepadButton)i))
+            {
+                pad = (GamepadButton)i;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The next two frames' mouse moves count as none (the pointer was moved by the window, not the player).</summary>
+    public void ForgetMouseMove() => _ignoreMouseFrames = 2;
 
     /// <summary>Takes this frame's snapshot. The world calls it once a frame, before the start hooks.</summary>
     public void BeginFrame()
@@ -80,9 +192,11 @@ public sealed class InputSystem
             _previous.MousePosition = _current.MousePosition;
         }
 
-        MouseDelta = _firstFrame ? Vector2.Zero : _current.MousePosition - _previous.MousePosition;
-        _firstFrame = false;
+        // The window may move the pointer for a frame or two after catching or freeing it.
+        MouseDelta = _ignoreMouseFrames > 0 ? Vector2.Zero : _current.MousePosition - _previous.MousePosition;
+        _ignoreMouseFrames = Math.Max(0, _ignoreMouseFrames - 1);
         TypedText = _current.Typed.Length == 0 || suspended ? string.Empty : _current.Typed.ToString();
+        NoteDevice();
         Array.Copy(_actions, _previousActions, ActionCount);
         for (var i = 0; i < ActionCount; i++)
         {
@@ -141,13 +255,82 @@ public sealed class InputSystem
     }
 
     /// <summary>Turn this frame in degrees (x to the right, y up), from the mouse and the right stick.</summary>
-    public Vector2 Look(float unscaledDeltaTime) => GameplayBlocked ? Vector2.Zero : (MouseDelta * MouseSensitivity) + (_current.RightStick * (StickLookSpeed * unscaledDeltaTime));
+    public Vector2 Look(float unscaledDeltaTime) => GameplayBlocked ? Vector2.Zero : MouseLook + StickLook(unscaledDeltaTime);
+
+    /// <summary>The mouse's turn this frame in degrees (x to the right, y up), by the sensitivity and the invert setting.</summary>
+    public Vector2 MouseLook => GameplayBlocked ? Vector2.Zero : Inverted(MouseDelta * MouseSensitivity);
+
+    /// <summary>The right stick's turn this frame in degrees.</summary>
+    public Vector2 StickLook(float unscaledDeltaTime) => GameplayBlocked ? Vector2.Zero : Inverted(_current.RightStick * (StickLookSpeed * unscaledDeltaTime));
+
+    private Vector2 Inverted(Vector2 look) => InvertLook ? look with { Y = -look.Y } : look;
 
     private bool Held(Key key) => _current[key];
 
     private bool Open(InputAction action) => !GameplayBlocked || action is InputAction.Pause or InputAction.Screenshot;
 
-    private bool Evaluate(InputAction action) => action switch
+    private void NoteDevice()
+    {
+        if (_current.LeftStick.LengthSquared() > 0.09f || _current.RightStick.LengthSquared() > 0.09f || Array.IndexOf(_current.Pad, true) >= 0)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+        else if (Array.IndexOf(_current.Keys, true) >= 0 || Array.IndexOf(_current.Mouse, true) >= 0 || MouseDelta.LengthSquared() > 4f)
+        {
+            LastDevice = InputDevice.KeyboardMouse;
+        }
+    }
+
+    private static Key StandardKey(InputAction action) => action switch
+    {
+        InputAction.Jump => Key.Space,
+        InputAction.Sprint => Key.LeftShift,
+        InputAction.Interact => Key.E,
+        InputAction.EnterVehicle => Key.F,
+        InputAction.Cover => Key.Q,
+        InputAction.Pause => Key.Escape,
+        InputAction.Map => Key.M,
+        InputAction.Screenshot => Key.F12,
+        _ => Key.None,
+    };
+
+    private static GamepadButton? StandardPad(InputAction action) => action switch
+    {
+        InputAction.Jump => GamepadButton.South,
+        InputAction.Sprint => GamepadButton.LeftStick,
+        InputAction.Interact => GamepadButton.West,
+        InputAction.EnterVehicle => GamepadButton.North,
+        InputAction.Fire => GamepadButton.RightTrigger,
+        InputAction.Cover => GamepadButton.RightShoulder,
+        InputAction.Pause => GamepadButton.Start,
+        InputAction.Map => GamepadButton.Select,
+        _ => null,
+    };
+
+    // A rebound action answers to its chosen key or mouse button and gamepad button only.
+    private bool Evaluate(InputAction action)
+    {
+        var i = (int)action;
+        if (_keyboardBinding[i] is null && !_padBound[i])
+        {
+            return Standard(action);
+        }
+
+        var keyboard = _keyboardBinding[i] is { } k
+            ? (k.Key != Key.None && _current[k.Key]) || (k.Mouse is { } m && _current[m])
+            : StandardKeyboard(action);
+        var pad = PadOf(action) is { } p && _current[p];
+        return keyboard || pad;
+    }
+
+    private bool StandardKeyboard(InputAction action) => action switch
+    {
+        InputAction.Sprint => Held(Key.LeftShift) || Held(Key.RightShift),
+        InputAction.Fire => _current[MouseButton.Left],
+        _ => StandardKey(action) is var key && key != Key.None && Held(key),
+    };
+
+    private bool Standard(InputAction action) => action switch
     {
         InputAction.Move => RawMove.LengthSquared() > 0.01f,
         InputAction.Look => MouseDelta != Vector2.Zero || _current.RightStick.LengthSquared() > 0.01f,

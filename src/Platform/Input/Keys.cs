@@ -57,3 +57,10 @@ public enum InputAction
     Map,
     Screenshot,
 }
+
+/// <summary>The kind of device the player last used.</summary>
+public enum InputDevice
+{
+    KeyboardMouse,
+    Gamepad,
+}

@@ -59,6 +59,16 @@ public sealed class ScriptedInput : IInputDevice
         _afterPoll.Add(s => s.Wheel = 0f);
     }
 
+    /// <summary>Plays the part of an open console that wants the pointer free.</summary>
+    public bool PointerWanted
+    {
+        get => _held.PointerWanted;
+        set => _held.PointerWanted = value;
+    }
+
+    /// <summary>The sticks as held now.</summary>
+    public (Vector2 LeftStick, Vector2 RightStick) Sticks => (_held.LeftStick, _held.RightStick);
+
     public void SetSticks(Vector2 left, Vector2 right)
     {
         _held.GamepadConnected = true;

@@ -12,9 +12,11 @@ public sealed class PreferenceStore : IDisposable
     public const string FileName = "preferences.json";
 
     private readonly SaveStore _store;
+    private readonly string _file;
 
-    public PreferenceStore(string directory, Log log, IStorageFileSystem? fileSystem = null, SaveStoreOptions? options = null)
+    public PreferenceStore(string directory, Log log, IStorageFileSystem? fileSystem = null, SaveStoreOptions? options = null, string fileName = FileName)
     {
+        _file = fileName;
         // Preferences are small and written on request only, so they are written within the call.
         _store = new SaveStore(directory, log, fileSystem, (options ?? new SaveStoreOptions()) with { WriteBehind = false }, deferWrites: true);
     }
@@ -29,13 +31,19 @@ public sealed class PreferenceStore : IDisposable
         remove => _store.ProblemReported -= value;
     }
 
-    public int GetInt(string key, int defaultValue = 0) => _store.Load(key, defaultValue, FileName);
+    public int GetInt(string key, int defaultValue = 0) => _store.Load(key, defaultValue, _file);
 
-    public void SetInt(string key, int value) => _store.Save(key, value, FileName);
+    public void SetInt(string key, int value) => _store.Save(key, value, _file);
 
-    public bool HasKey(string key) => _store.KeyExists(key, FileName);
+    public bool HasKey(string key) => _store.KeyExists(key, _file);
 
-    public void DeleteKey(string key) => _store.DeleteKey(key, FileName);
+    public void DeleteKey(string key) => _store.DeleteKey(key, _file);
+
+    /// <summary>The file's name in the config folder.</summary>
+    public string File => _file;
+
+    /// <summary>Moves the file aside (it cannot be used), reported, and starts it over empty; the name it went to, or null.</summary>
+    public string? SetAside(string reason) => _store.SetAsideFile(_file, reason);
 
     /// <summary>Writes the changes made since the last flush and returns when they are on disk.</summary>
     public void Flush() => _store.Flush();

@@ -137,6 +137,45 @@ public sealed partial class SaveStore
         }
     }
 
+    /// <summary>
+    /// Moves a file this version of the game cannot use (one written by a newer version, or
+    /// holding values it does not understand) out of the way under a time-stamped name, reports
+    /// it, and starts the file over empty; returns the name it was moved to, or null when it
+    /// could not be moved (then it is left as it is and not written).
+    /// </summary>
+    public string? SetAsideFile(string? file, string reason)
+    {
+        var name = file ?? DefaultFile;
+        if (!CheckName(name, "nothing was moved"))
+        {
+            return null;
+        }
+
+        string aside;
+        try
+        {
+            aside = _disk.MoveAside(name);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            Queue(
+                LogLevel.Error,
+                $"File '{name}' cannot be used ({reason}) and could not be moved aside ({e.Message}); it is left as it is and not written",
+                new StoreProblem(StoreProblemKind.Unreadable, name, $"{name} cannot be used and could not be set aside"));
+            _files[name] = new FileState { ReadOnlyReason = $"{name} cannot be used and could not be moved aside", Exists = true };
+            DrainReports();
+            return null;
+        }
+
+        _files.Remove(name);
+        Queue(
+            LogLevel.Warning,
+            $"File '{name}' cannot be used ({reason}); moved it aside to '{aside}' and started over",
+            new StoreProblem(StoreProblemKind.Unreadable, name, $"{name} could not be used and has been set aside as {aside}"));
+        DrainReports();
+        return aside;
+    }
+
     /// <summary>Moves an unreadable entry out of the way under a time-stamped name, never over another.</summary>
     private bool SetAside(string name, string reason)
     {

@@ -209,6 +209,49 @@ public sealed partial class SaveStore : IDisposable
         return state is not null && state.Exists;
     }
 
+    /// <summary>
+    /// Writes every key of <paramref name="from"/> into <paramref name="to"/> in one file write,
+    /// in place of what <paramref name="to"/> held (which becomes its previous version);
+    /// <paramref name="done"/> is told as for <see cref="Commit"/>. A missing source, a bad name
+    /// or a file that must not change is refused with the reason and changes nothing.
+    /// </summary>
+    public void CopyFile(string? from, string to, Action<SaveOutcome>? done = null)
+    {
+        DrainReports();
+        var source = from ?? DefaultFile;
+        if (!CheckName(source, "nothing was copied") || !CheckName(to, "nothing was copied"))
+        {
+            done?.Invoke(new SaveOutcome(to, false, "the file name was refused"));
+            return;
+        }
+
+        if (string.Equals(source, to, StringComparison.Ordinal))
+        {
+            done?.Invoke(new SaveOutcome(to, false, $"{to} cannot be copied onto itself"));
+            return;
+        }
+
+        var state = Open(source);
+        if (state is null || !state.Exists)
+        {
+            DrainReports();
+            done?.Invoke(new SaveOutcome(to, false, $"{source} does not exist"));
+            return;
+        }
+
+        var target = Open(to);
+        if (target is null || !CanChange(target, to))
+        {
+            DrainReports();
+            done?.Invoke(new SaveOutcome(to, false, target?.ReadOnlyReason ?? $"{to} could not be read"));
+            return;
+        }
+
+        target.Values = state.Values;
+        target.Exists = true;
+        Changed(to, target, done);
+    }
+
     /// <summary>Deletes a file with its previous version (a reset).</summary>
     public void DeleteFile(string? file = null)
     {

@@ -25,19 +25,42 @@ public sealed class Canvas
     private readonly List<Widget> _order = [];
     private int _orderVersion = -1;
     private readonly List<Button> _buttons = [];
+    private readonly List<Key> _usedHotkeys = [];
     private Selectable? _pressed;
     private Selectable? _hovered;
     private int _modalStart;
 
     public Canvas(World world) => _world = world;
 
-    /// <summary>Window pixels per reference unit.</summary>
-    public float Scale => _world.Screen.Height / ReferenceHeight;
+    /// <summary>The tallest the canvas may shrink to under a large UI scale, so the game's biggest panels still fit.</summary>
+    public const float MinHeight = 800f;
 
-    /// <summary>The canvas in reference units: 1080 high, as wide as the window's shape allows.</summary>
-    public UiRect Bounds => new(0f, 0f, _world.Screen.Width / Scale, ReferenceHeight);
+    private float _uiScale = 1f;
+
+    /// <summary>
+    /// The player's UI scale, 1 to 2: widgets and text grow by it, as far as the canvas stays at
+    /// least <see cref="MinHeight"/> units high (the game's panels are laid out for 1080), so in
+    /// effect up to 1.35.
+    /// </summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    /// <summary>The UI scale in effect for this window.</summary>
+    public float EffectiveUiScale => Math.Min(_uiScale, ReferenceHeight / MinHeight);
+
+    /// <summary>Window pixels per reference unit.</summary>
+    public float Scale => _world.Screen.Height / ReferenceHeight * EffectiveUiScale;
+
+    /// <summary>The canvas in reference units: 1080 high at a UI scale of 1 (less when larger), as wide as the window's shape allows.</summary>
+    public UiRect Bounds => new(0f, 0f, _world.Screen.Width / Scale, _world.Screen.Height / Scale);
 
     public Selectable? Focused { get; private set; }
+
+    /// <summary>Any button's click, after the button's own listeners (a click sound for every button).</summary>
+    public UiEvent ButtonClicked { get; } = new();
 
     /// <summary>Shown widgets in drawing order (last on top), as of the last update.</summary>
     public IReadOnlyList<Widget> DrawOrder => _order;
@@ -87,9 +110,16 @@ public sealed class Canvas
         return null;
     }
 
+    /// <summary>
+    /// Whether a shown button took this key as its hotkey this frame, so a behaviour that also
+    /// reads the key (a weapon on 1 and 2, a shop slot on 1 to 5) can leave it to the button.
+    /// </summary>
+    public bool UsedHotkey(Key key) => _usedHotkeys.Contains(key);
+
     /// <summary>Orders the widgets and handles this frame's input. The world runs it once a frame.</summary>
     public void Update()
     {
+        _usedHotkeys.Clear();
         RebuildOrder();
         FindModal();
         _world.Input.GameplayBlocked = ModalPanel is not null;
@@ -132,11 +162,22 @@ public sealed class Canvas
             _pressed.PointerDrag(pointer);
         }
 
+        // A widget held down and then hidden, disabled or destroyed is let go at once, so a
+        // held button never stays down.
+        if (_pressed is not null && (!_pressed.CanInteract || _pressed.IsDestroyed))
+        {
+            var p = _pressed;
+            _pressed = null;
+            p.IsPressed = false;
+            p.PointerUp();
+        }
+
         if (input.GetMouseButtonUp(MouseButton.Left) && _pressed is not null)
         {
             var p = _pressed;
             _pressed = null;
             p.IsPressed = false;
+            p.PointerUp();
             if (p == hit && p.CanInteract)
             {
                 p.PointerClick();
@@ -228,10 +269,16 @@ public sealed class Canvas
         for (var i = _modalStart; i < _order.Count; i++)
         {
             if (_order[i] is Button b && b.CanInteract
-                && ((b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && !(submitted && b.Hotkey is Key.Enter or Key.KeypadEnter))
+                && ((b.HotkeyAction is { } action
+                        ? input.GetActionDown(action)
+                        : b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && !(submitted && b.Hotkey is Key.Enter or Key.KeypadEnter))
                     || (b.PadHotkey is { } pad && input.GetButtonDown(pad) && !(submitted && pad == GamepadButton.South))))
             {
                 _buttons.Add(b);
+                if (b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey))
+                {
+                    _usedHotkeys.Add(b.Hotkey);
+                }
             }
         }
 

@@ -40,6 +40,11 @@ public abstract class Selectable : Widget
     {
     }
 
+    /// <summary>The pointer let go of it, over it or not (after <see cref="PointerDown"/>).</summary>
+    protected internal virtual void PointerUp()
+    {
+    }
+
     /// <summary>Released over the widget it was pressed on: a click.</summary>
     protected internal virtual void PointerClick()
     {
@@ -69,8 +74,16 @@ public sealed class Button : Selectable
     private string _caption = string.Empty;
     private Key _hotkey = Key.None;
     private string _hotkeyText = string.Empty;
+    private InputAction? _action;
+    private int _promptVersion = -1;
 
     public UiEvent Clicked { get; } = new();
+
+    /// <summary>The pointer went down on it (buttons that act while held, such as the cover button).</summary>
+    public UiEvent Pressed { get; } = new();
+
+    /// <summary>The pointer that pressed it let go, wherever it is now; also when it is hidden or disabled while held.</summary>
+    public UiEvent Released { get; } = new();
 
     /// <summary>Text drawn on the button (a child label works too).</summary>
     public string Caption
@@ -94,11 +107,68 @@ public sealed class Button : Selectable
         }
     }
 
-    /// <summary>What the hotkey looks like on the button, "[E]"; empty without one.</summary>
-    public string HotkeyText => _hotkeyText;
+    /// <summary>
+    /// An action whose binding clicks the button instead of a fixed key: the button shows the
+    /// key the player bound it to, or the gamepad's button when the gamepad was used last.
+    /// </summary>
+    public InputAction? HotkeyAction
+    {
+        get => _action;
+        set
+        {
+            _action = value;
+            _promptVersion = -1;
+        }
+    }
 
-    /// <summary>A gamepad button that clicks it while it is shown (Start for pause, East for back); none by default.</summary>
-    public GamepadButton? PadHotkey { get; set; }
+    /// <summary>A gamepad button that clicks it while it is shown (Start for pause, East for back), shown on it when the gamepad was used last; none by default.</summary>
+    public GamepadButton? PadHotkey
+    {
+        get => _padHotkey;
+        set
+        {
+            _padHotkey = value;
+            _promptVersion = -1;
+        }
+    }
+
+    private GamepadButton? _padHotkey;
+    private string _keyText = string.Empty;
+
+    /// <summary>What the hotkey looks like on the button, "[E]"; empty without one.</summary>
+    public string HotkeyText
+    {
+        get
+        {
+            if (_action is null && _padHotkey is { } padKey && IsAttached && !IsDestroyed)
+            {
+                var input = World.Input;
+                if (_promptVersion != input.PromptVersion)
+                {
+                    _promptVersion = input.PromptVersion;
+                    _keyText = input.LastDevice == InputDevice.Gamepad || _hotkey == Key.None ? $"[{KeyNames.Of(padKey)}]" : $"[{KeyNames.Of(_hotkey)}]";
+                }
+
+                return _keyText;
+            }
+
+            if (_action is { } action && IsAttached && !IsDestroyed)
+            {
+                var input = World.Input;
+                if (_promptVersion != input.PromptVersion)
+                {
+                    _promptVersion = input.PromptVersion;
+                    var name = KeyNames.Of(input, action);
+                    _hotkeyText = name.Length == 0 ? string.Empty : $"[{name}]";
+                }
+            }
+
+            return _hotkeyText;
+        }
+    }
+
+    /// <summary>Whether it has a hotkey of either kind.</summary>
+    public bool HasHotkey => _hotkey != Key.None || _action is not null || _padHotkey is not null;
 
     /// <summary>Glyph height of the key tag in reference pixels: smaller than the caption, never below the readable minimum.</summary>
     public float HotkeyFontSize => MathF.Max(Canvas.MinReadableFontSize, FontSize * 0.7f);
@@ -112,7 +182,12 @@ public sealed class Button : Selectable
         }
 
         Clicked.Invoke(Log, $"button '{Name}'");
+        World.Canvas.ButtonClicked.Invoke(Log, $"button '{Name}'");
     }
+
+    protected internal override void PointerDown(System.Numerics.Vector2 canvasPoint) => Pressed.Invoke(Log, $"button '{Name}'");
+
+    protected internal override void PointerUp() => Released.Invoke(Log, $"button '{Name}'");
 
     protected internal override void PointerClick() => Click();
 

@@ -34,6 +34,9 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>Shows a value without telling the listeners (a value loaded elsewhere).</summary>
+    public void SetWithoutNotify(float value) => _value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+
     protected internal override void PointerDown(Vector2 canvasPoint) => PointerDrag(canvasPoint);
 
     protected internal override void PointerDrag(Vector2 canvasPoint)

@@ -165,7 +165,7 @@ public sealed class SimScriptTests : IDisposable
     [InlineData("\n\nat 1 rm -rf /\n", "line 3: unknown command 'rm' (try help)")]
     [InlineData("at 1 money add lots\n", "line 1: money: 'lots' is not a whole number")]
     [InlineData("at 1 log everything\n", "line 1: usage: log info|warning|error")]
-    [InlineData("at 1 expect\n", "line 1: usage: expect TEXT")]
+    [InlineData("at 1 expect\n", "line 1: usage: expect TEXT | expect PATH OP NUMBER (OP one of >= <= > < == !=)")]
     [InlineData("at 1 press \"Deposit\n", "line 1: a double quote is not closed")]
     public void A_bad_line_is_refused_by_number_before_the_run(string text, string message)
     {
@@ -235,5 +235,42 @@ public sealed class SimScriptTests : IDisposable
         var (code, _, error) = Run("sim", "--scene", "MoneyTest", "--seconds", "1", "--script", path);
         Assert.Equal(2, code);
         Assert.Equal($"error: script '{path}' not found", error.Trim());
+    }
+
+    [Fact]
+    public void Samples_come_at_their_interval_as_numbers_and_numeric_expectations_compare()
+    {
+        var script = Script("numbers.txt", """
+            at 0 sample 20 money day
+            at 1 money set 700
+            at 2 expect money >= 500
+            at 2 expect money < 500
+            """);
+        var (code, output, _) = Run("sim", "--scene", "MoneyTest", "--seconds", "45", "--script", script, "--json");
+        Assert.Equal(1, code);
+        using var doc = JsonDocument.Parse(output);
+        var outputs = doc.RootElement.GetProperty("outputs").EnumerateArray().ToList();
+        var samples = outputs.Where(o => o.GetProperty("command").GetString() == "sample 20 money day").ToList();
+        Assert.Equal([0.0, 0.0, 20.0, 20.0, 40.0, 40.0], samples.Select(o => o.GetProperty("at").GetDouble()));
+        Assert.Equal(0, samples[0].GetProperty("value").GetDouble());
+        Assert.True(samples[2].GetProperty("value").GetDouble() >= 700, output);
+        Assert.Equal(2, samples[5].GetProperty("value").GetDouble());
+        var expects = outputs.Where(o => o.GetProperty("command").GetString()!.StartsWith("expect", StringComparison.Ordinal)).ToList();
+        Assert.True(expects[0].GetProperty("ok").GetBoolean());
+        Assert.False(expects[1].GetProperty("ok").GetBoolean());
+        Assert.Contains("but money is 700", expects[1].GetProperty("text").GetString(), StringComparison.Ordinal);
+        Assert.Equal(JsonValueKind.Null, expects[1].GetProperty("value").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("at 0 sample 0 money", "sample EVERY PATH")]
+    [InlineData("at 0 sample 5", "sample EVERY PATH")]
+    [InlineData("at 0 sample 5 wealth", "unknown path 'wealth'")]
+    [InlineData("at 0 expect wealth > 3", "unknown path 'wealth'")]
+    public void Bad_sample_and_numeric_expect_lines_are_refused_before_the_run(string line, string message)
+    {
+        var (code, _, error) = Run("sim", "--scene", "MoneyTest", "--seconds", "1", "--script", Script("bad.txt", line + "\n"));
+        Assert.Equal(2, code);
+        Assert.Contains(message, error, StringComparison.Ordinal);
     }
 }

@@ -99,6 +99,80 @@ public class MenuTests
     }
 
     [Fact]
+    public void Play_over_a_saved_game_asks_and_a_new_game_puts_the_save_aside_and_opens_a_fresh_town()
+    {
+        using var game = new SceneWorld();
+        game.World.Preferences!.SetInt(ScenePreferences.HasPlayed, 1);
+        var saves = game.World.Saves!;
+        saves.Save("totalMoney", 5000, "gameSave.es3");
+        saves.Save("totalHouses", 5);
+        game.Load(MainMenuScene.Name);
+
+        // Play asks; Back keeps the game, and Continue still opens it.
+        game.Click("Play");
+        Assert.Equal(MainMenuScene.Name, game.World.Scenes.ActiveScene);
+        Assert.True(game.World.FindByName(MainMenuScene.NewGameName)!.ActiveSelf);
+        game.Tap(Key.Escape);
+        Assert.False(game.World.FindByName(MainMenuScene.NewGameName, includeInactive: true)!.ActiveSelf);
+        Assert.True(saves.FileExists("gameSave.es3"));
+
+        game.Click("Play");
+        game.Click("New game");
+        Assert.Equal(LoadingScene.Name, game.World.Scenes.ActiveScene);
+        Assert.False(saves.FileExists("gameSave.es3"));
+        Assert.False(saves.KeyExists("totalHouses"));
+        Assert.Equal(5000, saves.Load("totalMoney", 0, "previousGame.es3"));
+        Assert.Equal(5, saves.Load("totalHouses", 0, "previousGame.default.json"));
+
+        // The town behind the loading screen starts with nothing.
+        game.Load(TownScene.Name, settle: 0.5f);
+        Assert.Equal(0, game.World.FindFirst<FortuneIsland.Game.Money.PlayerStats>()!.totalMoney);
+        Assert.Equal(0, game.World.FindFirst<FortuneIsland.Game.Property.HouseManager>()!.totalHouses);
+    }
+
+    [Fact]
+    public void A_new_game_starts_on_the_next_frame_with_the_store_writing_on_its_own_thread()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "fi-scenes-" + Guid.NewGuid().ToString("N"));
+        var world = FortuneIsland.App.Simulator.CreateWorld(1);
+        try
+        {
+            world.OpenStores(new FortuneIsland.Platform.Core.UserDirectories(folder, Path.Combine(folder, "config"), Path.Combine(folder, "logs")), writeBehind: true);
+            world.Preferences!.SetInt(ScenePreferences.HasPlayed, 1);
+            world.Saves!.Save("totalMoney", 5, "gameSave.es3");
+            world.Saves.Flush();
+            world.Scenes.Load(MainMenuScene.Name);
+            world.Step(SceneWorld.Dt, 3);
+            world.FindFirst<MainMenuController>()!.StartNewGame();
+            world.Step(SceneWorld.Dt, 2);
+            Assert.Equal(LoadingScene.Name, world.Scenes.ActiveScene);
+            Assert.False(world.Saves.FileExists("gameSave.es3"));
+            Assert.True(File.Exists(Path.Combine(folder, "previousGame.es3")));
+        }
+        finally
+        {
+            world.CloseStores();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Play_without_a_saved_game_asks_nothing_and_Continue_opens_the_saved_game()
+    {
+        using var game = new SceneWorld();
+        game.World.Preferences!.SetInt(ScenePreferences.HasPlayed, 1);
+        game.Load(MainMenuScene.Name);
+        game.Click("Play");
+        Assert.Equal(LoadingScene.Name, game.World.Scenes.ActiveScene);
+
+        game.World.Saves!.Save("totalMoney", 77, "gameSave.es3");
+        game.Load(MainMenuScene.Name);
+        game.Click("Continue");
+        game.Load(TownScene.Name, settle: 0.5f);
+        Assert.Equal(77, game.World.FindFirst<FortuneIsland.Game.Money.PlayerStats>()!.totalMoney);
+    }
+
+    [Fact]
     public void Esc_on_the_main_menu_asks_before_quitting_and_a_second_Esc_stays()
     {
         using var game = new SceneWorld(stores: false);

@@ -26,6 +26,74 @@ public class ReadabilityTests
         (top.G * top.A) + (under.G * (1f - top.A)),
         (top.B * top.A) + (under.B * (1f - top.A)));
 
+    // The town's HUD pieces, each with the messages that show in its place for a while.
+    private static readonly string[] HudPieces =
+    [
+        "Money backing", "Goal backing", "Air drop switch", "Property backing", "Property",
+        "Clock backing", "Minimap", "Objective", "Health backing", "Help backing", "Fire help backing",
+        "Prompt backing", "Note", "Save notice", "Notification", "Raid subtitle",
+        "Wife notification", "Tutorial box",
+    ];
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void The_town_HUD_pieces_do_not_overlap_and_every_text_is_at_least_18_px_at_1080p(int width, int height)
+    {
+        using var game = new SceneWorld();
+        game.World.Screen.Resize(width, height);
+        game.Load(TownScene.Name);
+        var widgets = game.World.FindAll<Widget>(includeInactive: true);
+        var pieces = HudPieces.Select(n => widgets.First(w => w.Name == n)).ToList();
+        var bounds = game.World.Canvas.Bounds;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var a = pieces[i].Rect;
+            Assert.True(a.X >= bounds.X && a.Right <= bounds.Right && a.Y >= bounds.Y && a.Top <= bounds.Top, $"{pieces[i].Name} leaves the screen: {a}");
+            for (var j = i + 1; j < pieces.Count; j++)
+            {
+                var overlap = a.Intersect(pieces[j].Rect);
+                Assert.True(overlap.Width * overlap.Height <= 0f, $"{pieces[i].Name} {a} overlaps {pieces[j].Name} {pieces[j].Rect}");
+            }
+        }
+
+        foreach (var label in game.World.FindAll<Label>(includeInactive: true))
+        {
+            Assert.True(label.FontSize >= 18f, $"{label.Name} is {label.FontSize} px");
+        }
+    }
+
+    [Fact]
+    public void The_tutorial_sends_the_player_first_where_the_guide_line_does_and_names_bound_keys()
+    {
+        using var game = new SceneWorld();
+        game.Load(TownScene.Name, settle: 0.5f);
+        var guide = game.World.FindAll<Label>().Single(l => l.Name == "Objective text").Text;
+        Assert.StartsWith("Walk to Pak Budi", guide, StringComparison.Ordinal);
+
+        // The first thing the tutorial asks for (after the walking keys) is that same errand.
+        var tutorial = FortuneIsland.Content.Intro.IntroTexts.Tutorial;
+        var first = Array.FindIndex(tutorial, l => l.Contains("Pak Budi", StringComparison.Ordinal));
+        Assert.Equal(1, first);
+
+        (string Word, Key Key, InputAction Action)[] named =
+        [
+            ("WASD", Key.W, InputAction.Move), ("Shift", Key.LeftShift, InputAction.Sprint),
+            ("press E", Key.E, InputAction.Interact), ("Esc", Key.Escape, InputAction.Pause),
+        ];
+        var input = new ScriptedInput();
+        var system = new InputSystem { Device = input };
+        foreach (var (word, key, action) in named)
+        {
+            Assert.Contains(tutorial, l => l.Contains(word, StringComparison.Ordinal));
+            input.Hold(key);
+            system.BeginFrame();
+            Assert.True(system.GetAction(action), $"{key} is not {action}");
+            input.Release(key);
+            system.BeginFrame();
+        }
+    }
+
     [Fact]
     public void The_key_line_reads_at_four_and_a_half_to_one_on_its_strip_over_the_palest_ground()
     {
@@ -65,9 +133,13 @@ public class ReadabilityTests
             system.BeginFrame();
         }
 
-        // Looking is a right drag in the town, and the README says so.
-        Assert.Contains("right-drag look", TownHud.HelpText, StringComparison.Ordinal);
-        Assert.Contains("right-drag look", readme, StringComparison.Ordinal);
+        // The key line shown in the town says how to look as the bindings do, and the README says the same.
+        Assert.Contains("Mouse look", readme, StringComparison.Ordinal);
+        using (var town = new SceneWorld(stores: false))
+        {
+            town.Load(TownScene.Name, settle: 0.3f);
+            Assert.Contains("Mouse look", town.World.FindAll<Label>().Single(l => l.Name == "Help").Text, StringComparison.Ordinal);
+        }
 
         // No pause-menu key is a key of the player's actions.
         using var game = new SceneWorld(stores: false);

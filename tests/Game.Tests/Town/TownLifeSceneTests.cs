@@ -42,7 +42,7 @@ public sealed class TownLifeSceneTests : IDisposable
     public void Walkers_keep_to_their_pavements_and_move_while_far_chatters_stay_hidden()
     {
         var world = Town(stores: false);
-        var walkers = world.FindAll<NPCWaypoint>().Where(w => w.CompareTagOf("NPC")).ToList();
+        var walkers = world.FindAll<NPCWaypoint>().Where(w => w.CompareTagOf(TownLifeBuilder.TownspersonTag)).ToList();
         Assert.True(walkers.Count >= 40);
         var start = walkers.Select(w => w.Transform.Position).ToList();
         world.Run(5f);
@@ -82,6 +82,31 @@ public sealed class TownLifeSceneTests : IDisposable
         player.Transform.Position += new Vector3(10f, 0f, 0f);
         world.Run(0.3f);
         Assert.False(bubble.ActiveSelf);
+    }
+
+    [Fact]
+    public void Walking_up_to_a_townsperson_opens_no_shop_while_a_shopkeeper_still_does()
+    {
+        var world = Town(stores: false);
+        var market = world.FindAll<NPCSpawner>().Single(s => Vector3.Distance(s.Transform.Position, TownLayout.MarketCentre) < 1f);
+        var person = market.spawnedNPCs.First(p => p!.ActiveSelf)!;
+        var player = world.FindByName(TownScene.PlayerName)!;
+        var interaction = player.Get<FortuneIsland.Game.Property.PlayerInteraction>()!;
+        player.Transform.Position = person.Transform.Position + new Vector3(1.5f, 0f, 0f);
+        world.Run(0.3f);
+        Assert.True(person.Transform.Find("Bubble")!.SceneObject.ActiveSelf);
+        Assert.False(interaction.isNearNPC);
+        Assert.False(interaction.shopUI!.ActiveSelf);
+        Assert.DoesNotContain(world.Log.Lines(LogLevel.Info), l => l.Contains("Pemain dekat NPC", StringComparison.Ordinal));
+
+        // Every "NPC" in the town is a shopkeeper, and walking up to one shows its shop.
+        var npcs = world.FindAllWithTag("NPC", includeInactive: true);
+        Assert.NotEmpty(npcs);
+        Assert.All(npcs, o => Assert.NotNull(o.Get<FortuneIsland.Game.Property.NPCShop>()));
+        player.Transform.Position = npcs[0].Transform.Position + new Vector3(1f, 0f, 0f);
+        world.Run(0.3f);
+        Assert.True(interaction.isNearNPC);
+        Assert.True(interaction.shopUI.ActiveSelf);
     }
 
     [Fact]

@@ -85,6 +85,36 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_file_holds_the_same_keys_after_a_restart_and_a_bad_copy_changes_nothing()
+    {
+        var disk = new SimulatedDisk();
+        var outcomes = new List<SaveOutcome>();
+        using (var store = Open(disk))
+        {
+            store.Save("totalMoney", 1234, Main);
+            store.Save("completedBounties", new List<string> { "Joko" }, Main);
+            store.Save("totalMoney", 9, "aside.es3");
+            store.Save("old", true, "aside.es3");
+            store.CopyFile(Main, "aside.es3", outcomes.Add);
+            store.CopyFile("missing.es3", "other.es3", outcomes.Add);
+            store.CopyFile(Main, Main, outcomes.Add);
+            store.CopyFile(Main, "bad:name", outcomes.Add);
+            store.DeleteFile(Main);
+        }
+
+        Assert.Equal([true, false, false, false], outcomes.Select(o => o.Written));
+        Assert.Contains("does not exist", outcomes[1].Reason, StringComparison.Ordinal);
+        using var restarted = Open(disk);
+        Assert.False(restarted.FileExists(Main));
+        Assert.False(restarted.FileExists("other.es3"));
+        Assert.Equal(1234, restarted.Load("totalMoney", 0, "aside.es3"));
+        Assert.Equal(["Joko"], restarted.Load<List<string>>("completedBounties", [], "aside.es3"));
+
+        // The copy replaces what the file held: a key only the old one had is gone.
+        Assert.False(restarted.KeyExists("old", "aside.es3"));
+    }
+
+    [Fact]
     public void Existence_and_deletion_of_keys_and_files()
     {
         var disk = new SimulatedDisk();

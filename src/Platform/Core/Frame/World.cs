@@ -73,6 +73,9 @@ public sealed partial class World
     /// <summary>Quitting and opening links; a headless world only records the requests.</summary>
     public IApplicationHost Application { get; set; }
 
+    /// <summary>The window around the world; null when headless.</summary>
+    public IWindowHost? Window { get; set; }
+
     /// <summary>The physics engine, when the world has one.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 
