@@ -99,7 +99,7 @@ public abstract class Collider : Behaviour
     {
         if (IsAttached)
         {
-            World.StandingVersion++;
+            World.ColliderChanged(this);
         }
     }
 
@@ -108,6 +108,9 @@ public abstract class Collider : Behaviour
     protected internal override void OnDisabled() => StandingChanged();
 
     protected internal override void OnDestroyed() => StandingChanged();
+
+    /// <summary>Waiting in the world's <see cref="World.LayoutChanges"/>.</summary>
+    internal bool LayoutPending { get; set; }
 
     /// <summary>Marks a query pass: a collider entered in several grid cells is looked at once.</summary>
     internal int QueryStamp { get; set; }

@@ -8,9 +8,14 @@ namespace FortuneIsland.Platform.Physics;
 // themselves. It is rebuilt when the world says anything standing changed (a standing
 // collider's transform turning stale, a collider or a body switched, made, destroyed or set
 // up anew). A collider without a body that moves after it was entered roams from then on:
-// it is looked at each step and each query like the colliders of bodies.
+// it is looked at each step and each query like the colliders of bodies. Colliders on bodies
+// that come and go (bombs, blasts' debris) are taken in at the end of the layout and taken out
+// where they stood, leaving a hole, without a rebuild; the holes are swept up by the next one.
 public sealed partial class PhysicsWorld
 {
+    // Holes the layout may carry before it is rebuilt: this many, and more than its live colliders.
+    private const int MaxHoles = 64;
+
     private const float ColumnSize = 8f;
     private const int MaxColumnsPerCollider = 64;
     private const int MaxColumnsPerQuery = 256;
@@ -22,12 +27,16 @@ public sealed partial class PhysicsWorld
     private readonly List<int> _stepLoose = [];
     private readonly List<int> _stepStanding = [];
     private readonly List<(int A, int B)> _standingPairs = [];
+    private readonly HashSet<long> _standingTouches = [];
+    private bool[] _stands = new bool[64];
     private readonly List<(int A, int B)> _scratchPairs = [];
     private Aabb[] _scratchBoxes = new Aabb[64];
     private bool[] _scratchInert = new bool[64];
     private RigidBody?[] _bodyOf = new RigidBody?[64];
     private int _gridVersion = -1;
     private int _queryStamp;
+    private int _holes;
+    private long _lastSerial;
 
     private static long ColumnKey(int x, int z) => ((long)x << 32) ^ (uint)z;
 
@@ -41,9 +50,15 @@ public sealed partial class PhysicsWorld
     {
         if (_gridVersion == _world.StandingVersion)
         {
-            return;
+            if (_world.LayoutChanges.Count == 0 || TakeLooseChanges())
+            {
+                return;
+            }
         }
 
+        ForgetLayoutChanges();
+        _holes = 0;
+        _lastSerial = 0;
         foreach (var list in _columns.Values)
         {
             list.Clear();
@@ -77,6 +92,7 @@ public sealed partial class PhysicsWorld
             EnsureCollider(_colliderCount);
             var n = _colliderCount++;
             c.StepIndex = n;
+            _lastSerial = c.Serial;
             _colliders[n] = c;
             var body = c.AttachedBody;
             _bodyOf[n] = body;
@@ -91,6 +107,7 @@ public sealed partial class PhysicsWorld
                 c.Roams = true;
             }
 
+            _stands[n] = body is null && !c.Roams;
             if (body is not null || c.Roams)
             {
                 // Looked at each step and each query, as they are then.
@@ -135,12 +152,126 @@ public sealed partial class PhysicsWorld
         _layoutFresh = true;
     }
 
+    /// <summary>
+    /// Takes the colliders that came, went or were switched since the layout was built into it
+    /// in place, when none of them stands or is to stand: each newcomer on a body (or roaming)
+    /// goes at the end, each leaver leaves a hole. False when the layout must be rebuilt instead.
+    /// </summary>
+    private bool TakeLooseChanges()
+    {
+        var changes = _world.LayoutChanges;
+        var taken = true;
+        for (var i = 0; i < changes.Count && taken; i++)
+        {
+            taken = TakeLooseChange(changes[i]);
+        }
+
+        ForgetLayoutChanges();
+        _layoutFresh = true;
+        return taken && !(_holes > MaxHoles && _holes * 2 > _colliderCount);
+    }
+
+    private bool TakeLooseChange(Collider c)
+    {
+        var n = c.StepIndex;
+        var held = n >= 0 && n < _colliderCount && ReferenceEquals(_colliders[n], c);
+        if (held && c.LayoutGeneration == _world.StandingGeneration)
+        {
+            // It stands in the layout.
+            return false;
+        }
+
+        var live = !c.IsDestroyed && c.IsAttached && c.HasShape && c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy;
+        var body = live ? c.AttachedBody : null;
+        if (live && body is null && !c.Roams)
+        {
+            // It is to stand.
+            return false;
+        }
+
+        if (held && !live)
+        {
+            _stepLoose.Remove(n);
+            _loose.Remove(c);
+            c.StepIndex = -1;
+            _bodyOf[n] = null;
+            _owner[n] = -1;
+            _active[n] = false;
+            _inert[n] = true;
+            _stands[n] = false;
+            _bounds[n] = new Aabb(new Vector3(float.NaN), new Vector3(float.NaN));
+            _holes++;
+        }
+        else if (!held && live)
+        {
+            if (c.Serial <= _lastSerial)
+            {
+                // Registered before colliders already in the layout: its place is among them.
+                return false;
+            }
+
+            if (c.PhysicsId == 0)
+            {
+                c.PhysicsId = ++_nextColliderId;
+            }
+
+            EnsureCollider(_colliderCount);
+            n = _colliderCount++;
+            c.StepIndex = n;
+            _lastSerial = c.Serial;
+            _colliders[n] = c;
+            _bodyOf[n] = body;
+            _owner[n] = -1;
+            _active[n] = false;
+            _inert[n] = !c.IsTrigger;
+            _stands[n] = false;
+            _shapes[n] = c.CurrentShape(out var box);
+            _bounds[n] = box;
+            _stepLoose.Add(n);
+            _loose.Add(c);
+            Reserve(_colliderCount);
+        }
+
+        // Otherwise it moves with a body (or roams) as before, or is out and stays out: each
+        // step reads such colliders afresh.
+        return true;
+    }
+
+    private void ForgetLayoutChanges()
+    {
+        var changes = _world.LayoutChanges;
+        for (var i = 0; i < changes.Count; i++)
+        {
+            changes[i].LayoutPending = false;
+        }
+
+        changes.Clear();
+    }
+
     /// <summary>The pairs standing colliders make among themselves (triggers with what they overlap), kept until the layout changes.</summary>
     private void FindStandingPairs()
     {
         _standingPairs.Clear();
         PairsAmong(_stepStanding, _standingPairs);
+
+        // Standing pairs are a trigger and what it holds: whether their shapes overlap holds
+        // as long as the layout does, so it is worked out once here, not at every step.
+        _standingTouches.Clear();
+        for (var p = 0; p < _standingPairs.Count; p++)
+        {
+            var (a, b) = _standingPairs[p];
+            if (Narrowphase.Overlap(_shapes[a], _shapes[b]))
+            {
+                _standingTouches.Add(PairKey(a, b));
+            }
+        }
     }
+
+    private static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
+
+    /// <summary>Whether the shapes of a pair overlap, for a pair of standing colliders from the layout's own reckoning.</summary>
+    private bool ShapesOverlap(int i, int j) =>
+        _stands[i] && _stands[j] ? _standingTouches.Contains(PairKey(i, j)) : Narrowphase.Overlap(_shapes[i], _shapes[j]);
 
     /// <summary>Adds the pairs each loose collider makes with the standing ones, looked up in the columns its box covers.</summary>
     private void FindLooseStandingPairs()

@@ -74,8 +74,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         set => _hash.CellSize = value;
     }
 
-    /// <summary>Goes up whenever anything that stands may have changed (made, moved, switched, destroyed).</summary>
-    public int StandingVersion => _world.StandingVersion;
+    /// <summary>Goes up whenever anything that stands may have changed (made, moved, switched, destroyed), or a collider on a body came or went.</summary>
+    public int StandingVersion => _world.StandingVersion + _world.LayoutChangeVersion;
 
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
@@ -321,7 +321,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
             if (ca.IsTrigger || cb.IsTrigger)
             {
-                if (Narrowphase.Overlap(_shapes[i], _shapes[j]))
+                if (ShapesOverlap(i, j))
                 {
                     KeepPair(ca, cb, trigger: true, out _);
                 }
@@ -755,6 +755,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _inert, size);
         Array.Resize(ref _active, size);
         Array.Resize(ref _bodyOf, size);
+        Array.Resize(ref _stands, size);
     }
 
     private void EnsureBody(int index)

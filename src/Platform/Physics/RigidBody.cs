@@ -12,9 +12,9 @@ namespace FortuneIsland.Platform.Physics;
 public sealed class RigidBody : Behaviour
 {
     // A body that comes or goes turns standing colliders into moving ones and back.
-    protected internal override void OnEnabled() => World.StandingVersion++;
+    protected internal override void OnEnabled() => World.BodyChanged(this);
 
-    protected internal override void OnDisabled() => World.StandingVersion++;
+    protected internal override void OnDisabled() => World.BodyChanged(this);
 
     private const float SleepSpeedSquared = 0.05f * 0.05f;
     private const float SleepDelay = 0.5f;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace FortuneIsland.Platform.Core;
 
@@ -37,7 +38,9 @@ public sealed partial class World
     private void RegisterObject(SceneObject o)
     {
         o.Registered = true;
+        o.Serial = ++_registrations;
         _objects.Add(o);
+        o.TagSerial = ++_registrations;
         TagList(o.Tag).Add(o);
     }
 
@@ -48,10 +51,13 @@ public sealed partial class World
     /// </summary>
     internal int HierarchyVersion { get; set; }
 
+    private long _registrations;
+
     private void RegisterBehaviour(Behaviour b)
     {
         HierarchyVersion++;
         b.Registered = true;
+        b.Serial = ++_registrations;
         foreach (var type in HookTable.LookupTypes(b.GetType()))
         {
             if (!_byType.TryGetValue(type, out var list))
@@ -81,6 +87,7 @@ public sealed partial class World
         if (o.Registered)
         {
             TagList(oldTag).Remove(o);
+            o.TagSerial = ++_registrations;
             TagList(o.Tag).Add(o);
         }
     }
@@ -391,65 +398,190 @@ public sealed partial class World
             return;
         }
 
-        var hooks = HookMask.None;
+        // Every index keeps its order, so what was destroyed is found by halving, and each list
+        // is closed up from the first place that changed (most things destroyed are recent, at
+        // the end): a frame that loses a bomb does not walk every behaviour of the town.
+        var frame = int.MaxValue;
+        var late = int.MaxValue;
+        var physics = int.MaxValue;
+        var overlay = int.MaxValue;
         foreach (var b in _destroyedBehaviours)
         {
             foreach (var type in HookTable.LookupTypes(b.GetType()))
             {
                 if (_byType.TryGetValue(type, out var list))
                 {
-                    _dirtyTypeLists.Add(list);
+                    var at = IndexBySerial(list, b);
+                    _dirtyTypeLists[list] = _dirtyTypeLists.TryGetValue(list, out var first) ? Math.Min(first, at) : at;
                 }
             }
 
             if (b.Started)
             {
-                hooks |= b.Hooks;
+                var hooks = b.Hooks;
+                frame = FirstHook(_frameHooks, b, hooks, HookMask.Frame, frame);
+                late = FirstHook(_lateFrameHooks, b, hooks, HookMask.LateFrame, late);
+                physics = FirstHook(_physicsHooks, b, hooks, HookMask.PhysicsStep, physics);
+                overlay = FirstHook(_overlayHooks, b, hooks, HookMask.Overlay, overlay);
             }
         }
 
-        foreach (var list in _dirtyTypeLists)
+        foreach (var (list, first) in _dirtyTypeLists)
         {
-            list.RemoveAll(static b => b.IsDestroyed);
+            CloseUp(list, first);
         }
 
-        RemoveFrom(_frameHooks, hooks, HookMask.Frame);
-        RemoveFrom(_lateFrameHooks, hooks, HookMask.LateFrame);
-        RemoveFrom(_physicsHooks, hooks, HookMask.PhysicsStep);
-        RemoveFrom(_overlayHooks, hooks, HookMask.Overlay);
+        CloseUp(_frameHooks, frame);
+        CloseUp(_lateFrameHooks, late);
+        CloseUp(_physicsHooks, physics);
+        CloseUp(_overlayHooks, overlay);
 
-        var anyObject = false;
+        var objects = int.MaxValue;
         foreach (var o in _destroyedObjects)
         {
             if (o.Registered && _byTag.TryGetValue(o.Tag, out var list))
             {
-                _dirtyTagLists.Add(list);
-                anyObject = true;
+                var at = IndexByTagSerial(list, o);
+                _dirtyTagLists[list] = _dirtyTagLists.TryGetValue(list, out var first) ? Math.Min(first, at) : at;
+                objects = Math.Min(objects, IndexBySerial(_objects, o));
             }
         }
 
-        foreach (var list in _dirtyTagLists)
+        foreach (var (list, first) in _dirtyTagLists)
         {
-            list.RemoveAll(static o => o.IsDestroyed);
+            CloseUp(list, first);
         }
 
-        if (anyObject)
-        {
-            _objects.RemoveAll(static o => o.IsDestroyed);
-        }
-
+        CloseUp(_objects, objects);
         _dirtyTypeLists.Clear();
         _dirtyTagLists.Clear();
         _destroyedObjects.Clear();
         _destroyedBehaviours.Clear();
     }
 
-    private static void RemoveFrom(List<Behaviour> list, HookMask removed, HookMask kind)
+    private static int FirstHook(List<Behaviour> list, Behaviour b, HookMask hooks, HookMask kind, int first)
     {
-        if ((removed & kind) != 0)
+        if ((hooks & kind) == 0)
         {
-            list.RemoveAll(static b => b.IsDestroyed);
+            return first;
         }
+
+        // Ordered by execution order, then by when they joined.
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            var m = list[mid];
+            if (m.Order < b.Order || (m.Order == b.Order && m.HookSerial < b.HookSerial))
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return Math.Min(first, low < list.Count && ReferenceEquals(list[low], b) ? low : 0);
+    }
+
+    /// <summary>Where <paramref name="b"/> is in a list kept in registration order (0 if it is not found, so the whole list is looked at).</summary>
+    private static int IndexBySerial(List<Behaviour> list, Behaviour b)
+    {
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (list[mid].Serial < b.Serial)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return low < list.Count && ReferenceEquals(list[low], b) ? low : 0;
+    }
+
+    private static int IndexBySerial(List<SceneObject> list, SceneObject o)
+    {
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (list[mid].Serial < o.Serial)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return low < list.Count && ReferenceEquals(list[low], o) ? low : 0;
+    }
+
+    private static int IndexByTagSerial(List<SceneObject> list, SceneObject o)
+    {
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (list[mid].TagSerial < o.TagSerial)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return low < list.Count && ReferenceEquals(list[low], o) ? low : 0;
+    }
+
+    /// <summary>Drops the destroyed from <paramref name="from"/> on, keeping the order.</summary>
+    private static void CloseUp(List<Behaviour> list, int from)
+    {
+        if (from >= list.Count)
+        {
+            return;
+        }
+
+        var items = CollectionsMarshal.AsSpan(list);
+        var kept = from;
+        for (var i = from; i < items.Length; i++)
+        {
+            if (!items[i].IsDestroyed)
+            {
+                items[kept++] = items[i];
+            }
+        }
+
+        list.RemoveRange(kept, items.Length - kept);
+    }
+
+    private static void CloseUp(List<SceneObject> list, int from)
+    {
+        if (from >= list.Count)
+        {
+            return;
+        }
+
+        var items = CollectionsMarshal.AsSpan(list);
+        var kept = from;
+        for (var i = from; i < items.Length; i++)
+        {
+            if (!items[i].IsDestroyed)
+            {
+                items[kept++] = items[i];
+            }
+        }
+
+        list.RemoveRange(kept, items.Length - kept);
     }
 
     // Hooks.
@@ -482,6 +614,7 @@ public sealed partial class World
 
     private void AddToHookLists(Behaviour b)
     {
+        b.HookSerial = ++_registrations;
         var mask = b.Hooks;
         if ((mask & HookMask.Frame) != 0)
         {

@@ -31,8 +31,8 @@ public sealed partial class World
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<SceneObject> _destroyedObjects = [];
     private readonly List<Behaviour> _destroyedBehaviours = [];
-    private readonly HashSet<List<Behaviour>> _dirtyTypeLists = [];
-    private readonly HashSet<List<SceneObject>> _dirtyTagLists = [];
+    private readonly Dictionary<List<Behaviour>, int> _dirtyTypeLists = [];
+    private readonly Dictionary<List<SceneObject>, int> _dirtyTagLists = [];
     private readonly List<CreationBatch> _batches = [];
     private List<Behaviour> _startQueue = [];
     private List<Behaviour> _starting = [];

@@ -65,6 +65,12 @@ public abstract class Behaviour
 
     internal int Order { get; set; }
 
+    /// <summary>When the world registered it: later behaviours have larger numbers.</summary>
+    internal long Serial { get; set; }
+
+    /// <summary>When it joined the hook lists: among behaviours of one order, later ones run later.</summary>
+    internal long HookSerial { get; set; }
+
     internal List<ScheduledCall>? ScheduledCalls { get; set; }
 
     internal List<Routine>? Routines { get; set; }

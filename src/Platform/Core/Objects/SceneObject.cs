@@ -60,6 +60,11 @@ public sealed class SceneObject
 
     internal bool Registered { get; set; }
 
+    /// <summary>When the world registered it, and when it last joined the list of its tag (both only grow).</summary>
+    internal long Serial { get; set; }
+
+    internal long TagSerial { get; set; }
+
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     internal List<Behaviour> BehaviourList => _behaviours;

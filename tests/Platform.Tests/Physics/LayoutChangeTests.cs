@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Numerics;
+using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.Physics;
+
+namespace FortuneIsland.Platform.Tests.Physics;
+
+/// <summary>
+/// Colliders on bodies coming and going while the standing ones stay: the layout takes them in
+/// and out in place, and the world behaves as if it had been rebuilt from scratch each time.
+/// </summary>
+public class LayoutChangeTests
+{
+    [Fact]
+    public void Bodies_made_switched_and_destroyed_give_the_same_world_as_rebuilding_the_layout_each_step()
+    {
+        var inPlace = Play(rebuildEachStep: false);
+        var rebuilt = Play(rebuildEachStep: true);
+
+        Assert.NotEmpty(inPlace.Events);
+        Assert.Equal(rebuilt.Events, inPlace.Events);
+        Assert.Equal(rebuilt.Positions, inPlace.Positions);
+    }
+
+    [Fact]
+    public void A_ball_made_and_destroyed_leaves_the_standing_grid_as_it_was_and_queries_see_it_at_once()
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        Wall(world, new Vector3(5f, 1f, 0f));
+        world.Steps(3);
+        var generation = world.StandingGeneration;
+        var seen = physics.StandingVersion;
+
+        var ball = PhysicsScene.Ball(world, "Ball", new Vector3(0f, 3f, 0f));
+        Assert.True(physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("Ball", hit.Collider.Name);
+        world.Steps(30);
+        Assert.True(ball.Position.Y < 2.9f, $"at {ball.Position.Y}");
+
+        world.Destroy(ball.SceneObject);
+        world.Steps(1);
+        Assert.True(physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal("Ground", hit.Collider.Name);
+
+        // Nothing standing changed, though the layout did (a parked car looks again).
+        Assert.Equal(generation, world.StandingGeneration);
+        Assert.NotEqual(seen, physics.StandingVersion);
+    }
+
+    [Fact]
+    public void A_collider_whose_body_is_taken_away_stands_and_one_given_a_body_falls()
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        var crate = PhysicsScene.Crate(world, "Crate", new Vector3(0f, 0.5f, 0f));
+        var shelf = Wall(world, new Vector3(5f, 3f, 0f));
+        world.Steps(3);
+
+        world.Destroy(crate);
+        var lifted = crate.SceneObject;
+        lifted.Transform.Position = new Vector3(0f, 4f, 0f);
+        world.Steps(30);
+        Assert.Equal(4f, lifted.Transform.Position.Y, 3);
+        Assert.True(physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("Crate", hit.Collider.Name);
+
+        var body = shelf.SceneObject.Add<RigidBody>();
+        world.Steps(60);
+        Assert.True(body.Position.Y < 2f, $"at {body.Position.Y}");
+    }
+
+    [Fact]
+    public void A_collider_switched_off_and_on_again_takes_part_in_contacts_once_more()
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        var ground = PhysicsScene.Ground(world);
+        var ball = PhysicsScene.Ball(world, "Ball", new Vector3(0f, 0.5f, 0f));
+        var later = PhysicsScene.Ball(world, "Later", new Vector3(10f, 0.5f, 0f));
+        world.Steps(10);
+        var shape = ball.SceneObject.Get<Collider>()!;
+        Assert.True(physics.AreTouching(shape, ground));
+
+        shape.Enabled = false;
+        world.Steps(20);
+        Assert.True(ball.Position.Y < 0f, $"at {ball.Position.Y}");
+        Assert.False(physics.AreTouching(shape, ground));
+
+        // Back on below the ground's top, it is pushed out again.
+        ball.Velocity = Vector3.Zero;
+        ball.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        shape.Enabled = true;
+        world.Steps(60);
+        Assert.InRange(ball.Position.Y, 0.4f, 0.6f);
+        Assert.True(physics.AreTouching(later.SceneObject.Get<Collider>()!, ground));
+    }
+
+    [Theory]
+    [InlineData(BroadphaseMode.SpatialHash)]
+    [InlineData(BroadphaseMode.AllPairs)]
+    public void A_standing_trigger_holds_what_its_shape_overlaps_and_not_what_only_its_box_does(BroadphaseMode mode)
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        physics.Broadphase = mode;
+        var zone = world.CreateObject("Zone", Vector3.Zero, Quaternion.Identity);
+        var trigger = zone.Add(new SphereCollider { Radius = 1f, IsTrigger = true });
+        var log = zone.Add<EventLog>();
+        var inside = Wall(world, new Vector3(1.2f, 0f, 0f));
+
+        // Its box reaches into the sphere's box at a corner, but not into the sphere.
+        var corner = world.CreateObject("Corner", new Vector3(1.4f, 1.4f, 1.4f), Quaternion.Identity);
+        var cornerShape = corner.Add(new BoxCollider { Size = new Vector3(1f, 1f, 1f) });
+        world.Steps(3);
+        Assert.Equal(["enter:Wall"], log.Lines);
+        Assert.True(physics.AreTouching(trigger, inside));
+        Assert.False(physics.AreTouching(trigger, cornerShape));
+
+        world.Destroy(inside.SceneObject);
+        world.Steps(2);
+        Assert.Equal(["enter:Wall", "exit:Wall"], log.Lines);
+    }
+
+    private static BoxCollider Wall(World world, Vector3 position)
+    {
+        var o = world.CreateObject("Wall", position, Quaternion.Identity);
+        return o.Add(new BoxCollider { Size = new Vector3(1f, 2f, 4f) });
+    }
+
+    private sealed record Outcome(List<string> Events, List<string> Positions);
+
+    /// <summary>
+    /// Balls rain on a floor with a wall and a trigger pool; some are destroyed, some lose
+    /// their body, some are switched off and on. Enough come and go to sweep up the holes.
+    /// </summary>
+    private static Outcome Play(bool rebuildEachStep)
+    {
+        var world = PhysicsScene.NewWorld(out _);
+        PhysicsScene.Ground(world);
+        Wall(world, new Vector3(2f, 1f, 0f));
+        var pool = world.CreateObject("Pool", new Vector3(-2f, 0.5f, 0f), Quaternion.Identity);
+        pool.Add(new BoxCollider { Size = new Vector3(3f, 1f, 3f), IsTrigger = true });
+        var events = pool.Add<EventLog>();
+        var balls = new List<RigidBody>();
+        var held = new List<RigidBody>();
+        var all = new List<(string Name, Transform Transform, EventLog Log)>();
+        for (var step = 0; step < 900; step++)
+        {
+            if (step % 4 == 0)
+            {
+                var x = ((step * 7) % 9) - 4.5f;
+                var z = ((step * 3) % 5) - 2.5f;
+                var ball = PhysicsScene.Ball(world, "Ball" + step.ToString(CultureInfo.InvariantCulture), new Vector3(x, 4f, z), 0.3f);
+                var log = ball.SceneObject.Add<EventLog>();
+                if (step % 12 == 0)
+                {
+                    // Held up in the air a while, as a bomb before its release.
+                    ball.IsKinematic = true;
+                    ball.UseGravity = false;
+                    held.Add(ball);
+                }
+
+                balls.Add(ball);
+                all.Add((ball.Name, ball.Transform, log));
+            }
+
+            if (step % 4 == 2 && balls.Count > 12)
+            {
+                world.Destroy(balls[0].SceneObject);
+                balls.RemoveAt(0);
+            }
+
+            if (step % 37 == 5 && balls.Count > 3)
+            {
+                var c = balls[2].SceneObject.Get<Collider>()!;
+                c.Enabled = !c.Enabled;
+            }
+
+            if (step % 53 == 7 && balls.Count > 5)
+            {
+                // The body goes; its collider stays where it is, standing.
+                world.Destroy(balls[4]);
+                balls.RemoveAt(4);
+            }
+
+            if (step % 30 == 29 && held.Count > 0)
+            {
+                held[0].IsKinematic = false;
+                held[0].UseGravity = true;
+                held.RemoveAt(0);
+            }
+
+            if (rebuildEachStep)
+            {
+                world.StandingVersion++;
+            }
+
+            world.Steps(1);
+        }
+
+        var positions = new List<string>();
+        foreach (var (name, transform, log) in all)
+        {
+            var p = transform.Position;
+            positions.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {p.X:R} {p.Y:R} {p.Z:R} {log.Lines.Count}"));
+        }
+
+        return new Outcome(events.Lines, positions);
+    }
+}
