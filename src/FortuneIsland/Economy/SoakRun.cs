@@ -17,6 +17,9 @@ internal sealed class SoakRun : ILogSink
     /// <summary>How far memory may grow past its first-hour figure.</summary>
     public const double MemoryGrowthLimit = 0.05;
 
+    /// <summary>The lines the soak's in-memory log keeps.</summary>
+    public const int SoakLogLines = 5_000;
+
     private readonly List<string> _errors = [];
 
     public SoakRun(double hours, string policy = "bank", ulong seed = 1, float dt = 1f / 30f, string? saveDirectory = null)
@@ -71,6 +74,10 @@ internal sealed class SoakRun : ILogSink
         try
         {
             world.Log.AddSink(this);
+
+            // The in-memory log keeps a window of lines (200,000 by default) that fills over hours
+            // and then halves; a soak measures what else grows, so its window fills in minutes.
+            world.Log.Capacity = SoakLogLines;
             world.OpenStores(new UserDirectories(folder, Path.Combine(folder, "config"), Path.Combine(folder, "logs")));
             var console = ConsoleSession.Attach(world);
             world.Scenes.Load(EconomyRun.Scene);
