@@ -6,6 +6,23 @@ namespace FortuneIsland.DevConsole;
 /// <summary>Finding the property of a scene for the console, numbered the way the town names them (1 first).</summary>
 public static class PropertyLookup
 {
+    /// <summary>The words of a <c>NAME list | NAME buy N</c> command: null when well formed, else the reason, or <paramref name="usage"/> when the words do not fit.</summary>
+    public static string? CheckListOrBuy(CommandArgs args, string usage)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Count == 1 && args[0].Equals("list", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+
+        if (args.Count == 2 && args[0].Equals("buy", StringComparison.OrdinalIgnoreCase))
+        {
+            return Arguments.TryWhole(args[1], out _, out var error) ? null : error;
+        }
+
+        return usage;
+    }
+
     /// <summary>The behaviours of type <typeparamref name="T"/> whose objects are named PREFIX 1, PREFIX 2, … in number order; others after them by name.</summary>
     public static List<T> Numbered<T>(World world, string prefix)
         where T : Behaviour

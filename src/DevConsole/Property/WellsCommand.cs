@@ -15,21 +15,7 @@ public sealed class WellsCommand : ConsoleCommand
 
     public override bool Reports => true;
 
-    public override string? Check(CommandArgs args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        if (args.Count == 1 && args[0].Equals("list", StringComparison.OrdinalIgnoreCase))
-        {
-            return null;
-        }
-
-        if (args.Count == 2 && args[0].Equals("buy", StringComparison.OrdinalIgnoreCase))
-        {
-            return Arguments.TryWhole(args[1], out _, out var error) ? null : error;
-        }
-
-        return UsageError();
-    }
+    public override string? Check(CommandArgs args) => PropertyLookup.CheckListOrBuy(args, UsageError());
 
     public override void Run(CommandContext context, CommandArgs args)
     {

@@ -120,9 +120,7 @@ internal abstract partial class EconomyPolicy
             return false;
         }
 
-        player.Go("teleport Bank");
-        player.Do($"type {amount.ToString(CultureInfo.InvariantCulture)}");
-        return player.Do("press Withdraw");
+        return AtTheCounter(player, amount, "Withdraw");
     }
 
     /// <summary>Puts the money carried in the bank, where a death cannot take it.</summary>
@@ -134,9 +132,15 @@ internal abstract partial class EconomyPolicy
             return false;
         }
 
+        return AtTheCounter(player, amount, "Deposit");
+    }
+
+    // Walks to the bank counter, types the amount into its panel and presses the button, as a player does.
+    private static bool AtTheCounter(PolicyPlayer player, int amount, string button)
+    {
         player.Go("teleport Bank");
         player.Do($"type {amount.ToString(CultureInfo.InvariantCulture)}");
-        return player.Do("press Deposit");
+        return player.Do("press " + button);
     }
 
     /// <summary>Runs the quest givers' errands one after the other: start, gather for a while, hand in.</summary>

@@ -55,14 +55,7 @@ internal sealed class PolicyPlayer
 
     private bool Run(string command, bool walk)
     {
-        var before = Worth;
-        var reply = _console.Submit(command);
-        var change = Worth - before;
-        if (change < 0)
-        {
-            Spent -= change;
-        }
-
+        var reply = Submit(command);
         if (!reply.Ok)
         {
             Refused++;
@@ -79,6 +72,19 @@ internal sealed class PolicyPlayer
     /// <summary>The lines a command printed (a list to read), or none when it was refused.</summary>
     public IReadOnlyList<string> Read(string command)
     {
+        var reply = Submit(command);
+        if (!reply.Ok)
+        {
+            LastRefusal = reply.Text;
+            return [];
+        }
+
+        return reply.Lines;
+    }
+
+    // Runs a command and counts what it cost, so income can be told from spending.
+    private ConsoleReply Submit(string command)
+    {
         var before = Worth;
         var reply = _console.Submit(command);
         var change = Worth - before;
@@ -87,12 +93,6 @@ internal sealed class PolicyPlayer
             Spent -= change;
         }
 
-        if (!reply.Ok)
-        {
-            LastRefusal = reply.Text;
-            return [];
-        }
-
-        return reply.Lines;
+        return reply;
     }
 }

@@ -411,7 +411,7 @@ public sealed partial class World
             {
                 if (_byType.TryGetValue(type, out var list))
                 {
-                    var at = IndexBySerial(list, b);
+                    var at = IndexByKey(list, b, static x => x.Serial);
                     _dirtyTypeLists[list] = _dirtyTypeLists.TryGetValue(list, out var first) ? Math.Min(first, at) : at;
                 }
             }
@@ -441,9 +441,9 @@ public sealed partial class World
         {
             if (o.Registered && _byTag.TryGetValue(o.Tag, out var list))
             {
-                var at = IndexByTagSerial(list, o);
+                var at = IndexByKey(list, o, static x => x.TagSerial);
                 _dirtyTagLists[list] = _dirtyTagLists.TryGetValue(list, out var first) ? Math.Min(first, at) : at;
-                objects = Math.Min(objects, IndexBySerial(_objects, o));
+                objects = Math.Min(objects, IndexByKey(_objects, o, static x => x.Serial));
             }
         }
 
@@ -485,14 +485,19 @@ public sealed partial class World
         return Math.Min(first, low < list.Count && ReferenceEquals(list[low], b) ? low : 0);
     }
 
-    /// <summary>Where <paramref name="b"/> is in a list kept in registration order (0 if it is not found, so the whole list is looked at).</summary>
-    private static int IndexBySerial(List<Behaviour> list, Behaviour b)
+    /// <summary>
+    /// Where <paramref name="item"/> is in a list kept in the order of <paramref name="key"/>
+    /// (0 if it is not found, so the whole list is looked at).
+    /// </summary>
+    private static int IndexByKey<T>(List<T> list, T item, Func<T, long> key)
+        where T : class
     {
+        var wanted = key(item);
         int low = 0, high = list.Count;
         while (low < high)
         {
             var mid = (low + high) >>> 1;
-            if (list[mid].Serial < b.Serial)
+            if (key(list[mid]) < wanted)
             {
                 low = mid + 1;
             }
@@ -502,45 +507,7 @@ public sealed partial class World
             }
         }
 
-        return low < list.Count && ReferenceEquals(list[low], b) ? low : 0;
-    }
-
-    private static int IndexBySerial(List<SceneObject> list, SceneObject o)
-    {
-        int low = 0, high = list.Count;
-        while (low < high)
-        {
-            var mid = (low + high) >>> 1;
-            if (list[mid].Serial < o.Serial)
-            {
-                low = mid + 1;
-            }
-            else
-            {
-                high = mid;
-            }
-        }
-
-        return low < list.Count && ReferenceEquals(list[low], o) ? low : 0;
-    }
-
-    private static int IndexByTagSerial(List<SceneObject> list, SceneObject o)
-    {
-        int low = 0, high = list.Count;
-        while (low < high)
-        {
-            var mid = (low + high) >>> 1;
-            if (list[mid].TagSerial < o.TagSerial)
-            {
-                low = mid + 1;
-            }
-            else
-            {
-                high = mid;
-            }
-        }
-
-        return low < list.Count && ReferenceEquals(list[low], o) ? low : 0;
+        return low < list.Count && ReferenceEquals(list[low], item) ? low : 0;
     }
 
     /// <summary>Drops the destroyed from <paramref name="from"/> on, keeping the order.</summary>
