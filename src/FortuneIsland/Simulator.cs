@@ -41,7 +41,7 @@ internal static class Simulator
         return world;
     }
 
-    public static SimulationResult Run(World world, string scene, double seconds, float dt, Action<World, long>? afterFrame = null)
+    public static SimulationResult Run(World world, string scene, double seconds, float dt, Action<World, long>? afterFrame = null, FrameStepTimes? profile = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (!world.Scenes.CanLoad(scene))
@@ -64,6 +64,7 @@ internal static class Simulator
             {
                 allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
                 realAtWarmUp = clock.Elapsed;
+                world.StepTimes = profile;
             }
 
             world.Step(dt);
@@ -79,6 +80,7 @@ internal static class Simulator
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
         clock.Stop();
+        world.StepTimes = null;
         var measured = frames - warmUp;
         var errors = 0;
         foreach (var entry in world.Log.Entries)

@@ -35,9 +35,10 @@ internal static class SimCommand
         var script = new Option<string?>("--script") { Description = ScriptHelp };
         var saveDir = new Option<string?>("--save-dir") { Description = "Open the save store in this folder (without it the run has no saves)" };
         var failOnError = new Option<bool>("--fail-on-error") { Description = "Fail the run (exit code 1, \"passed\": false) when any error line was logged" };
+        var profile = new Option<bool>("--profile") { Description = "After the run, print where the frames after the warm-up spent their time: by step, then the costliest behaviour types' hooks (timing each hook slows the run)" };
         var command = new Command("sim", "Run a scene headless, without a window, and report how fast it ran")
         {
-            scene, seconds, dt, seed, json, script, saveDir, failOnError,
+            scene, seconds, dt, seed, json, script, saveDir, failOnError, profile,
         };
         command.SetAction(parsed => Execute(
             new SimOptions(
@@ -48,7 +49,8 @@ internal static class SimCommand
                 parsed.GetValue(json),
                 parsed.GetValue(script),
                 parsed.GetValue(saveDir),
-                parsed.GetValue(failOnError)),
+                parsed.GetValue(failOnError),
+                parsed.GetValue(profile)),
             output,
             error));
         root.Subcommands.Add(command);
@@ -60,7 +62,7 @@ internal static class SimCommand
     public static int Execute(SimOptions options, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var (scene, seconds, dt, seed, json, _, saveDir, failOnError) = options;
+        var (scene, seconds, dt, seed, json, _, saveDir, failOnError, _) = options;
         var world = Simulator.CreateWorld(seed);
         if (!world.Scenes.CanLoad(scene))
         {
@@ -95,10 +97,11 @@ internal static class SimCommand
         }
 
         using var runner = script is null ? null : new ScriptRunner(session, script);
+        var times = options.Profile ? new FrameStepTimes { Hooks = new HookTimes() } : null;
         SimulationResult result;
         try
         {
-            result = Simulator.Run(world, scene, seconds, (float)dt, runner is null ? null : (_, frame) => runner.RunUntil((frame + 1) * dt));
+            result = Simulator.Run(world, scene, seconds, (float)dt, runner is null ? null : (_, frame) => runner.RunUntil((frame + 1) * dt), times);
         }
         finally
         {
@@ -135,6 +138,11 @@ internal static class SimCommand
             }
 
             output.WriteLine(Describe(result));
+            if (times is not null)
+            {
+                WriteProfile(times, output);
+            }
+
             if (failOnError && result.Errors > 0)
             {
                 error.WriteLine($"error: {result.Errors} error {(result.Errors == 1 ? "line was" : "lines were")} logged (--fail-on-error)");
@@ -176,10 +184,31 @@ internal static class SimCommand
         return script;
     }
 
+    /// <summary>The profile's lines: each step's mean per frame, then the twenty costliest hooks by type.</summary>
+    public static void WriteProfile(FrameStepTimes times, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(times);
+        var frames = Math.Max(1, times.Frames);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"per frame over {times.Frames} frames (µs):"));
+        for (var i = 0; i < FrameStepTimes.StepNames.Length; i++)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {FrameStepTimes.StepNames[i],-40} {times.MeanMicroseconds(i),9:0.00}"));
+        }
+
+        if (times.Hooks is { } hooks)
+        {
+            output.WriteLine("costliest hooks per frame (µs, calls per frame):");
+            foreach (var line in hooks.Lines().Take(20))
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {line.Behaviour + "." + line.Hook,-40} {line.Microseconds / frames,9:0.00} {line.Calls / (double)frames,8:0.#}"));
+            }
+        }
+    }
+
     public static string Describe(SimulationResult result) => string.Create(
         CultureInfo.InvariantCulture,
         $"simulated {result.SimulatedSeconds:0.###} s in {result.RealSeconds:0.###} s ({result.RealTimeRatio:0.#}× real time, {result.SteadyRealTimeRatio:0.#}× after {result.WarmUpSeconds:0.###} s of warm-up), {result.Frames} frames");
 }
 
 /// <summary>The options of one `sim` run.</summary>
-internal sealed record SimOptions(string Scene, double Seconds, double Dt, ulong Seed, bool Json, string? ScriptPath, string? SaveDir, bool FailOnError = false);
+internal sealed record SimOptions(string Scene, double Seconds, double Dt, ulong Seed, bool Json, string? ScriptPath, string? SaveDir, bool FailOnError = false, bool Profile = false);

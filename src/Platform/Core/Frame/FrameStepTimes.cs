@@ -23,6 +23,9 @@ public sealed class FrameStepTimes
 
     private readonly long[] _ticks = new long[StepNames.Length];
 
+    /// <summary>When set, each frame hook's call is timed and summed by behaviour type and hook (slower; for finding costs).</summary>
+    public HookTimes? Hooks { get; set; }
+
     /// <summary>Frames measured so far.</summary>
     public long Frames { get; private set; }
 
@@ -33,6 +36,7 @@ public sealed class FrameStepTimes
     public void Reset()
     {
         Array.Clear(_ticks);
+        Hooks?.Reset();
         Frames = 0;
     }
 

@@ -682,6 +682,11 @@ public sealed partial class World
     private int DispatchHooks<THook>(List<Behaviour> list, int start)
         where THook : struct, IFrameHook
     {
+        if (StepTimes?.Hooks is { } hookTimes)
+        {
+            return DispatchTimed<THook>(list, start, hookTimes);
+        }
+
         var i = start;
         for (; i < list.Count; i++)
         {
@@ -690,6 +695,26 @@ public sealed partial class World
             {
                 _dispatchIndex = i;
                 default(THook).Invoke(b);
+            }
+        }
+
+        return i;
+    }
+
+    // The measuring path: the same loop, each call timed and added to its behaviour's type.
+    private int DispatchTimed<THook>(List<Behaviour> list, int start, HookTimes hookTimes)
+        where THook : struct, IFrameHook
+    {
+        var i = start;
+        for (; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Live)
+            {
+                _dispatchIndex = i;
+                var begin = System.Diagnostics.Stopwatch.GetTimestamp();
+                default(THook).Invoke(b);
+                hookTimes.Add(b.GetType(), default(THook).Name, System.Diagnostics.Stopwatch.GetTimestamp() - begin);
             }
         }
 
