@@ -118,6 +118,9 @@ public abstract class Collider : Behaviour
     /// <summary>Where the physics step keeps this collider in its arrays (valid while the standing layout holds).</summary>
     internal int StepIndex { get; set; } = -1;
 
+    /// <summary>The place in the physics step's arrays this collider left when it went out of the layout, kept for its return.</summary>
+    internal int HoleIndex { get; set; } = -1;
+
     /// <summary>The build of the standing layout this collider stood in, and its transform's version then.</summary>
     internal int LayoutGeneration { get; set; }
 

@@ -38,6 +38,27 @@ public sealed partial class PhysicsWorld
     private int _holes;
     private long _lastSerial;
 
+    // Lists of what each loose collider's box met among the standing ones, kept while the layout holds.
+    private const int MaxPartners = 8192;
+    private readonly List<int> _partners = [];
+    private Partners[] _partnersOf = new Partners[64];
+    private int _partnerBuild;
+
+    // The step's pairs that involve a loose collider, as pair keys, and the loose colliders in order along x.
+    private readonly List<long> _loosePairs = [];
+    private int[] _sweep = new int[64];
+    private int _sweepBuild = -1;
+    private int _looseBuild;
+
+    private struct Partners
+    {
+        public int Build;
+        public bool Inert;
+        public Aabb Box;
+        public int Start;
+        public int Count;
+    }
+
     private static long ColumnKey(int x, int z) => ((long)x << 32) ^ (uint)z;
 
     // Far beyond any scene: every column past it is this one, so loops over columns never wrap.
@@ -50,10 +71,21 @@ public sealed partial class PhysicsWorld
     {
         if (_gridVersion == _world.StandingVersion)
         {
-            if (_world.LayoutChanges.Count == 0 || TakeLooseChanges())
+            if (_world.LayoutChanges.Count == 0)
             {
                 return;
             }
+
+            NoteLooseChanges();
+            if (TakeLooseChanges())
+            {
+                return;
+            }
+        }
+        else
+        {
+            // Something that stands changed: any place may differ now.
+            NoteChange(new Aabb(new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity)));
         }
 
         ForgetLayoutChanges();
@@ -70,6 +102,8 @@ public sealed partial class PhysicsWorld
         _wide.Clear();
         _stepLoose.Clear();
         _stepStanding.Clear();
+        _looseBuild++;
+        ForgetPartners();
         var previous = _world.StandingGeneration;
         var generation = previous + 1;
         _world.StandingGeneration = generation;
@@ -79,6 +113,7 @@ public sealed partial class PhysicsWorld
         {
             var c = (Collider)all[i];
             c.StepIndex = -1;
+            c.HoleIndex = -1;
             if (c.IsDestroyed || !c.HasShape || !c.IsActiveAndEnabled || !c.SceneObject.ActiveInHierarchy)
             {
                 continue;
@@ -191,9 +226,16 @@ public sealed partial class PhysicsWorld
 
         if (held && !live)
         {
-            _stepLoose.Remove(n);
-            _loose.Remove(c);
+            var at = _stepLoose.BinarySearch(n);
+            if (at >= 0)
+            {
+                _stepLoose.RemoveAt(at);
+                _loose.RemoveAt(at);
+            }
+
+            _looseBuild++;
             c.StepIndex = -1;
+            c.HoleIndex = n;
             _bodyOf[n] = null;
             _owner[n] = -1;
             _active[n] = false;
@@ -206,8 +248,9 @@ public sealed partial class PhysicsWorld
         {
             if (c.Serial <= _lastSerial)
             {
-                // Registered before colliders already in the layout: its place is among them.
-                return false;
+                // Registered before colliders already in the layout: its place is among them,
+                // which is the hole it left when it went (a bomb hidden and dropped again).
+                return RefillHole(c, body);
             }
 
             if (c.PhysicsId == 0)
@@ -230,10 +273,36 @@ public sealed partial class PhysicsWorld
             _stepLoose.Add(n);
             _loose.Add(c);
             Reserve(_colliderCount);
+            _looseBuild++;
         }
 
         // Otherwise it moves with a body (or roams) as before, or is out and stays out: each
         // step reads such colliders afresh.
+        return true;
+    }
+
+    /// <summary>Puts a collider back in the hole it left, keeping the layout in registry order; false when that hole is gone.</summary>
+    private bool RefillHole(Collider c, RigidBody? body)
+    {
+        var n = c.HoleIndex;
+        if (n < 0 || n >= _colliderCount || !ReferenceEquals(_colliders[n], c) || _stands[n] || !float.IsNaN(_bounds[n].Min.X))
+        {
+            return false;
+        }
+
+        c.HoleIndex = -1;
+        c.StepIndex = n;
+        _bodyOf[n] = body;
+        _owner[n] = -1;
+        _active[n] = false;
+        _inert[n] = !c.IsTrigger;
+        _shapes[n] = c.CurrentShape(out var box);
+        _bounds[n] = box;
+        var at = ~_stepLoose.BinarySearch(n);
+        _stepLoose.Insert(at, n);
+        _loose.Insert(at, c);
+        _looseBuild++;
+        _holes--;
         return true;
     }
 
@@ -253,6 +322,7 @@ public sealed partial class PhysicsWorld
     {
         _standingPairs.Clear();
         PairsAmong(_stepStanding, _standingPairs);
+        _standingPairs.Sort();
 
         // Standing pairs are a trigger and what it holds: whether their shapes overlap holds
         // as long as the layout does, so it is worked out once here, not at every step.
@@ -273,63 +343,175 @@ public sealed partial class PhysicsWorld
     private bool ShapesOverlap(int i, int j) =>
         _stands[i] && _stands[j] ? _standingTouches.Contains(PairKey(i, j)) : Narrowphase.Overlap(_shapes[i], _shapes[j]);
 
-    /// <summary>Adds the pairs each loose collider makes with the standing ones, looked up in the columns its box covers.</summary>
+    /// <summary>
+    /// Adds the pairs each loose collider makes with the standing ones, looked up in the columns
+    /// its box covers. What a box meets among the standing colliders holds while the layout
+    /// does, so a collider at rest (a parked car, a bomb on a roof) reuses what it found the
+    /// last time its box was the same.
+    /// </summary>
     private void FindLooseStandingPairs()
     {
+        if (_partners.Count > MaxPartners)
+        {
+            ForgetPartners();
+        }
+
+        EnsurePartnerRoom(_colliderCount);
         for (var k = 0; k < _stepLoose.Count; k++)
         {
             var n = _stepLoose[k];
             ref readonly var box = ref _bounds[n];
-            int x0 = Column(box.Min.X), x1 = Column(box.Max.X), z0 = Column(box.Min.Z), z1 = Column(box.Max.Z);
-            if (!float.IsFinite(box.Min.X + box.Min.Z + box.Max.X + box.Max.Z) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxColumnsPerQuery)
+            ref var found = ref _partnersOf[n];
+            if (found.Build != _partnerBuild || found.Inert != _inert[n] || found.Box.Min != box.Min || found.Box.Max != box.Max)
             {
-                for (var s = 0; s < _stepStanding.Count; s++)
+                found.Build = _partnerBuild;
+                found.Inert = _inert[n];
+                found.Box = box;
+                found.Start = _partners.Count;
+                FindStandingPartners(n);
+                found.Count = _partners.Count - found.Start;
+            }
+
+            for (var p = found.Start; p < found.Start + found.Count; p++)
+            {
+                _loosePairs.Add(PairKey(Ordered(n, _partners[p])));
+            }
+        }
+    }
+
+    private void FindStandingPartners(int n)
+    {
+        ref readonly var box = ref _bounds[n];
+        int x0 = Column(box.Min.X), x1 = Column(box.Max.X), z0 = Column(box.Min.Z), z1 = Column(box.Max.Z);
+        if (!float.IsFinite(box.Min.X + box.Min.Z + box.Max.X + box.Max.Z) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxColumnsPerQuery)
+        {
+            for (var s = 0; s < _stepStanding.Count; s++)
+            {
+                PartnerWithStanding(n, _stepStanding[s]);
+            }
+
+            return;
+        }
+
+        for (var w = 0; w < _wide.Count; w++)
+        {
+            PartnerWithStanding(n, _wide[w].StepIndex);
+        }
+
+        var stamp = ++_queryStamp;
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                if (!_columns.TryGetValue(ColumnKey(x, z), out var list))
                 {
-                    PairWithStanding(n, _stepStanding[s]);
+                    continue;
                 }
 
-                continue;
-            }
-
-            for (var w = 0; w < _wide.Count; w++)
-            {
-                PairWithStanding(n, _wide[w].StepIndex);
-            }
-
-            var stamp = ++_queryStamp;
-            for (var x = x0; x <= x1; x++)
-            {
-                for (var z = z0; z <= z1; z++)
+                for (var i = 0; i < list.Count; i++)
                 {
-                    if (!_columns.TryGetValue(ColumnKey(x, z), out var list))
+                    var c = list[i];
+                    if (c.QueryStamp != stamp)
                     {
-                        continue;
-                    }
-
-                    for (var i = 0; i < list.Count; i++)
-                    {
-                        var c = list[i];
-                        if (c.QueryStamp != stamp)
-                        {
-                            c.QueryStamp = stamp;
-                            PairWithStanding(n, c.StepIndex);
-                        }
+                        c.QueryStamp = stamp;
+                        PartnerWithStanding(n, c.StepIndex);
                     }
                 }
             }
         }
     }
 
-    private void PairWithStanding(int loose, int standing)
+    private void PartnerWithStanding(int loose, int standing)
     {
         if (!(_inert[loose] && _inert[standing]) && _bounds[loose].Overlaps(_bounds[standing]))
         {
-            _pairs.Add(Ordered(loose, standing));
+            _partners.Add(standing);
         }
     }
 
-    /// <summary>Adds the pairs the loose colliders make among themselves.</summary>
-    private void FindLoosePairs() => PairsAmong(_stepLoose, _pairs);
+    /// <summary>Every loose collider looks its standing partners up afresh (the layout was built again, or the list grew long).</summary>
+    private void ForgetPartners()
+    {
+        _partners.Clear();
+        _partnerBuild++;
+    }
+
+    private void EnsurePartnerRoom(int count)
+    {
+        if (_partnersOf.Length < count)
+        {
+            Array.Resize(ref _partnersOf, Math.Max(count, _partnersOf.Length * 2));
+        }
+    }
+
+    /// <summary>
+    /// Adds the pairs the loose colliders make among themselves: a sweep along x over them,
+    /// kept in order of their boxes' low x from step to step (so sorting them again is a pass).
+    /// </summary>
+    private void FindLoosePairs()
+    {
+        var count = _stepLoose.Count;
+        if (_sweepBuild != _looseBuild || _sweep.Length < count)
+        {
+            if (_sweep.Length < count)
+            {
+                _sweep = new int[Math.Max(count, _sweep.Length * 2)];
+            }
+
+            _stepLoose.CopyTo(_sweep);
+            _sweepBuild = _looseBuild;
+        }
+
+        // Insertion sort: the order holds from the last step but for what moved past another.
+        var sweep = _sweep.AsSpan(0, count);
+        for (var i = 1; i < sweep.Length; i++)
+        {
+            var n = sweep[i];
+            var key = SweepKey(n);
+            var j = i - 1;
+            while (j >= 0 && SweepKey(sweep[j]) > key)
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+
+            sweep[j + 1] = n;
+        }
+
+        for (var i = 0; i < sweep.Length; i++)
+        {
+            var a = sweep[i];
+            ref readonly var boxA = ref _bounds[a];
+            if (float.IsNaN(boxA.Min.X) || float.IsNaN(boxA.Max.X))
+            {
+                // No place on the line; such a box overlaps nothing.
+                continue;
+            }
+
+            for (var j = i + 1; j < sweep.Length; j++)
+            {
+                var b = sweep[j];
+                ref readonly var boxB = ref _bounds[b];
+                if (boxB.Min.X > boxA.Max.X)
+                {
+                    break;
+                }
+
+                if (!(_inert[a] && _inert[b]) && boxA.Overlaps(boxB))
+                {
+                    _loosePairs.Add(PairKey(Ordered(a, b)));
+                }
+            }
+        }
+    }
+
+    private float SweepKey(int n)
+    {
+        var key = _bounds[n].Min.X;
+        return float.IsNaN(key) || float.IsNaN(_bounds[n].Max.X) ? float.NegativeInfinity : key;
+    }
+
+    private static long PairKey((int A, int B) pair) => PairKey(pair.A, pair.B);
 
     /// <summary>Adds to <paramref name="pairs"/> the pairs the listed colliders make among themselves, through the broadphase's hash.</summary>
     private void PairsAmong(List<int> indices, List<(int A, int B)> pairs)

@@ -289,16 +289,37 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         else
         {
             // What stands pairs with what stands once per layout; what moves looks itself up.
-            _pairs.AddRange(_standingPairs);
+            _loosePairs.Clear();
             FindLoosePairs();
             FindLooseStandingPairs();
 
             // A fixed order, the same as testing every pair, so the solver's result never
-            // depends on how the grid happened to hash.
-            _pairs.Sort();
+            // depends on how the grid happened to hash: the pairs of loose colliders sorted,
+            // merged with the standing ones (sorted when the layout was built).
+            _loosePairs.Sort();
+            MergePairs();
         }
 
         LastPairCount = _pairs.Count;
+    }
+
+    private void MergePairs()
+    {
+        var standing = _standingPairs;
+        var loose = _loosePairs;
+        int s = 0, l = 0;
+        while (s < standing.Count || l < loose.Count)
+        {
+            if (l == loose.Count || (s < standing.Count && PairKey(standing[s]) < loose[l]))
+            {
+                _pairs.Add(standing[s++]);
+            }
+            else
+            {
+                var key = loose[l++];
+                _pairs.Add(((int)(key >> 32), (int)(uint)key));
+            }
+        }
     }
 
     private void TestPairs(float dt)
@@ -734,6 +755,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         }
 
         _pairs.EnsureCapacity(4 * n);
+        _loosePairs.EnsureCapacity(4 * n);
         _pairStates.EnsureCapacity(2 * n);
         _stalePairs.EnsureCapacity(n);
         _events.EnsureCapacity(n);
