@@ -61,6 +61,80 @@ public sealed partial class PhysicsWorld
 
     private static long ColumnKey(int x, int z) => ((long)x << 32) ^ (uint)z;
 
+    // The columns again as a flat table over the rectangle they cover (when it is not too
+    // large), so a lookup is an index, not a hash.
+    private const int MaxFlatColumns = 1 << 16;
+    private List<Collider>?[] _flat = [];
+    private int _flatX;
+    private int _flatZ;
+    private int _flatWidth;
+    private int _flatDepth;
+    private bool _flatUsed;
+
+    private void LayColumnsFlat()
+    {
+        Array.Clear(_flat);
+        _flatUsed = false;
+        if (_columns.Count == 0)
+        {
+            return;
+        }
+
+        long x0 = long.MaxValue, x1 = long.MinValue, z0 = long.MaxValue, z1 = long.MinValue;
+        foreach (var key in _columns.Keys)
+        {
+            long x = (int)(key >> 32), z = (int)(uint)key;
+            x0 = Math.Min(x0, x);
+            x1 = Math.Max(x1, x);
+            z0 = Math.Min(z0, z);
+            z1 = Math.Max(z1, z);
+        }
+
+        var width = x1 - x0 + 1;
+        var depth = z1 - z0 + 1;
+        if (width * depth > MaxFlatColumns)
+        {
+            return;
+        }
+
+        if (_flat.Length < width * depth)
+        {
+            _flat = new List<Collider>?[width * depth];
+        }
+
+        _flatX = (int)x0;
+        _flatZ = (int)z0;
+        _flatWidth = (int)width;
+        _flatDepth = (int)depth;
+        foreach (var (key, list) in _columns)
+        {
+            var x = (int)(key >> 32);
+            var z = (int)(uint)key;
+            _flat[((z - _flatZ) * _flatWidth) + (x - _flatX)] = list;
+        }
+
+        _flatUsed = true;
+    }
+
+    private bool TryColumn(int x, int z, out List<Collider> list)
+    {
+        if (_flatUsed)
+        {
+            var ix = x - _flatX;
+            var iz = z - _flatZ;
+            if ((uint)ix < (uint)_flatWidth && (uint)iz < (uint)_flatDepth && _flat[(iz * _flatWidth) + ix] is { } found)
+            {
+                list = found;
+                return true;
+            }
+
+            list = null!;
+            return false;
+        }
+
+        return _columns.TryGetValue(ColumnKey(x, z), out list!);
+    }
+
     // Far beyond any scene: every column past it is this one, so loops over columns never wrap.
     private const float ColumnLimit = 1 << 28;
 
@@ -178,6 +252,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        LayColumnsFlat();
         FindStandingPairs();
         Reserve(_colliderCount);
 
@@ -403,7 +478,7 @@ public sealed partial class PhysicsWorld
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (!_columns.TryGetValue(ColumnKey(x, z), out var list))
+                if (!TryColumn(x, z, out var list))
                 {
                     continue;
                 }
@@ -611,7 +686,7 @@ public sealed partial class PhysicsWorld
 
             for (var z = za; z <= zb; z++)
             {
-                if (!_columns.TryGetValue(ColumnKey(x, z), out var list))
+                if (!TryColumn(x, z, out var list))
                 {
                     continue;
                 }
