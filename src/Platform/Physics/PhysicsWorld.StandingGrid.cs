@@ -254,6 +254,8 @@ public sealed partial class PhysicsWorld
 
         LayColumnsFlat();
         FindStandingPairs();
+        _standingBuild++;
+        _standingKept = false;
         Reserve(_colliderCount);
 
         // Read last: building the layout brought every standing transform up to date, so any
@@ -413,6 +415,11 @@ public sealed partial class PhysicsWorld
     }
 
     private static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
+
+    // Which build of the standing pairs the step last went through: once it has, their touches
+    // (kept in the pair states) hold until the layout is built again, and later steps skip them.
+    private int _standingBuild;
+    private bool _standingKept;
 
     /// <summary>Whether the shapes of a pair overlap, for a pair of standing colliders from the layout's own reckoning.</summary>
     private bool ShapesOverlap(int i, int j) =>

@@ -297,6 +297,19 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             // depends on how the grid happened to hash: the pairs of loose colliders sorted,
             // merged with the standing ones (sorted when the layout was built).
             _loosePairs.Sort();
+            if (_standingKept)
+            {
+                // The standing pairs' touches hold from the step that went through them.
+                for (var l = 0; l < _loosePairs.Count; l++)
+                {
+                    var key = _loosePairs[l];
+                    _pairs.Add(((int)(key >> 32), (int)(uint)key));
+                }
+
+                LastPairCount = _standingPairs.Count + _pairs.Count;
+                return;
+            }
+
             MergePairs();
         }
 
@@ -344,7 +357,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             {
                 if (ShapesOverlap(i, j))
                 {
-                    KeepPair(ca, cb, trigger: true, out _);
+                    KeepPair(ca, cb, trigger: true, out _, standing: _stands[i] && _stands[j]);
                 }
 
                 continue;
@@ -373,6 +386,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             WakeOther(oa, ob);
             AddTouch(i, j, oa, ob, ref m, dt);
         }
+
+        _standingKept = Broadphase == BroadphaseMode.SpatialHash;
     }
 
     private float RelativeSpeed(int oa, int ob)
@@ -567,7 +582,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         _stalePairs.Clear();
         foreach (var (key, state) in _pairStates)
         {
-            if (state.Stamp != _stamp)
+            if (state.Stamp != _stamp && !(_standingKept && state.StandingBuild == _standingBuild))
             {
                 _stalePairs.Add(key);
             }
@@ -599,10 +614,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         }
     }
 
-    private void KeepPair(Collider a, Collider b, bool trigger, out bool isNew)
+    private void KeepPair(Collider a, Collider b, bool trigger, out bool isNew, bool standing = false)
     {
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairStates, Key(a, b), out var exists);
         isNew = !exists;
+        state.StandingBuild = standing ? _standingBuild : 0;
         if (!exists)
         {
             state.A = a;
@@ -839,6 +855,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         public Collider B;
         public int Stamp;
         public bool Trigger;
+
+        // The build of the standing pairs that holds this one (two standing colliders), or 0.
+        public int StandingBuild;
     }
 
     private readonly record struct PairTouch(int A, int B, int First, int Count, float Deepest, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
