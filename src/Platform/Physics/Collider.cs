@@ -112,9 +112,6 @@ public abstract class Collider : Behaviour
     /// <summary>Waiting in the world's <see cref="World.LayoutChanges"/>.</summary>
     internal bool LayoutPending { get; set; }
 
-    /// <summary>Marks a query pass: a collider entered in several grid cells is looked at once.</summary>
-    internal int QueryStamp { get; set; }
-
     /// <summary>Where the physics step keeps this collider in its arrays (valid while the standing layout holds).</summary>
     internal int StepIndex { get; set; } = -1;
 

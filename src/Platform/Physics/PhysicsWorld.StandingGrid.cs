@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Physics;
 
@@ -20,8 +21,8 @@ public sealed partial class PhysicsWorld
     private const int MaxColumnsPerCollider = 64;
     private const int MaxColumnsPerQuery = 256;
 
-    private readonly Dictionary<long, List<Collider>> _columns = [];
-    private readonly List<List<Collider>> _spareColumns = [];
+    private readonly Dictionary<long, List<int>> _columns = [];
+    private readonly List<List<int>> _spareColumns = [];
     private readonly List<Collider> _loose = [];
     private readonly List<Collider> _wide = [];
     private readonly List<int> _stepLoose = [];
@@ -64,7 +65,15 @@ public sealed partial class PhysicsWorld
     // The columns again as a flat table over the rectangle they cover (when it is not too
     // large), so a lookup is an index, not a hash.
     private const int MaxFlatColumns = 1 << 16;
-    private List<Collider>?[] _flat = [];
+    private List<int>?[] _flat = [];
+
+    // Marks of the query passes, by step index: a collider entered in several columns is looked at once.
+    private int[] _queryStamps = new int[64];
+
+    // For the queries: each loose collider's box, and the transform and its version it was read at.
+    private Aabb[] _queryBoxes = new Aabb[64];
+    private Transform?[] _queryTransforms = new Transform?[64];
+    private int[] _queryVersions = new int[64];
     private int _flatX;
     private int _flatZ;
     private int _flatWidth;
@@ -99,7 +108,7 @@ public sealed partial class PhysicsWorld
 
         if (_flat.Length < width * depth)
         {
-            _flat = new List<Collider>?[width * depth];
+            _flat = new List<int>?[width * depth];
         }
 
         _flatX = (int)x0;
@@ -116,7 +125,7 @@ public sealed partial class PhysicsWorld
         _flatUsed = true;
     }
 
-    private bool TryColumn(int x, int z, out List<Collider> list)
+    private bool TryColumn(int x, int z, out List<int> list)
     {
         if (_flatUsed)
         {
@@ -203,6 +212,7 @@ public sealed partial class PhysicsWorld
             c.StepIndex = n;
             _lastSerial = c.Serial;
             _colliders[n] = c;
+            _queryTransforms[n] = null;
             var body = c.AttachedBody;
             _bodyOf[n] = body;
             _owner[n] = -1;
@@ -247,7 +257,7 @@ public sealed partial class PhysicsWorld
                         _columns[key] = list;
                     }
 
-                    list.Add(c);
+                    list.Add(n);
                 }
             }
         }
@@ -287,6 +297,12 @@ public sealed partial class PhysicsWorld
     {
         var n = c.StepIndex;
         var held = n >= 0 && n < _colliderCount && ReferenceEquals(_colliders[n], c);
+        if (held)
+        {
+            // Switched or set up anew: the queries read its box again.
+            _queryTransforms[n] = null;
+        }
+
         if (held && c.LayoutGeneration == _world.StandingGeneration)
         {
             // It stands in the layout.
@@ -340,6 +356,7 @@ public sealed partial class PhysicsWorld
             c.StepIndex = n;
             _lastSerial = c.Serial;
             _colliders[n] = c;
+            _queryTransforms[n] = null;
             _bodyOf[n] = body;
             _owner[n] = -1;
             _active[n] = false;
@@ -369,6 +386,7 @@ public sealed partial class PhysicsWorld
 
         c.HoleIndex = -1;
         c.StepIndex = n;
+        _queryTransforms[n] = null;
         _bodyOf[n] = body;
         _owner[n] = -1;
         _active[n] = false;
@@ -492,11 +510,11 @@ public sealed partial class PhysicsWorld
 
                 for (var i = 0; i < list.Count; i++)
                 {
-                    var c = list[i];
-                    if (c.QueryStamp != stamp)
+                    var s = list[i];
+                    if (_queryStamps[s] != stamp)
                     {
-                        c.QueryStamp = stamp;
-                        PartnerWithStanding(n, c.StepIndex);
+                        _queryStamps[s] = stamp;
+                        PartnerWithStanding(n, s);
                     }
                 }
             }
@@ -628,7 +646,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static List<Collider> Pop(List<List<Collider>> lists)
+    private static List<int> Pop(List<List<int>> lists)
     {
         var last = lists[^1];
         lists.RemoveAt(lists.Count - 1);
@@ -664,9 +682,25 @@ public sealed partial class PhysicsWorld
 
         EnsureStandingGrid();
         var stamp = ++_queryStamp;
-        for (var i = 0; i < _loose.Count; i++)
+        for (var k = 0; k < _stepLoose.Count; k++)
         {
-            visitor.Visit(_loose[i]);
+            // The box each loose collider had when its transform was last read is kept here,
+            // so one far from the query is passed over without looking at the collider itself.
+            var n = _stepLoose[k];
+            var t = _queryTransforms[n];
+            if (t is null || t.Version != _queryVersions[n])
+            {
+                var c = _colliders[n];
+                c.CurrentShape(out _queryBoxes[n]);
+                t = c.Transform;
+                _queryTransforms[n] = t;
+                _queryVersions[n] = t.Version;
+            }
+
+            if (!visitor.Misses(_queryBoxes[n]))
+            {
+                visitor.Visit(_colliders[n]);
+            }
         }
 
         for (var i = 0; i < _wide.Count; i++)
@@ -700,11 +734,13 @@ public sealed partial class PhysicsWorld
 
                 for (var i = 0; i < list.Count; i++)
                 {
-                    var c = list[i];
-                    if (c.QueryStamp != stamp)
+                    // What stands is read from the layout, which holds its shape and box, so a
+                    // candidate's own object is only looked at when the query reaches its box.
+                    var n = list[i];
+                    if (_queryStamps[n] != stamp)
                     {
-                        c.QueryStamp = stamp;
-                        visitor.Visit(c);
+                        _queryStamps[n] = stamp;
+                        visitor.VisitStanding(_colliders[n], _bounds[n], _shapes[n]);
                     }
                 }
             }
@@ -715,7 +751,13 @@ public sealed partial class PhysicsWorld
 
     private interface ICandidateVisitor
     {
+        /// <summary>True when nothing in the box can be what the query looks for.</summary>
+        bool Misses(in Aabb box);
+
         void Visit(Collider collider);
+
+        /// <summary>A standing collider, with the shape and box the layout holds for it.</summary>
+        void VisitStanding(Collider collider, in Aabb box, in WorldShape shape);
     }
 
     private static Aabb SegmentBounds(Vector3 origin, Vector3 end) => new(Vector3.Min(origin, end), Vector3.Max(origin, end));

@@ -105,6 +105,32 @@ public class LayoutChangeTests
     }
 
     [Fact]
+    public void Rays_see_a_body_where_it_was_moved_to_and_as_large_as_it_was_made_between_steps()
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        var boat = world.CreateObject("Boat", new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        boat.Add(new RigidBody { IsKinematic = true, UseGravity = false });
+        var hull = boat.Add(new BoxCollider { Size = new Vector3(2f, 1f, 2f) });
+        world.Steps(2);
+        static string Down(PhysicsWorld physics, float x) =>
+            physics.Raycast(new Vector3(x, 10f, 0f), -Vector3.UnitY, out var hit, 20f) ? hit.Collider.Name : "nothing";
+
+        Assert.Equal("Boat", Down(physics, 0f));
+        boat.Transform.Position = new Vector3(6f, 1f, 0f);
+        Assert.Equal("Ground", Down(physics, 0f));
+        Assert.Equal("Boat", Down(physics, 6f));
+        world.Steps(1);
+        boat.Transform.Position = new Vector3(-6f, 1f, 0f);
+        Assert.Equal("Ground", Down(physics, 6f));
+        Assert.Equal("Boat", Down(physics, -6f));
+        hull.Size = new Vector3(8f, 1f, 2f);
+        Assert.Equal("Boat", Down(physics, -9.5f));
+        hull.Enabled = false;
+        Assert.Equal("Ground", Down(physics, -6f));
+    }
+
+    [Fact]
     public void Changes_are_told_only_to_a_box_they_were_or_are_in()
     {
         var world = PhysicsScene.NewWorld(out var physics);
