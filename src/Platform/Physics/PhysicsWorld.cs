@@ -772,6 +772,14 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
         _pairs.EnsureCapacity(4 * n);
         _loosePairs.EnsureCapacity(4 * n);
+        _partners.EnsureCapacity(MaxPartners + (4 * n));
+        EnsurePartnerRoom(n);
+        if (_sweep.Length < n)
+        {
+            _sweep = new int[n];
+            _sweepBuild = -1;
+        }
+
         _pairStates.EnsureCapacity(2 * n);
         _stalePairs.EnsureCapacity(n);
         _events.EnsureCapacity(n);
