@@ -86,10 +86,24 @@ public sealed class CharacterBody : Behaviour
 
     private void Face(Vector3 step, float dt)
     {
-        var local = _transform!.InverseTransformDirection(step);
+        // Most movers that need this never turn their object: its local axes are the world's.
+        var rotation = _transform!.Rotation;
+        var local = rotation.IsIdentity ? step : _transform.InverseTransformDirection(step);
         var wanted = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
-        var delta = ((wanted - Animator!.Heading + 540f) % 360f) - 180f;
+        var delta = Wrap(wanted - Animator!.Heading + 540f) - 180f;
         var most = FaceMotionSpeed * dt;
         Animator.Heading += Math.Clamp(delta, -most, most);
     }
+
+    /// <summary>
+    /// <paramref name="x"/> modulo 360, exactly as the remainder operator gives it; the common
+    /// cases (0 to 1080) by a subtraction, which is exact there, instead of the library's remainder.
+    /// </summary>
+    private static float Wrap(float x) => x switch
+    {
+        >= 0f and < 360f => x,
+        >= 360f and < 720f => x - 360f,
+        >= 720f and < 1080f => x - 720f,
+        _ => x % 360f,
+    };
 }
