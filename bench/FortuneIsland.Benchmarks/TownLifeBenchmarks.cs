@@ -21,6 +21,8 @@ namespace FortuneIsland.Benchmarks;
 /// crowd over a bare ground slab: what the people cost without the rest of the town.
 /// </summary>
 /// <remarks>
+/// The town's own frame swings with its air drops and raids (bombs and their blasts come and
+/// go, and allocate), so the town case wants the default job, not the short one, to settle.
 /// The set-up checks its scenario and throws when it does not hold: 500 walkers, every enemy's
 /// culling switched off (a culling acts only after the player has been near, so the player is
 /// taken past each enemy once first).
