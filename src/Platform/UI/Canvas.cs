@@ -270,7 +270,7 @@ public sealed class Canvas
         {
             if (_order[i] is Button b && b.CanInteract
                 && ((b.HotkeyAction is { } action
-                        ? input.GetActionDown(action)
+                        ? input.GetBindingDown(action)
                         : b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && !(submitted && b.Hotkey is Key.Enter or Key.KeypadEnter))
                     || (b.PadHotkey is { } pad && input.GetButtonDown(pad) && !(submitted && pad == GamepadButton.South))))
             {
