@@ -142,7 +142,7 @@ public static class SettingsPanel
 
         public BindingRow Binding(InputAction action)
         {
-            Name(action.ToString(), ControlBindings.LabelOf(action));
+            Name(action + " name", ControlBindings.LabelOf(action));
             var conflict = UiParts.Label(world, action + " conflict", string.Empty, new Vector2(0f, 1f), new Vector2(460f, Y()), new Vector2(220f, 50f), 22f, HorizontalAlign.Left, parent);
             conflict.Color = Conflict;
             var key = UiParts.Button(world, action + " key", string.Empty, Key.None, new Vector2(1f, 1f), new Vector2(-370f, Y()), new Vector2(230f, 58f), static () => { }, parent);

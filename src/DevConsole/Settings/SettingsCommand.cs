@@ -63,7 +63,12 @@ public sealed class SettingsCommand : ConsoleCommand
         var s = store.Current;
         if (args.Count == 0)
         {
-            context.Print($"UI scale {s.UiScale} % · master {s.MasterVolume} % · music {s.MusicVolume} % · effects {s.EffectsVolume} %");
+            context.Print($"UI scale {s.UiScale} % (the HUD at {MathF.Round(context.World.Canvas.EffectiveUiScale * 100f)} %) · master {s.MasterVolume} % · music {s.MusicVolume} % · effects {s.EffectsVolume} %");
+            if (context.World.Canvas.HudLimit is { A: { } a } limit)
+            {
+                context.Print(limit.B is { } b ? $"the HUD grows until '{a.Name}' would meet '{b.Name}'" : $"the HUD grows until '{a.Name}' would leave the screen");
+            }
+
             foreach (var action in ControlBindings.Rebindable)
             {
                 context.Print($"{action}: {Describe(s.Bindings.KeyboardOf(action))} · {Describe(s.Bindings.GamepadOf(action))}");
