@@ -442,8 +442,11 @@ public sealed class Canvas
         }
     }
 
-    // Nothing to see: a label with no text yet, a clear panel holding others.
-    private static bool IsBlank(Widget w) => w is Label { Text.Length: 0 } || (w is Panel { Color.A: <= 0f } && !w.RaycastTarget);
+    // What the HUD makes room for: shown, and something to see (not a label with no text yet, nor
+    // a clear panel holding others). Every piece takes the HUD's zoom, so one that appears later
+    // (a message, a blinking warning) only ever grows into the room it was given.
+    private static bool Counts(Widget w) =>
+        w.IsShown && w is not Label { Text.Length: 0 } && !(w is Panel { Color.A: <= 0f } && !w.RaycastTarget);
 
     // A window grows on its own, as far as it fits: a modal layer, or a panel in the middle.
     private static bool IsWindow(Widget root) =>
@@ -484,7 +487,7 @@ public sealed class Canvas
             {
                 root.Fit = _uiScale;
                 root.FitX = 1f;
-                if (!IsWindow(root) && w.IsShown && !IsBlank(root))
+                if (!IsWindow(root))
                 {
                     _hudRoots.Add(root);
                     _hudAt1.Add(root.LayoutAt(bounds, 1f));
@@ -518,7 +521,7 @@ public sealed class Canvas
         HudLimit = default;
         for (var i = 0; i < _hudRoots.Count; i++)
         {
-            if (IsBanner(_hudRoots[i]))
+            if (IsBanner(_hudRoots[i]) || !Counts(_hudRoots[i]))
             {
                 continue;
             }
@@ -532,7 +535,7 @@ public sealed class Canvas
 
             for (var j = i + 1; j < _hudRoots.Count; j++)
             {
-                if (IsBanner(_hudRoots[j]))
+                if (IsBanner(_hudRoots[j]) || !Counts(_hudRoots[j]))
                 {
                     continue;
                 }
@@ -563,7 +566,7 @@ public sealed class Canvas
     private static bool IsBanner(Widget root) =>
         root.AnchorMin.X == 0.5f && root.AnchorMax.X == 0.5f && root.AnchorMin.Y == root.AnchorMax.Y && root.AnchorMin.Y is 0f or 1f;
 
-    // How much of the HUD's zoom a banner takes across (down to a third of it) to keep clear of the other pieces.
+    // How much of the HUD's zoom a banner takes across to keep clear of the other pieces.
     private float BannerWidth(int banner)
     {
         var z = _hudZoom;
@@ -575,7 +578,7 @@ public sealed class Canvas
         var across = 1f;
         for (var j = 0; j < _hudRoots.Count; j++)
         {
-            if (j == banner || IsBanner(_hudRoots[j]))
+            if (j == banner || IsBanner(_hudRoots[j]) || !Counts(_hudRoots[j]))
             {
                 continue;
             }
@@ -600,7 +603,8 @@ public sealed class Canvas
             across = MathF.Min(across, k);
         }
 
-        return Math.Clamp(across, 1f / 3f, 1f);
+        // Never narrower than half as drawn at 100 %.
+        return Math.Clamp(across, 0.5f / z, 1f);
     }
 
     private static UiRect Lerp(UiRect a, UiRect b, float t) =>
@@ -634,7 +638,8 @@ public sealed class Canvas
     private static float Gap(float after1, float after2, float before1, float before2) =>
         after1 >= 0f ? Reach(after1, after2) : before1 >= 0f ? Reach(before1, before2) : float.NaN;
 
-    // A distance d1 at zoom 1 that is d2 at zoom 2 reaches 0 at this zoom; never when it does not shrink or is already negative.
+    // A distance d1 at zoom 1 that is d2 at zoom 2 reaches 0 at this zoom; never when it does not
+    // shrink. One already short at 1 (a window taller than the screen) allows no growing at all.
     private static float Reach(float d1, float d2) =>
-        d1 < -0.5f || d2 >= d1 ? float.PositiveInfinity : 1f + (MathF.Max(0f, d1) / (d1 - d2));
+        d2 >= d1 ? float.PositiveInfinity : d1 < -0.5f ? 1f : 1f + (MathF.Max(0f, d1) / (d1 - d2));
 }
