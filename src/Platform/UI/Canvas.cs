@@ -613,11 +613,20 @@ public sealed class Canvas
     // The largest zoom (1 to 2 and past it) at which each edge inside the screen at 1 stays inside.
     private static float Inside(UiRect at1, UiRect at2, UiRect screen)
     {
+        // A backdrop the whole width or height of the screen (a menu's column) may run past it that way.
         var z = float.PositiveInfinity;
-        z = MathF.Min(z, Reach(at1.X - screen.X, at2.X - screen.X));
-        z = MathF.Min(z, Reach(screen.Right - at1.Right, screen.Right - at2.Right));
-        z = MathF.Min(z, Reach(at1.Y - screen.Y, at2.Y - screen.Y));
-        z = MathF.Min(z, Reach(screen.Top - at1.Top, screen.Top - at2.Top));
+        if (at1.X > screen.X + 1f || at1.Right < screen.Right - 1f)
+        {
+            z = MathF.Min(z, Reach(at1.X - screen.X, at2.X - screen.X));
+            z = MathF.Min(z, Reach(screen.Right - at1.Right, screen.Right - at2.Right));
+        }
+
+        if (at1.Y > screen.Y + 1f || at1.Top < screen.Top - 1f)
+        {
+            z = MathF.Min(z, Reach(at1.Y - screen.Y, at2.Y - screen.Y));
+            z = MathF.Min(z, Reach(screen.Top - at1.Top, screen.Top - at2.Top));
+        }
+
         return z;
     }
 
