@@ -39,17 +39,17 @@ public sealed class SettingsCommand : ConsoleCommand
             var (min, max) = args[0] == "scale" ? (SettingsMenu.UiScales[0], SettingsMenu.UiScales[^1]) : (0, 100);
             return int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
                 ? null
-                : $"settings: {args[0]} is a whole number from {min} to {max}";
+                : $"{args[0]} is a whole number from {min} to {max}";
         }
 
         if (args.Count == 3 && args[0] == "bind")
         {
             if (!TryAction(args[1], out _))
             {
-                return $"settings: no rebindable action '{args[1]}' (known: {string.Join(", ", ControlBindings.Rebindable)})";
+                return $"no rebindable action '{args[1]}' (known: {string.Join(", ", ControlBindings.Rebindable)})";
             }
 
-            return TryBinding(args[2], out _) ? null : $"settings: '{args[2]}' is not a key, MouseLeft/MouseRight/MouseMiddle or pad:BUTTON";
+            return TryBinding(args[2], out _) ? null : $"'{args[2]}' is not a key, MouseLeft/MouseRight/MouseMiddle or pad:BUTTON";
         }
 
         return UsageError();

@@ -101,6 +101,18 @@ public class UiScaleTests
     }
 
     [Fact]
+    public void A_backdrop_as_tall_as_the_screen_runs_past_it_and_holds_nothing_back()
+    {
+        var world = NewWorld();
+        Piece(world, "Menu column", new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(720f, 1080f));
+        var play = Piece(world, "Play", new Vector2(0f, 1f), new Vector2(360f, -300f), new Vector2(460f, 92f));
+        world.Canvas.UiScale = 2f;
+        world.Step(Dt);
+        Assert.Equal(2f, world.Canvas.EffectiveUiScale, 3);
+        Assert.True(play.Rect.X >= 0f);
+    }
+
+    [Fact]
     public void A_piece_pushed_off_the_screen_holds_the_hud_back()
     {
         var world = NewWorld();
