@@ -36,6 +36,7 @@ public sealed class Canvas
     private readonly List<Widget> _hudRoots = [];
     private readonly List<UiRect> _hudAt1 = [];
     private readonly List<UiRect> _hudAt2 = [];
+    private readonly List<int> _pieces = [];
     private float _uiScale = 1f;
     private float _hudZoom = 1f;
     private bool _zoomed;
@@ -487,7 +488,8 @@ public sealed class Canvas
             {
                 root.Fit = _uiScale;
                 root.FitX = 1f;
-                if (!IsWindow(root))
+                // Banners are narrowed whether shown or not, so one that appears later fits at once.
+                if (!IsWindow(root) && (IsBanner(root) || Counts(root)))
                 {
                     _hudRoots.Add(root);
                     _hudAt1.Add(root.LayoutAt(bounds, 1f));
@@ -519,13 +521,18 @@ public sealed class Canvas
     {
         var hud = _uiScale;
         HudLimit = default;
+        _pieces.Clear();
         for (var i = 0; i < _hudRoots.Count; i++)
         {
-            if (IsBanner(_hudRoots[i]) || !Counts(_hudRoots[i]))
+            if (!IsBanner(_hudRoots[i]) && Counts(_hudRoots[i]))
             {
-                continue;
+                _pieces.Add(i);
             }
+        }
 
+        for (var a = 0; a < _pieces.Count; a++)
+        {
+            var i = _pieces[a];
             var inside = Inside(_hudAt1[i], _hudAt2[i], bounds);
             if (inside < hud)
             {
@@ -533,13 +540,9 @@ public sealed class Canvas
                 HudLimit = (_hudRoots[i], null);
             }
 
-            for (var j = i + 1; j < _hudRoots.Count; j++)
+            for (var b = a + 1; b < _pieces.Count; b++)
             {
-                if (IsBanner(_hudRoots[j]) || !Counts(_hudRoots[j]))
-                {
-                    continue;
-                }
-
+                var j = _pieces[b];
                 var apart = Apart(_hudAt1[i], _hudAt2[i], _hudAt1[j], _hudAt2[j]);
                 if (apart < hud)
                 {
@@ -576,13 +579,9 @@ public sealed class Canvas
         var y = b1.Y + ((b2.Y - b1.Y) * t);
         var top = b1.Top + ((b2.Top - b1.Top) * t);
         var across = 1f;
-        for (var j = 0; j < _hudRoots.Count; j++)
+        for (var a = 0; a < _pieces.Count; a++)
         {
-            if (j == banner || IsBanner(_hudRoots[j]) || !Counts(_hudRoots[j]))
-            {
-                continue;
-            }
-
+            var j = _pieces[a];
             var p = Lerp(_hudAt1[j], _hudAt2[j], t);
             if (p.Y >= top - 0.5f || y >= p.Top - 0.5f)
             {
