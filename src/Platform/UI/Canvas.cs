@@ -443,11 +443,11 @@ public sealed class Canvas
         }
     }
 
-    // What the HUD makes room for: shown, and something to see (not a label with no text yet, nor
-    // a clear panel holding others). Every piece takes the HUD's zoom, so one that appears later
-    // (a message, a blinking warning) only ever grows into the room it was given.
+    // What the HUD makes room for: its object shown (a blinking warning counts while it blinks
+    // off, so the HUD does not pulse with it), with something to see (not a label with no text
+    // yet, nor a clear panel holding others).
     private static bool Counts(Widget w) =>
-        w.IsShown && w is not Label { Text.Length: 0 } && !(w is Panel { Color.A: <= 0f } && !w.RaycastTarget);
+        w.SceneObject.ActiveInHierarchy && w is not Label { Text.Length: 0 } && !(w is Panel { Color.A: <= 0f } && !w.RaycastTarget);
 
     // A window grows on its own, as far as it fits: a modal layer, or a panel in the middle.
     private static bool IsWindow(Widget root) =>
@@ -548,6 +548,28 @@ public sealed class Canvas
                 {
                     hud = apart;
                     HudLimit = (_hudRoots[i], _hudRoots[j]);
+                }
+            }
+        }
+
+        // Banners from the top and from the bottom (a warning, the bank's window) close in on each other.
+        for (var i = 0; i < _hudRoots.Count; i++)
+        {
+            if (!IsBanner(_hudRoots[i]) || !Counts(_hudRoots[i]))
+            {
+                continue;
+            }
+
+            for (var j = i + 1; j < _hudRoots.Count; j++)
+            {
+                if (IsBanner(_hudRoots[j]) && _hudRoots[j].AnchorMin.Y != _hudRoots[i].AnchorMin.Y && Counts(_hudRoots[j]))
+                {
+                    var apart = Apart(_hudAt1[i], _hudAt2[i], _hudAt1[j], _hudAt2[j]);
+                    if (apart < hud)
+                    {
+                        hud = apart;
+                        HudLimit = (_hudRoots[i], _hudRoots[j]);
+                    }
                 }
             }
         }

@@ -144,6 +144,29 @@ public class UiScaleTests
     }
 
     [Fact]
+    public void Banners_from_the_top_and_the_bottom_stop_the_hud_before_they_meet()
+    {
+        var world = NewWorld();
+        var warning = world.CreateObject("Warning").Add(new Label { Text = "Bombs!", FontSize = 56f });
+        warning.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -495f), new Vector2(1120f, 64f));
+        var bank = Piece(world, "Bank", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(760f, 420f));
+        world.Canvas.UiScale = 2f;
+        world.Step(Dt);
+        Assert.Equal(1080f / (527f + 510f), world.Canvas.EffectiveUiScale, 3);
+        Assert.True(warning.Rect.Y >= bank.Rect.Top - 0.5f);
+
+        // While it blinks off, the HUD keeps its size.
+        warning.Enabled = false;
+        world.Step(Dt);
+        Assert.Equal(1080f / (527f + 510f), world.Canvas.EffectiveUiScale, 3);
+
+        // With the warning over (no text), the HUD grows again.
+        warning.Text = string.Empty;
+        world.Step(Dt);
+        Assert.Equal(2f, world.Canvas.EffectiveUiScale, 3);
+    }
+
+    [Fact]
     public void A_scrolling_list_in_a_grown_window_still_scrolls_to_its_last_row()
     {
         var world = NewWorld();
