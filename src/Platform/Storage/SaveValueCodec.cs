@@ -96,7 +96,15 @@ internal static class SaveValueCodec
         var start = written.WrittenCount;
         try
         {
-            JsonSerializer.Serialize(writer, value, value!.GetType(), RecordOptions);
+            if (value!.GetType() == typeof(T))
+            {
+                JsonSerializer.Serialize(writer, value, RecordOptions);
+            }
+            else
+            {
+                JsonSerializer.Serialize(writer, value, value.GetType(), RecordOptions);
+            }
+
             writer.Flush();
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
