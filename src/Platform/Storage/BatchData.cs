@@ -137,6 +137,8 @@ internal sealed class BatchData
                 e.Length = points.Count;
                 _positions.AddRange(points);
                 return true;
+            case IReadOnlyList<ISaveRecord> records:
+                return WriteRecords(ref e, key, records);
             case IEnumerable and not IEnumerable<string> and not IEnumerable<Vector3>:
                 return WriteRecords(ref e, key, value);
             default:
@@ -267,6 +269,46 @@ internal sealed class BatchData
         }
 
         e.Length = _json.WrittenCount - e.Start;
+        return true;
+    }
+
+    private bool WriteRecords(ref Entry e, string key, IReadOnlyList<ISaveRecord> records)
+    {
+        e.Kind = SaveValueKind.Records;
+        e.Start = _json.WrittenCount;
+        var writer = Writer();
+        writer.WriteStartArray();
+        for (var i = 0; i < records.Count; i++)
+        {
+            if (records[i] is not { } record)
+            {
+                _count--;
+                Problem ??= $"'{key}' cannot be saved: the list holds a null record";
+                return false;
+            }
+
+            try
+            {
+                record.WriteRecord(writer);
+            }
+            catch (Exception x) when (x is InvalidOperationException or ArgumentException or JsonException)
+            {
+                _count--;
+                Problem ??= $"'{key}' cannot be saved: {x.Message}";
+                return false;
+            }
+        }
+
+        writer.WriteEndArray();
+        writer.Flush();
+        e.Length = _json.WrittenCount - e.Start;
+        if (!SaveValueCodec.IsRecordArray(_json.WrittenSpan.Slice(e.Start, e.Length)))
+        {
+            _count--;
+            Problem ??= $"'{key}' cannot be saved: its records did not write themselves as objects";
+            return false;
+        }
+
         return true;
     }
 

@@ -113,17 +113,30 @@ internal static class SaveValueCodec
             return false;
         }
 
-        // An array whose every element is an object, as a list of records reads back.
-        var reader = new Utf8JsonReader(written.WrittenSpan[start..]);
-        var records = reader.Read() && reader.TokenType == JsonTokenType.StartArray;
-        while (records && reader.Read() && reader.CurrentDepth > 0)
-        {
-            records = reader.TokenType == JsonTokenType.StartObject;
-            reader.Skip();
-        }
-
+        var records = IsRecordArray(written.WrittenSpan[start..]);
         why = records ? string.Empty : $"{TypeName(typeof(T))} is not a list of records";
         return records;
+    }
+
+    /// <summary>True for a JSON array whose every element is an object, as a list of records reads back.</summary>
+    public static bool IsRecordArray(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json);
+        try
+        {
+            var records = reader.Read() && reader.TokenType == JsonTokenType.StartArray;
+            while (records && reader.Read() && reader.CurrentDepth > 0)
+            {
+                records = reader.TokenType == JsonTokenType.StartObject;
+                reader.Skip();
+            }
+
+            return records;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     public static bool TryDecode<T>(SaveValue stored, out T value)
