@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private readonly World _world;
     private readonly SpatialHash _hash = new();
     private readonly List<Collider> _found = [];
-    private readonly List<RigidBody> _foundBodies = [];
     private readonly List<(int A, int B)> _pairs = [];
     private readonly Dictionary<long, PairState> _pairStates = [];
     private readonly List<long> _stalePairs = [];
@@ -176,13 +175,14 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private bool GatherBodies(float dt)
     {
         var awake = false;
-        _foundBodies.Clear();
-        _world.FindAll(_foundBodies);
         _bodyCount = 0;
-        for (var i = 0; i < _foundBodies.Count; i++)
+
+        // The registry itself, in its order (as finding them all would list them), without a copy.
+        var all = _world.Registered<RigidBody>();
+        for (var i = 0; all is not null && i < all.Count; i++)
         {
-            var body = _foundBodies[i];
-            if (!body.IsActiveAndEnabled)
+            var body = (RigidBody)all[i];
+            if (body.IsDestroyed || !body.IsActiveAndEnabled)
             {
                 body.SolverIndex = -1;
                 continue;
