@@ -23,7 +23,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
-    private Particle[] _particles = new Particle[16];
+    // Sized when it starts (below), so a spawned effect takes its buffer once.
+    private Particle[] _particles = [];
     private int _count;
     private float _elapsed;
     private float _emitDebt;
@@ -105,7 +106,7 @@ public sealed class ParticleEffect : Behaviour
         {
             if (_count == _particles.Length)
             {
-                Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+                Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
             }
 
             _particles[_count++] = new Particle
