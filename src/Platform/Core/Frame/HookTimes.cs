@@ -29,7 +29,7 @@ public sealed class HookTimes
     public void Reset() => _entries.Clear();
 
     /// <summary>What these figures allocated themselves (a new line), kept out of the hooks' bytes.</summary>
-    internal long OwnBytes { get; private set; }
+    public long OwnBytes { get; private set; }
 
     /// <summary>Bytes allocated on this thread so far, less these figures' own: take one before a call, give it to <see cref="Add"/> after.</summary>
     internal long ByteMark() => GC.GetAllocatedBytesForCurrentThread() - OwnBytes;
