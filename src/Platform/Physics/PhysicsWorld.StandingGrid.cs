@@ -366,7 +366,9 @@ public sealed partial class PhysicsWorld
             _bounds[n] = box;
             _stepLoose.Add(n);
             _loose.Add(c);
-            Reserve(_colliderCount);
+
+            // Room for what lives, not for the holes, which the next build sweeps up.
+            Reserve(_colliderCount - _holes);
             _looseBuild++;
         }
 
