@@ -262,6 +262,15 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        // Room for the colliders that may come and go before the next build (each leaver's
+        // hole stays until then), taken now rather than in the middle of play.
+        var room = (2 * _colliderCount) + (2 * MaxHoles);
+        while (_colliders.Length <= room)
+        {
+            EnsureCollider(_colliders.Length);
+        }
+
+        EnsurePartnerRoom(room);
         LayColumnsFlat();
         FindStandingPairs();
         _standingBuild++;
