@@ -221,8 +221,8 @@ internal static class HazardBuilder
                 });
             }
 
-            // However the particles go, the effect is gone after a few seconds.
-            w.Destroy(root, 6f);
+            // However the particles go, the effect is gone after a few seconds (back in its pool when it came from one).
+            root.Add(new EffectLifetime { Seconds = 6f });
             return root;
         });
 

@@ -237,7 +237,7 @@ public sealed class AirDropManager : Behaviour
                     continue;
                 }
 
-                PlayEffect(Spawn(effects[i], position, Quaternion.Identity));
+                EffectPlayer.Play(World, effects[i], position);
             }
         }
 
@@ -328,27 +328,5 @@ public sealed class AirDropManager : Behaviour
         }
 
         return new Vector3(p.X + ox, p.Y + dropHeight, p.Z + oz);
-    }
-
-    /// <summary>Plays every effect of a spawned copy once (now, not again when it starts).</summary>
-    internal static void PlayEffect(SceneObject? copy)
-    {
-        if (copy is null)
-        {
-            return;
-        }
-
-        var own = copy.Get<ParticleEffect>();
-        if (own is not null)
-        {
-            own.PlayOnStart = false;
-            own.Play();
-        }
-
-        var children = copy.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            PlayEffect(children[i].SceneObject);
-        }
     }
 }

@@ -59,7 +59,8 @@ public class BombRaidTests
 
         public BombDropper Dropper { get; }
 
-        public int Alive(string name) => Kit.World.Objects.Count(o => o.Name == name && !o.IsDestroyed);
+        /// <summary>Things of this name in play (an exploded bomb put away for the next wave is not).</summary>
+        public int Alive(string name) => Kit.World.Objects.Count(o => o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy);
 
         /// <summary>Bombs spawned so far: those still falling and those that left their fire behind.</summary>
         public int Dropped => Alive("Raid bomb") + Alive("Fire");
