@@ -55,14 +55,17 @@ internal static class HazardBuilder
             Effect(world, "RaidBlastWide", fireball: 55, flash: 7f, light: 34f, smoke: 12, debris: 28, scale: 1.2f),
         };
 
+        // Every bomb of a kind shares its look: drop days add bombs that go round for good.
+        var dropLook = new BombLook(DropBombMesh.Value, new Material { Color = new Color(0.3f, 0.35f, 0.2f) }, new Material { Color = new Color(0.8f, 0.1f, 0.08f) }, DropBombRadius);
+        var raidLook = new BombLook(RaidBombMesh.Value, new Material { Color = new Color(0.18f, 0.18f, 0.2f) }, new Material { Color = new Color(0.9f, 0.75f, 0.1f) }, RaidBombRadius);
         var dropBomb = world.Templates.Register(AirDropBombTemplate, w =>
         {
             // The drop bomb brings its own trigger with the crack of its casing, heard over the blast.
-            var bomb = BombBody(w, "Air-drop bomb", 0.42f, new Color(0.3f, 0.35f, 0.2f), new Color(0.8f, 0.1f, 0.08f), 40f);
+            var bomb = BombBody(w, "Air-drop bomb", dropLook, 40f);
             bomb.Add(new AirDropTrigger { explosionSound = GameSounds.Explosions[2] });
             return bomb;
         });
-        var raidBomb = world.Templates.Register(RaidBombTemplate, w => BombBody(w, "Raid bomb", 0.32f, new Color(0.18f, 0.18f, 0.2f), new Color(0.9f, 0.75f, 0.1f), 30f));
+        var raidBomb = world.Templates.Register(RaidBombTemplate, w => BombBody(w, "Raid bomb", raidLook, 30f));
 
         // Air drops.
         var drops = world.CreateObject(AirDropsName);
@@ -118,19 +121,43 @@ internal static class HazardBuilder
         });
     }
 
-    /// <summary>A bomb: a fat body with a band and tail fins, a ball collider and a heavy body.</summary>
-    private static SceneObject BombBody(World world, string name, float radius, Color paint, Color band, float mass)
+    /// <summary>
+    /// A bomb: a fat body with tail fins (one mesh in the paint), a band round it, a ball collider
+    /// and a heavy body. Two objects, whatever the number of bombs: their meshes and materials are shared.
+    /// </summary>
+    private static SceneObject BombBody(World world, string name, BombLook look, float mass)
     {
         var o = world.CreateObject(name);
-        o.Add(new SphereCollider { Radius = radius });
+        o.Add(new SphereCollider { Radius = look.Radius });
         o.Add(new RigidBody { Mass = mass, Drag = 0.02f, AngularDrag = 2f });
-        var d = radius * 2f;
-        Shapes.Part(world, o.Transform, "Shell", Vector3.Zero, new Vector3(d, d * 1.9f, d), paint, PrimitiveShape.Capsule);
-        Shapes.Part(world, o.Transform, "Band", new Vector3(0f, radius * 0.4f, 0f), new Vector3(d * 1.04f, d * 0.18f, d * 1.04f), band, PrimitiveShape.Cylinder);
-        Shapes.Part(world, o.Transform, "Fin X", new Vector3(0f, radius * 1.9f, 0f), new Vector3(d * 1.5f, d * 0.6f, 0.05f), paint);
-        Shapes.Part(world, o.Transform, "Fin Z", new Vector3(0f, radius * 1.9f, 0f), new Vector3(0.05f, d * 0.6f, d * 1.5f), paint);
+        o.Add(new MeshRenderer { Mesh = look.Body, Material = look.Paint });
+        var d = look.Radius * 2f;
+        var band = world.CreateObject("Band", o.Transform);
+        band.Transform.LocalPosition = new Vector3(0f, look.Radius * 0.4f, 0f);
+        band.Transform.LocalScale = new Vector3(d * 1.04f, d * 0.18f, d * 1.04f);
+        band.Add(new MeshRenderer { Shape = PrimitiveShape.Cylinder, Material = look.Band });
         return o;
     }
+
+    private const float DropBombRadius = 0.42f;
+    private const float RaidBombRadius = 0.32f;
+
+    private static readonly Lazy<MeshData> DropBombMesh = new(() => BombMesh("Air-drop bomb", DropBombRadius));
+    private static readonly Lazy<MeshData> RaidBombMesh = new(() => BombMesh("Raid bomb", RaidBombRadius));
+
+    /// <summary>The shell (a capsule) and the two crossed tail fins as one mesh.</summary>
+    private static MeshData BombMesh(string name, float radius)
+    {
+        var d = radius * 2f;
+        var fins = Matrix4x4.CreateTranslation(0f, radius * 1.9f, 0f);
+        return MeshData.Combine(
+            name,
+            (Primitives.Get(PrimitiveShape.Capsule), Matrix4x4.CreateScale(d, d * 1.9f, d)),
+            (Primitives.Get(PrimitiveShape.Box), Matrix4x4.CreateScale(d * 1.5f, d * 0.6f, 0.05f) * fins),
+            (Primitives.Get(PrimitiveShape.Box), Matrix4x4.CreateScale(0.05f, d * 0.6f, d * 1.5f) * fins));
+    }
+
+    private sealed record BombLook(MeshData Body, Material Paint, Material Band, float Radius);
 
     /// <summary>
     /// An explosion effect template: a fireball with a flash of light, rising smoke and flying

@@ -55,7 +55,7 @@ public sealed class AirDropTrigger : Behaviour
         SceneObject.SetActive(false);
         if (owner.IsAlive())
         {
-            owner.StartRoutine(owner.RespawnRoutine(this));
+            owner.RespawnAirdrop(this);
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class AirDropTrigger : Behaviour
             // Lost on a roof or under a car: it never touched the ground, so it goes round again.
             hasExploded = true;
             SceneObject.SetActive(false);
-            owner.StartRoutine(owner.RespawnRoutine(this));
+            owner.RespawnAirdrop(this);
         }
     }
 }
