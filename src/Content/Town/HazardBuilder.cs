@@ -56,8 +56,8 @@ internal static class HazardBuilder
         };
 
         // Every bomb of a kind shares its look: drop days add bombs that go round for good.
-        var dropLook = new BombLook(DropBombMesh.Value, new Material { Color = new Color(0.3f, 0.35f, 0.2f) }, new Material { Color = new Color(0.8f, 0.1f, 0.08f) }, DropBombRadius);
-        var raidLook = new BombLook(RaidBombMesh.Value, new Material { Color = new Color(0.18f, 0.18f, 0.2f) }, new Material { Color = new Color(0.9f, 0.75f, 0.1f) }, RaidBombRadius);
+        var dropLook = new BombLook(DropBombMesh.Value, Swatches("Air-drop bomb", new Color(0.3f, 0.35f, 0.2f), new Color(0.8f, 0.1f, 0.08f)), DropBombRadius);
+        var raidLook = new BombLook(RaidBombMesh.Value, Swatches("Raid bomb", new Color(0.18f, 0.18f, 0.2f), new Color(0.9f, 0.75f, 0.1f)), RaidBombRadius);
         var dropBomb = world.Templates.Register(AirDropBombTemplate, w =>
         {
             // The drop bomb brings its own trigger with the crack of its casing, heard over the blast.
@@ -122,42 +122,52 @@ internal static class HazardBuilder
     }
 
     /// <summary>
-    /// A bomb: a fat body with tail fins (one mesh in the paint), a band round it, a ball collider
-    /// and a heavy body. Two objects, whatever the number of bombs: their meshes and materials are shared.
+    /// A bomb: a fat body with a band and tail fins, a ball collider and a heavy body. One object
+    /// with one renderer, whatever the number of bombs: the mesh (paint and band swatches of one
+    /// small texture) and the material are shared.
     /// </summary>
     private static SceneObject BombBody(World world, string name, BombLook look, float mass)
     {
         var o = world.CreateObject(name);
         o.Add(new SphereCollider { Radius = look.Radius });
         o.Add(new RigidBody { Mass = mass, Drag = 0.02f, AngularDrag = 2f });
-        o.Add(new MeshRenderer { Mesh = look.Body, Material = look.Paint });
-        var d = look.Radius * 2f;
-        var band = world.CreateObject("Band", o.Transform);
-        band.Transform.LocalPosition = new Vector3(0f, look.Radius * 0.4f, 0f);
-        band.Transform.LocalScale = new Vector3(d * 1.04f, d * 0.18f, d * 1.04f);
-        band.Add(new MeshRenderer { Shape = PrimitiveShape.Cylinder, Material = look.Band });
+        o.Add(new MeshRenderer { Mesh = look.Mesh, Material = look.Material });
         return o;
     }
 
     private const float DropBombRadius = 0.42f;
     private const float RaidBombRadius = 0.32f;
 
+    // Where the two swatches of a bomb's texture are read: the paint on the left, the band on the right.
+    private static readonly Vector2 PaintSwatch = new(0.25f, 0.5f);
+    private static readonly Vector2 BandSwatch = new(0.75f, 0.5f);
+
     private static readonly Lazy<MeshData> DropBombMesh = new(() => BombMesh("Air-drop bomb", DropBombRadius));
     private static readonly Lazy<MeshData> RaidBombMesh = new(() => BombMesh("Raid bomb", RaidBombRadius));
 
-    /// <summary>The shell (a capsule) and the two crossed tail fins as one mesh.</summary>
+    /// <summary>The shell (a capsule), the band round it (a flat cylinder) and the two crossed tail fins as one mesh.</summary>
     private static MeshData BombMesh(string name, float radius)
     {
         var d = radius * 2f;
         var fins = Matrix4x4.CreateTranslation(0f, radius * 1.9f, 0f);
         return MeshData.Combine(
             name,
-            (Primitives.Get(PrimitiveShape.Capsule), Matrix4x4.CreateScale(d, d * 1.9f, d)),
-            (Primitives.Get(PrimitiveShape.Box), Matrix4x4.CreateScale(d * 1.5f, d * 0.6f, 0.05f) * fins),
-            (Primitives.Get(PrimitiveShape.Box), Matrix4x4.CreateScale(0.05f, d * 0.6f, d * 1.5f) * fins));
+            new MeshPart(Primitives.Get(PrimitiveShape.Capsule), Matrix4x4.CreateScale(d, d * 1.9f, d), PaintSwatch),
+            new MeshPart(Primitives.Get(PrimitiveShape.Cylinder), Matrix4x4.CreateScale(d * 1.04f, d * 0.18f, d * 1.04f) * Matrix4x4.CreateTranslation(0f, radius * 0.4f, 0f), BandSwatch),
+            new MeshPart(Primitives.Get(PrimitiveShape.Box), Matrix4x4.CreateScale(d * 1.5f, d * 0.6f, 0.05f) * fins, PaintSwatch),
+            new MeshPart(Primitives.Get(PrimitiveShape.Box), Matrix4x4.CreateScale(0.05f, d * 0.6f, d * 1.5f) * fins, PaintSwatch));
     }
 
-    private sealed record BombLook(MeshData Body, Material Paint, Material Band, float Radius);
+    /// <summary>A material showing a two-swatch texture: the paint and the band.</summary>
+    private static Material Swatches(string name, Color paint, Color band)
+    {
+        var texture = new Texture(name, 2, 1);
+        texture.SetPixel(0, 0, paint);
+        texture.SetPixel(1, 0, band);
+        return new Material { Color = Color.White, Texture = texture };
+    }
+
+    private sealed record BombLook(MeshData Mesh, Material Material, float Radius);
 
     /// <summary>
     /// An explosion effect template: a fireball with a flash of light, rising smoke and flying

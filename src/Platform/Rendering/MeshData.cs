@@ -72,13 +72,15 @@ public sealed class MeshData
     /// <summary>
     /// One mesh made of several, each placed by its matrix (scale, turn, move), as if each were
     /// drawn by its own renderer at that local transform: for a thing of many parts in one colour
-    /// that is made many times (one renderer and one object instead of one per part).
+    /// that is made many times (one renderer and one object instead of one per part). A part
+    /// given a texture point has all its vertices there: with a small texture of colour swatches,
+    /// parts of different colours go in one mesh too.
     /// </summary>
-    public static MeshData Combine(string name, params ReadOnlySpan<(MeshData Mesh, Matrix4x4 Transform)> parts)
+    public static MeshData Combine(string name, params ReadOnlySpan<MeshPart> parts)
     {
         var vertices = 0;
         var indices = 0;
-        foreach (var (mesh, _) in parts)
+        foreach (var (mesh, _, _) in parts)
         {
             ArgumentNullException.ThrowIfNull(mesh);
             vertices += mesh.Positions.Length;
@@ -91,7 +93,7 @@ public sealed class MeshData
         var triangles = new int[indices];
         var v = 0;
         var t = 0;
-        foreach (var (mesh, transform) in parts)
+        foreach (var (mesh, transform, uv) in parts)
         {
             // Normals turn with the inverse transpose, so a squashed part still lights right.
             var normalTransform = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
@@ -106,7 +108,7 @@ public sealed class MeshData
                 var n = Vector3.TransformNormal(mesh.Normals[i], normalTransform);
                 var length = n.Length();
                 normals[v + i] = length > 1e-12f ? n / length : n;
-                uvs[v + i] = mesh.Uvs[i];
+                uvs[v + i] = uv ?? mesh.Uvs[i];
             }
 
             v += mesh.Positions.Length;
@@ -143,3 +145,6 @@ public sealed class MeshData
         BoundsMax = max;
     }
 }
+
+/// <summary>One part of a combined mesh: its mesh, where it is placed, and optionally one texture point for all of it.</summary>
+public readonly record struct MeshPart(MeshData Mesh, Matrix4x4 Transform, Vector2? Uv = null);

@@ -88,7 +88,7 @@ public class MeshTests
         var box = Primitives.Get(PrimitiveShape.Box);
         var squashed = Matrix4x4.CreateScale(4f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0f, 3f, 0f);
         var turned = Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(10f, 0f, 0f);
-        var mesh = MeshData.Combine("Two boxes", (box, squashed), (box, turned));
+        var mesh = MeshData.Combine("Two boxes", new MeshPart(box, squashed), new MeshPart(box, turned, new Vector2(0.75f, 0.5f)));
 
         Assert.Equal(2 * box.Positions.Length, mesh.Positions.Length);
         Assert.Equal(2 * box.TriangleCount, mesh.TriangleCount);
@@ -98,8 +98,12 @@ public class MeshTests
         Assert.Equal(10.5f, mesh.BoundsMax.X, 4);
         Assert.Equal(3.25f, mesh.BoundsMax.Y, 4);
 
-        // The second part's triangles point at its own vertices.
+        // The first part keeps its texture coordinates, the second has all of its at one point.
         var n = box.Positions.Length;
+        Assert.Equal(box.Uvs, mesh.Uvs[..n]);
+        Assert.All(mesh.Uvs[n..], uv => Assert.Equal(new Vector2(0.75f, 0.5f), uv));
+
+        // The second part's triangles point at its own vertices.
         for (var i = box.Indices.Length; i < mesh.Indices.Length; i++)
         {
             Assert.InRange(mesh.Indices[i], n, (2 * n) - 1);
