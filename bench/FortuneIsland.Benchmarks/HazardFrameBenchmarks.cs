@@ -63,8 +63,9 @@ public class HazardFrameBenchmarks
             }
         }
 
-        // Past the siren, the first waves landing and every drop bomb round its cycle once.
-        _world.Step(Dt, 60 * 30);
+        // Past the siren, the first waves landing, every drop bomb round its cycle a few times and
+        // the blasts' pools grown to what the load keeps showing at once.
+        _world.Step(Dt, 60 * 120);
         if (_world.Time.TimeScale != 1f || (Hazards is Load.Raid or Load.Both && !raid.isDroppingBombs))
         {
             throw new InvalidOperationException("the town is not running the load it is meant to measure");
