@@ -322,6 +322,15 @@ public sealed class AirDropManager : Behaviour
     private readonly List<(AirDropTrigger Bomb, double Due)> _respawns = [];
     private Routine? _respawner;
 
+    protected override void OnEnabled()
+    {
+        // Bombs that were waiting when this object was switched off come back once it is on again.
+        if (_respawns.Count > 0 && _respawner is not { IsRunning: true })
+        {
+            _respawner = StartRoutine(RespawnWhenDue());
+        }
+    }
+
     private IEnumerator<Wait> RespawnWhenDue()
     {
         while (_respawns.Count > 0)

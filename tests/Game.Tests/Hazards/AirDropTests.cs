@@ -150,6 +150,26 @@ public class AirDropTests
     }
 
     [Fact]
+    public void Exploded_bombs_waiting_to_drop_again_come_back_after_the_manager_was_switched_off_and_on()
+    {
+        var h = new HazardWorld();
+        h.Kit.Frames(1);
+        h.Manager.DropObjects();
+        var bombs = h.Bombs;
+        h.Run(7.5f);
+        Assert.All(bombs, b => Assert.False(b.ActiveSelf));
+
+        // Switched off while they wait, their routine ends with it; switched on, they come back.
+        h.Manager.SceneObject.SetActive(false);
+        h.Run(12f);
+        Assert.All(bombs, b => Assert.False(b.ActiveSelf));
+        h.Manager.SceneObject.SetActive(true);
+        h.Kit.Frames(2);
+        Assert.All(bombs, b => Assert.True(b.ActiveSelf));
+        Assert.Equal(bombs.Count, h.LinesStarting("[AIRDROP] Benda dijatuhkan kembali di ("));
+    }
+
+    [Fact]
     public void A_bomb_landing_close_costs_the_player_thirty_percent_of_the_maximum_and_a_far_one_nothing()
     {
         var near = new HazardWorld(dropDistance: 5f);
