@@ -38,6 +38,8 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     private readonly GpuCache _gpu = new();
     private readonly SceneShader _shader = new();
     private readonly Dictionary<BatchKey, Batch> _batches = [];
+    private readonly Dictionary<MeshData, Batch> _casters = new(ReferenceEqualityComparer.Instance);
+    private readonly ShadowBox _shadowBox = new();
     private readonly List<LineRenderer> _lines = [];
     private readonly List<ParticleEffect> _particles = [];
     private readonly List<WorldText> _texts = [];
@@ -183,7 +185,6 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         foreach (var batch in _batches.Values)
         {
             batch.Count = 0;
-            batch.ShadowCount = 0;
         }
 
         var meshes = 0;
@@ -199,21 +200,17 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 _batches[key] = batch;
             }
 
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), !m.NoShadow && !m.Unlit && m.Color.A >= 0.999f);
+            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
             meshes++;
         }
 
-        var calls = DrawShadowMap(settings, sun, eye, camera.Transform.Forward);
+        var calls = DrawShadowMap(settings, sun, eye, camera.Transform.Forward, world.Visibility.Drawn);
 
         // BeginMode3D pushes the projection and turns on depth; then our own matrices replace
         // raylib's, so the picture is exactly Camera.WorldToScreen.
         Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Transform.Forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        if (settings.Sky.Enabled)
-        {
-            _sky.Draw(settings.Sky, eye, camera.FarClip * 0.9f);
-        }
 
         // Our view keeps +X on the right of a camera looking along +Z, a mirror of raylib's
         // right-handed view; that flips the winding on screen, so cull the other side.
@@ -221,25 +218,16 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         SetLights(world, eye);
         _shader.SetFrame(eye, sun, settings, (float)(world.Time.Time % 3600.0));
 
-        // Opaque batches first, then the see-through ones so what is behind shows.
-        for (var pass = 0; pass < 2; pass++)
+        // Opaque batches first; then the sky, only where they left the screen empty; then the
+        // see-through ones, so what is behind them shows.
+        calls += DrawBatches(opaque: true);
+        if (settings.Sky.Enabled)
         {
-            foreach (var (key, batch) in _batches)
-            {
-                if (batch.Count == 0 || (key.Color.A < 0.999f) != (pass == 1))
-                {
-                    continue;
-                }
-
-                var mesh = _gpu.Get(key.Mesh);
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(key.Color);
-                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(key.Texture);
-                _shader.SetSurface(key.Offset, key.Scale, key.Unlit, key.Waves);
-                Raylib.DrawMeshInstanced(mesh, _material, batch.Transforms, batch.Count);
-                calls++;
-            }
+            _sky.Draw(settings.Sky, eye, camera.FarClip * 0.9f);
+            Rlgl.SetCullFace(0);
         }
 
+        calls += DrawBatches(opaque: false);
         if (_batches.Count > 4096)
         {
             _batches.Clear();
@@ -255,8 +243,32 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Draws what casts a shadow into the sun's depth map round the camera; returns the draw calls it took.</summary>
-    private int DrawShadowMap(RenderSettings settings, SunLight? sun, Vector3 eye, Vector3 forward)
+    private int DrawBatches(bool opaque)
+    {
+        var calls = 0;
+        foreach (var (key, batch) in _batches)
+        {
+            if (batch.Count == 0 || (key.Color.A >= 0.999f) != opaque)
+            {
+                continue;
+            }
+
+            var mesh = _gpu.Get(key.Mesh);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(key.Color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(key.Texture);
+            _shader.SetSurface(key.Offset, key.Scale, key.Unlit, key.Waves);
+            Raylib.DrawMeshInstanced(mesh, _material, batch.Transforms, batch.Count);
+            calls++;
+        }
+
+        return calls;
+    }
+
+    /// <summary>
+    /// Draws what casts a shadow into the sun's depth map round the camera (everything that
+    /// stands in the sun's box, in view or not); returns the draw calls it took.
+    /// </summary>
+    private int DrawShadowMap(RenderSettings settings, SunLight? sun, Vector3 eye, Vector3 forward, ReadOnlySpan<DrawnRenderer> drawn)
     {
         var size = settings.Shadows switch
         {
@@ -268,7 +280,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         // No shadows without a sun above the horizon.
         if (size == 0 || sun is null || !sun.Enabled || sun.Intensity <= 0f || Vector3.Normalize(sun.Direction).Y > -0.05f)
         {
-            _shader.SetShadows(0, Matrix4x4.Identity, 0f);
+            _shader.SetNoShadows();
             return 0;
         }
 
@@ -281,38 +293,74 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
         if (!_shadowMap.IsValid)
         {
-            _shader.SetShadows(0, Matrix4x4.Identity, 0f);
+            _shader.SetNoShadows();
             return 0;
         }
 
         var reach = MathF.Max(10f, settings.ShadowDistance) * 0.5f;
         var flat = new Vector3(forward.X, 0f, forward.Z);
         var centre = eye + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * (reach * 0.6f) : Vector3.Zero);
-        var lightViewProjection = _shadowMap.LightViewProjection(centre, sun.Direction, reach);
-
-        Raylib.BeginTextureMode(_shadowMap.Target);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightViewProjection));
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        var calls = 0;
-        foreach (var (key, batch) in _batches)
+        foreach (var batch in _casters.Values)
         {
-            if (batch.ShadowCount == 0)
+            batch.Count = 0;
+        }
+
+        _shadowBox.Begin(sun.Direction, centre, reach);
+        foreach (var d in drawn)
+        {
+            var m = d.Renderer.Material;
+            if (m.NoShadow || m.Unlit || m.Color.A < 0.999f || !_shadowBox.Add(d.Centre, d.Radius))
             {
                 continue;
             }
 
-            Raylib.DrawMeshInstanced(_gpu.Get(key.Mesh), _depthMaterial, batch.ShadowTransforms, batch.ShadowCount);
+            var mesh = d.Renderer.Mesh!;
+            if (!_casters.TryGetValue(mesh, out var batch))
+            {
+                batch = new Batch();
+                _casters[mesh] = batch;
+            }
+
+            batch.Add(Matrix4x4.Transpose(d.Renderer.Transform.LocalToWorld));
+        }
+
+        if (!_shadowBox.HasCasters)
+        {
+            _shader.SetNoShadows();
+            return 0;
+        }
+
+        var frame = _shadowBox.Finish(size);
+        Raylib.BeginTextureMode(_shadowMap.Target);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.LightViewProjection));
+
+        // Only the faces turned to the sun: the sun's view is not mirrored, so these are the front faces.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableDepthTest();
+        var calls = 0;
+        foreach (var (mesh, batch) in _casters)
+        {
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+
+            Raylib.DrawMeshInstanced(_gpu.Get(mesh), _depthMaterial, batch.Transforms, batch.Count);
             calls++;
+        }
+
+        if (_casters.Count > 1024)
+        {
+            _casters.Clear();
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
-        _shader.SetShadows(1, lightViewProjection, 1f / size);
+        _shader.SetShadows(frame, size);
         return calls;
     }
 
@@ -797,31 +845,16 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
         public int Count { get; set; }
 
-        /// <summary>The ones of them that cast a shadow.</summary>
-        public Matrix4x4[] ShadowTransforms { get; private set; } = new Matrix4x4[16];
-
-        public int ShadowCount { get; set; }
-
-        public void Add(Matrix4x4 m, bool castsShadow)
+        public void Add(Matrix4x4 m)
         {
-            Transforms = Append(Transforms, Count++, m);
-            if (castsShadow)
+            if (Count == Transforms.Length)
             {
-                ShadowTransforms = Append(ShadowTransforms, ShadowCount++, m);
-            }
-        }
-
-        private static Matrix4x4[] Append(Matrix4x4[] into, int at, Matrix4x4 m)
-        {
-            if (at == into.Length)
-            {
-                var bigger = new Matrix4x4[into.Length * 2];
-                Array.Copy(into, bigger, at);
-                into = bigger;
+                var bigger = new Matrix4x4[Transforms.Length * 2];
+                Array.Copy(Transforms, bigger, Count);
+                Transforms = bigger;
             }
 
-            into[at] = m;
-            return into;
+            Transforms[Count++] = m;
         }
     }
 }

@@ -77,17 +77,23 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform int waves;
         uniform int shadowTaps;
         uniform mat4 lightViewProjection;
-        uniform float shadowTexel;
+        uniform vec4 shadowScale;
+        uniform vec4 shadowFade;
         out vec4 finalColor;
 
-        float sunShadow(vec3 n)
+        // The map holds depth 0..1 from the casters nearest the sun to those furthest; what lies
+        // beyond the last caster is shaded by whatever stands over it. The sample point moves off
+        // the surface by a texel and a half, and the depth test allows a little more on slopes, so
+        // a surface does not shade itself, and a figure's shadow still meets its feet.
+        float sunShadow(vec3 n, float facing)
         {
             if (shadowTaps == 0) return 1.0;
-            vec4 p = lightViewProjection * vec4(fragPosition + n * 0.08, 1.0);
-            vec3 q = p.xyz / p.w * 0.5 + 0.5;
-            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
-            float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
-            float bias = 0.0008 + 0.0025 * slope;
+            vec4 p = lightViewProjection * vec4(fragPosition + n * (shadowScale.y * 1.5), 1.0);
+            vec3 q = p.xyz * 0.5 + 0.5;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z < 0.0) return 1.0;
+            q.z = min(q.z, 1.0);
+            float slope = min(sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.05), 6.0);
+            float bias = shadowScale.y * (0.3 + 1.5 * slope) * shadowScale.z;
             float lit = 0.0;
             float count = 0.0;
             int r = shadowTaps;
@@ -95,14 +101,14 @@ internal sealed unsafe class SceneShader : IDisposable
             {
                 for (int y = -r; y <= r; y++)
                 {
-                    float d = texture(shadowMap, q.xy + vec2(x, y) * shadowTexel).r;
+                    float d = texture(shadowMap, q.xy + vec2(x, y) * shadowScale.x).r;
                     lit += q.z - bias > d ? 0.0 : 1.0;
                     count += 1.0;
                 }
             }
-            // Shadows fade out at the edge of the map instead of ending in a line.
-            vec2 edge = min(q.xy, 1.0 - q.xy);
-            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            // Shadows fade out at the edge of their reach instead of ending in a line.
+            vec2 u = abs((q.xy * 2.0 - 1.0) * shadowFade.x + shadowFade.yz);
+            float fade = clamp((1.0 - max(u.x, u.y)) * 6.0, 0.0, 1.0);
             return mix(1.0, lit / count, fade);
         }
 
@@ -114,7 +120,7 @@ internal sealed unsafe class SceneShader : IDisposable
             {
                 vec3 n = normalize(fragNormal);
                 float sun = max(dot(n, -sunDirection), 0.0);
-                if (sun > 0.0) sun *= sunShadow(n);
+                if (sun > 0.0) sun *= sunShadow(n, sun);
                 vec3 light = ambientColor + sunColor * sun;
                 vec2 cell = floor((fragPosition.xz - gridInfo.xy) / gridInfo.z);
                 if (cell.x >= 0.0 && cell.y >= 0.0 && cell.x < gridInfo.w && cell.y < gridInfo.w)
@@ -189,7 +195,8 @@ internal sealed unsafe class SceneShader : IDisposable
     private readonly int _texScale;
     private readonly int _shadowTaps;
     private readonly int _lightViewProjection;
-    private readonly int _shadowTexel;
+    private readonly int _shadowScale;
+    private readonly int _shadowFade;
 
     public SceneShader()
     {
@@ -216,7 +223,8 @@ internal sealed unsafe class SceneShader : IDisposable
         _texScale = Raylib.GetShaderLocation(Shader, "texScale");
         _shadowTaps = Raylib.GetShaderLocation(Shader, "shadowTaps");
         _lightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
-        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        _shadowScale = Raylib.GetShaderLocation(Shader, "shadowScale");
+        _shadowFade = Raylib.GetShaderLocation(Shader, "shadowFade");
 
         DepthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         DepthShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(DepthShader, "mvp");
@@ -268,12 +276,23 @@ internal sealed unsafe class SceneShader : IDisposable
         Raylib.SetShaderValue(Shader, _gridInfo, &info, ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>The sun's shadow map for this frame: 0 taps turns shadows off, 1 samples 3 × 3 texels, 2 samples 5 × 5.</summary>
-    public void SetShadows(int taps, Matrix4x4 lightViewProjection, float texel)
+    /// <summary>No shadows this frame.</summary>
+    public void SetNoShadows()
     {
+        var taps = 0;
         Raylib.SetShaderValue(Shader, _shadowTaps, &taps, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(lightViewProjection));
-        Raylib.SetShaderValue(Shader, _shadowTexel, &texel, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The sun's shadow map for this frame, <paramref name="size"/> texels a side, sampled 3 × 3 round each point.</summary>
+    public void SetShadows(in ShadowFrame frame, int size)
+    {
+        var taps = 1;
+        Raylib.SetShaderValue(Shader, _shadowTaps, &taps, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(frame.LightViewProjection));
+        var scale = new Vector4(1f / size, frame.TexelMetres, frame.DepthPerMetre, 0f);
+        Raylib.SetShaderValue(Shader, _shadowScale, &scale, ShaderUniformDataType.Vec4);
+        var fade = frame.Fade;
+        Raylib.SetShaderValue(Shader, _shadowFade, &fade, ShaderUniformDataType.Vec4);
     }
 
     public void SetSurface(Vector2 offset, Vector2 scale, bool unlit, bool waves)
