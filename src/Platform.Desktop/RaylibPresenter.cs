@@ -6,7 +6,6 @@ using Raylib_cs;
 using Camera = FortuneIsland.Platform.Rendering.Camera;
 using Color = FortuneIsland.Platform.Rendering.Color;
 using Image = FortuneIsland.Platform.UI.Image;
-using Material = Raylib_cs.Material;
 using Texture = FortuneIsland.Platform.Rendering.Texture;
 
 namespace FortuneIsland.Platform.Desktop;
@@ -35,11 +34,16 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
     private const int MaxTextPictures = 512;
 
+    /// <summary>A mesh narrower than this on screen is drawn with its lighter stand-in, if it has one.</summary>
+    private const float CoarseBelowPixels = 24f;
+
     private readonly GpuCache _gpu = new();
     private readonly SceneShader _shader = new();
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly Dictionary<MeshData, Batch> _casters = new(ReferenceEqualityComparer.Instance);
     private readonly ShadowBox _shadowBox = new();
+    private readonly InstanceBuffer _instances = new();
+    private readonly InstanceBuffer _shadowInstances = new();
     private readonly List<LineRenderer> _lines = [];
     private readonly List<ParticleEffect> _particles = [];
     private readonly List<WorldText> _texts = [];
@@ -53,18 +57,12 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     private readonly Dictionary<(string Text, Color Color), RenderTexture2D> _textPictures = [];
     private Texture2D _lightGridTexture;
     private ShadowMap? _shadowMap;
-    private Material _material;
-    private Material _depthMaterial;
     private string? _screenshotPath;
     private bool _capture;
 
     public RaylibPresenter(FontSet fonts)
     {
         Fonts = fonts;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-        _depthMaterial = Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = _shader.DepthShader;
         if (!_shader.IsValid || !_sky.IsValid)
         {
             throw new InvalidOperationException("The scene shader did not compile on this graphics driver");
@@ -77,7 +75,6 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         }
 
         Raylib.SetTextureFilter(_lightGridTexture, TextureFilter.Point);
-        _material.Maps[SceneShader.GridSlot].Texture = _lightGridTexture;
     }
 
     public FontSet Fonts { get; }
@@ -160,6 +157,8 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _instances.Dispose();
+        _shadowInstances.Dispose();
         foreach (var picture in _textPictures.Values)
         {
             Raylib.UnloadRenderTexture(picture);
@@ -187,20 +186,33 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
             batch.Count = 0;
         }
 
+        // A mesh with a lighter stand-in is drawn with it where it is only a few pixels across.
+        var pixelsPerRadian = screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var meshes = 0;
         var visible = world.Visibility.Visible;
         for (var i = 0; i < visible.Count; i++)
         {
             var r = visible[i];
             var m = r.Material;
-            var key = new BatchKey(r.Mesh!, m.Texture, m.Color, m.TextureOffset, m.TextureScale, m.Unlit, m.Waves);
+            var mesh = r.Mesh!;
+            if (mesh.Coarse is { } coarse)
+            {
+                var (centre, radius) = r.WorldBounds;
+                var across = 2f * radius * pixelsPerRadian;
+                if (across * across < CoarseBelowPixels * CoarseBelowPixels * Vector3.DistanceSquared(centre, eye))
+                {
+                    mesh = coarse;
+                }
+            }
+
+            var key = new BatchKey(mesh, m.Texture, m.Color, m.TextureOffset, m.TextureScale, m.Unlit, m.Waves);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch();
                 _batches[key] = batch;
             }
 
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            batch.Add(r.Transform.LocalToWorld);
             meshes++;
         }
 
@@ -218,16 +230,27 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         SetLights(world, eye);
         _shader.SetFrame(eye, sun, settings, (float)(world.Time.Time % 3600.0));
 
-        // Opaque batches first; then the sky, only where they left the screen empty; then the
-        // see-through ones, so what is behind them shows.
-        calls += DrawBatches(opaque: true);
+        // Every batch's transforms go up in one buffer. Opaque batches first; then the sky, only
+        // where they left the screen empty; then the see-through ones, so what is behind them shows.
+        _instances.Clear();
+        foreach (var batch in _batches.Values)
+        {
+            if (batch.Count > 0)
+            {
+                batch.First = _instances.Add(batch.Transforms.AsSpan(0, batch.Count));
+            }
+        }
+
+        _instances.Upload();
+        var viewProjection = view * projection;
+        calls += DrawBatches(viewProjection, opaque: true);
         if (settings.Sky.Enabled)
         {
             _sky.Draw(settings.Sky, eye, camera.FarClip * 0.9f);
             Rlgl.SetCullFace(0);
         }
 
-        calls += DrawBatches(opaque: false);
+        calls += DrawBatches(viewProjection, opaque: false);
         if (_batches.Count > 4096)
         {
             _batches.Clear();
@@ -243,9 +266,10 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         Raylib.EndMode3D();
     }
 
-    private int DrawBatches(bool opaque)
+    private int DrawBatches(Matrix4x4 viewProjection, bool opaque)
     {
         var calls = 0;
+        var started = false;
         foreach (var (key, batch) in _batches)
         {
             if (batch.Count == 0 || (key.Color.A >= 0.999f) != opaque)
@@ -253,12 +277,22 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 continue;
             }
 
+            if (!started)
+            {
+                _shader.BeginPass(viewProjection, _shadowMap?.Depth.Id ?? _gpu.White.Id, _lightGridTexture.Id);
+                started = true;
+            }
+
             var mesh = _gpu.Get(key.Mesh);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(key.Color);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(key.Texture);
-            _shader.SetSurface(key.Offset, key.Scale, key.Unlit, key.Waves);
-            Raylib.DrawMeshInstanced(mesh, _material, batch.Transforms, batch.Count);
+            _shader.SetBatch(_gpu.Get(key.Texture).Id, key.Color, key.Offset, key.Scale, key.Unlit, key.Waves);
+            _instances.Draw(mesh, _shader.InstanceLocation, batch.First, batch.Count);
             calls++;
+        }
+
+        if (started)
+        {
+            InstanceBuffer.End();
+            SceneShader.EndPass();
         }
 
         return calls;
@@ -288,7 +322,6 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         {
             _shadowMap?.Dispose();
             _shadowMap = new ShadowMap(size);
-            _material.Maps[SceneShader.ShadowSlot].Texture = _shadowMap.Depth;
         }
 
         if (!_shadowMap.IsValid)
@@ -314,14 +347,16 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 continue;
             }
 
+            // The map's texels are coarser than a round mesh's sides: its stand-in casts the same shadow.
             var mesh = d.Renderer.Mesh!;
+            mesh = mesh.Coarse ?? mesh;
             if (!_casters.TryGetValue(mesh, out var batch))
             {
                 batch = new Batch();
                 _casters[mesh] = batch;
             }
 
-            batch.Add(Matrix4x4.Transpose(d.Renderer.Transform.LocalToWorld));
+            batch.Add(d.Renderer.Transform.LocalToWorld);
         }
 
         if (!_shadowBox.HasCasters)
@@ -333,13 +368,22 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         var frame = _shadowBox.Finish(size);
         Raylib.BeginTextureMode(_shadowMap.Target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.LightViewProjection));
 
         // Only the faces turned to the sun: the sun's view is not mirrored, so these are the front faces.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Rlgl.EnableDepthTest();
+        _shadowInstances.Clear();
+        foreach (var batch in _casters.Values)
+        {
+            if (batch.Count > 0)
+            {
+                batch.First = _shadowInstances.Add(batch.Transforms.AsSpan(0, batch.Count));
+            }
+        }
+
+        _shadowInstances.Upload();
+        _shader.BeginDepthPass(frame.LightViewProjection);
         var calls = 0;
         foreach (var (mesh, batch) in _casters)
         {
@@ -348,9 +392,12 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 continue;
             }
 
-            Raylib.DrawMeshInstanced(_gpu.Get(mesh), _depthMaterial, batch.Transforms, batch.Count);
+            _shadowInstances.Draw(_gpu.Get(mesh), _shader.DepthInstanceLocation, batch.First, batch.Count);
             calls++;
         }
+
+        InstanceBuffer.End();
+        Rlgl.DisableShader();
 
         if (_casters.Count > 1024)
         {
@@ -844,6 +891,9 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
 
         public int Count { get; set; }
+
+        /// <summary>Where this frame's run of transforms starts in the pass's instance buffer.</summary>
+        public int First { get; set; }
 
         public void Add(Matrix4x4 m)
         {

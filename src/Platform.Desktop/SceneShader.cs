@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneIsland.Platform.Rendering;
 using Raylib_cs;
+using Color = FortuneIsland.Platform.Rendering.Color;
 
 namespace FortuneIsland.Platform.Desktop;
 
@@ -198,6 +199,10 @@ internal sealed unsafe class SceneShader : IDisposable
     private readonly int _shadowScale;
     private readonly int _shadowFade;
 
+    // What each uniform was last sent, so a value that did not change is not sent again.
+    private readonly Dictionary<int, Vector4> _sent = [];
+    private uint _albedo = uint.MaxValue;
+
     public SceneShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
@@ -247,13 +252,11 @@ internal sealed unsafe class SceneShader : IDisposable
         Set3(_sunColor, sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * intensity);
         var a = settings.AmbientColor;
         Set3(_ambient, new Vector3(a.R, a.G, a.B));
-        var fogOn = settings.FogEnabled ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _fogOn, &fogOn, ShaderUniformDataType.Int);
+        SendInt(_fogOn, settings.FogEnabled ? 1 : 0);
         var f = settings.FogColor;
         Set3(_fogColor, new Vector3(f.R, f.G, f.B));
-        var density = MathF.Max(0f, settings.FogDensity);
-        Raylib.SetShaderValue(Shader, _fogDensity, &density, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _time, &time, ShaderUniformDataType.Float);
+        Send(_fogDensity, new Vector4(MathF.Max(0f, settings.FogDensity), 0f, 0f, 0f), ShaderUniformDataType.Float);
+        Send(_time, new Vector4(time, 0f, 0f, 0f), ShaderUniformDataType.Float);
     }
 
     /// <summary>The lights of this frame and the grid that says which of them reach each cell.</summary>
@@ -272,37 +275,103 @@ internal sealed unsafe class SceneShader : IDisposable
             }
         }
 
-        var info = new Vector4(gridOrigin.X, gridOrigin.Y, cellSize, GridCells);
-        Raylib.SetShaderValue(Shader, _gridInfo, &info, ShaderUniformDataType.Vec4);
+        Send(_gridInfo, new Vector4(gridOrigin.X, gridOrigin.Y, cellSize, GridCells), ShaderUniformDataType.Vec4);
     }
 
     /// <summary>No shadows this frame.</summary>
-    public void SetNoShadows()
-    {
-        var taps = 0;
-        Raylib.SetShaderValue(Shader, _shadowTaps, &taps, ShaderUniformDataType.Int);
-    }
+    public void SetNoShadows() => SendInt(_shadowTaps, 0);
 
     /// <summary>The sun's shadow map for this frame, <paramref name="size"/> texels a side, sampled 3 × 3 round each point.</summary>
     public void SetShadows(in ShadowFrame frame, int size)
     {
-        var taps = 1;
-        Raylib.SetShaderValue(Shader, _shadowTaps, &taps, ShaderUniformDataType.Int);
+        SendInt(_shadowTaps, 1);
         Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(frame.LightViewProjection));
-        var scale = new Vector4(1f / size, frame.TexelMetres, frame.DepthPerMetre, 0f);
-        Raylib.SetShaderValue(Shader, _shadowScale, &scale, ShaderUniformDataType.Vec4);
-        var fade = frame.Fade;
-        Raylib.SetShaderValue(Shader, _shadowFade, &fade, ShaderUniformDataType.Vec4);
+        Send(_shadowScale, new Vector4(1f / size, frame.TexelMetres, frame.DepthPerMetre, 0f), ShaderUniformDataType.Vec4);
+        Send(_shadowFade, frame.Fade, ShaderUniformDataType.Vec4);
     }
+
+    /// <summary>One texture unit each for the albedo, the shadow map and the light grid, bound for a whole pass.</summary>
+    public void BeginPass(Matrix4x4 viewProjection, uint shadowMap, uint lightGrid)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(viewProjection));
+        SendInt(Shader.Locs[(int)ShaderLocationIndex.MapAlbedo], 0);
+        SendInt(Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + ShadowSlot], 1);
+        SendInt(Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + GridSlot], 2);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowMap);
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(lightGrid);
+        Rlgl.ActiveTextureSlot(0);
+        _albedo = uint.MaxValue;
+    }
+
+    /// <summary>A batch's look: its texture and colour and how its surface is drawn; only what changed is sent.</summary>
+    public void SetBatch(uint texture, Color color, Vector2 offset, Vector2 scale, bool unlit, bool waves)
+    {
+        if (texture != _albedo)
+        {
+            _albedo = texture;
+            Rlgl.EnableTexture(texture);
+        }
+
+        Send(Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
+        Send(_texOffset, new Vector4(offset, 0f, 0f), ShaderUniformDataType.Vec2);
+        Send(_texScale, new Vector4(scale, 0f, 0f), ShaderUniformDataType.Vec2);
+        SendInt(_unlit, unlit ? 1 : 0);
+        SendInt(_waves, waves ? 1 : 0);
+    }
+
+    /// <summary>Ends a pass: the shader off and texture unit 0 as raylib's own drawing expects it.</summary>
+    public static void EndPass()
+    {
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>The depth shader for the sun's map, with the sun's view and projection.</summary>
+    public void BeginDepthPass(Matrix4x4 lightViewProjection)
+    {
+        Rlgl.EnableShader(DepthShader.Id);
+        Rlgl.SetUniformMatrix(DepthShader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(lightViewProjection));
+    }
+
+    public int InstanceLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+
+    public int DepthInstanceLocation => DepthShader.Locs[(int)ShaderLocationIndex.MatrixModel];
 
     public void SetSurface(Vector2 offset, Vector2 scale, bool unlit, bool waves)
     {
-        Raylib.SetShaderValue(Shader, _texOffset, &offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
-        var u = unlit ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Int);
-        var w = waves ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _waves, &w, ShaderUniformDataType.Int);
+        Send(_texOffset, new Vector4(offset, 0f, 0f), ShaderUniformDataType.Vec2);
+        Send(_texScale, new Vector4(scale, 0f, 0f), ShaderUniformDataType.Vec2);
+        SendInt(_unlit, unlit ? 1 : 0);
+        SendInt(_waves, waves ? 1 : 0);
+    }
+
+    private void Send(int location, Vector4 value, ShaderUniformDataType type)
+    {
+        if (location < 0 || (_sent.TryGetValue(location, out var old) && old.Equals(value)))
+        {
+            return;
+        }
+
+        _sent[location] = value;
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniform(location, &value, (int)type, 1);
+    }
+
+    private void SendInt(int location, int value)
+    {
+        var asVector = new Vector4(value, 0f, 0f, 0f);
+        if (location < 0 || (_sent.TryGetValue(location, out var old) && old.Equals(asVector)))
+        {
+            return;
+        }
+
+        _sent[location] = asVector;
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
     }
 
     public void Dispose()
@@ -311,5 +380,5 @@ internal sealed unsafe class SceneShader : IDisposable
         Raylib.UnloadShader(DepthShader);
     }
 
-    private void Set3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+    private void Set3(int location, Vector3 value) => Send(location, new Vector4(value, 0f), ShaderUniformDataType.Vec3);
 }
