@@ -22,11 +22,11 @@ public static class Primitives
     private static readonly Lazy<MeshData>[] Meshes =
     [
         new(BuildBox),
-        new(() => WithCoarse(BuildSphere("Sphere", 0.5f, 24, 16), BuildSphere("Sphere coarse", 0.5f, 10, 6))),
-        new(() => WithCoarse(BuildCylinder(24), BuildCylinder(10))),
-        new(() => WithCoarse(BuildCapsule(24, 16), BuildCapsule(10, 8))),
+        new(() => WithCoarse(BuildSphere("Sphere", 0.5f, 24, 16), BuildSphere("Sphere coarse", 0.5f, 12, 6))),
+        new(() => WithCoarse(BuildCylinder(24), BuildCylinder(12))),
+        new(() => WithCoarse(BuildCapsule(24, 16), BuildCapsule(12, 8))),
         new(BuildPlane),
-        new(() => WithCoarse(BuildCone(24), BuildCone(10))),
+        new(() => WithCoarse(BuildCone(24), BuildCone(12))),
     ];
 
     private static readonly Lazy<MeshData> GridMesh = new(() => BuildGrid(96));

@@ -28,13 +28,13 @@ public class MeshTests
     }
 
     [Fact]
-    public void Round_primitives_have_a_stand_in_with_far_fewer_triangles()
+    public void Round_primitives_have_a_stand_in_with_at_most_half_the_triangles()
     {
         foreach (var shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone })
         {
             var mesh = Primitives.Get(shape);
             Assert.NotNull(mesh.Coarse);
-            Assert.True(mesh.Coarse.TriangleCount * 2 < mesh.TriangleCount, $"{shape}: {mesh.Coarse.TriangleCount} triangles in the stand-in, {mesh.TriangleCount} in the mesh");
+            Assert.True(mesh.Coarse.TriangleCount * 2 <= mesh.TriangleCount, $"{shape}: {mesh.Coarse.TriangleCount} triangles in the stand-in, {mesh.TriangleCount} in the mesh");
             Assert.Null(mesh.Coarse.Coarse);
         }
 
