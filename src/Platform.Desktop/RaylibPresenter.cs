@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Rendering;
 using FortuneIsland.Platform.UI;
@@ -46,6 +47,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     private readonly InstanceBuffer _shadowInstances = new();
     private readonly List<LineRenderer> _lines = [];
     private readonly List<ParticleEffect> _particles = [];
+    private readonly List<Matrix4x4> _particleTransforms = [];
     private readonly List<WorldText> _texts = [];
     private readonly List<PointLight> _pointLights = [];
     private readonly Dictionary<Label, (string Text, float Width, float Size, string Wrapped)> _wrapped = new(ReferenceEqualityComparer.Instance);
@@ -241,6 +243,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
             }
         }
 
+        var particles = StageParticles(world);
         _instances.Upload();
         var viewProjection = view * projection;
         calls += DrawBatches(viewProjection, opaque: true);
@@ -259,7 +262,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         LastFrameStats = (meshes, calls);
         Rlgl.DisableBackfaceCulling();
         DrawLines(world);
-        DrawParticles(world);
+        DrawParticles(viewProjection, particles);
         DrawWorldTexts(world, camera);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
@@ -520,10 +523,12 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
-    private void DrawParticles(World world)
+    /// <summary>Every live particle as a small cube carrying its own colour, in one run of the instance buffer.</summary>
+    private (int First, int Count) StageParticles(World world)
     {
         _particles.Clear();
         world.FindAll(_particles);
+        _particleTransforms.Clear();
         foreach (var fx in _particles)
         {
             if (!fx.Enabled)
@@ -535,11 +540,28 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
             {
                 var t = p.Life01;
                 var size = fx.SizeAt(t);
-                Raylib.DrawCube(p.Position, size, size, size, ToRaylib(fx.ColorAt(t)));
+                var cube = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+                _particleTransforms.Add(SceneShader.Tinted(cube, fx.ColorAt(t)));
             }
         }
 
         _particles.Clear();
+        return _particleTransforms.Count == 0 ? (0, 0) : (_instances.Add(CollectionsMarshal.AsSpan(_particleTransforms)), _particleTransforms.Count);
+    }
+
+    private void DrawParticles(Matrix4x4 viewProjection, (int First, int Count) particles)
+    {
+        if (particles.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _shader.BeginPass(viewProjection, _shadowMap?.Depth.Id ?? _gpu.White.Id, _lightGridTexture.Id);
+        _shader.SetTintedBatch(_gpu.White.Id);
+        _instances.Draw(_gpu.Get(Primitives.Get(PrimitiveShape.Box)), _shader.InstanceLocation, particles.First, particles.Count);
+        InstanceBuffer.End();
+        SceneShader.EndPass();
     }
 
     private void PrimeGlyphs(World world)

@@ -29,14 +29,27 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform int waves;
+        uniform int tinted;
         uniform float time;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragTint;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 normal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            mat4 model = instanceTransform;
+            fragTint = vec4(1.0);
+            if (tinted != 0)
+            {
+                // Each instance's colour rides in the row a world matrix leaves 0, 0, 0, 1.
+                fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+                model[0][3] = 0.0;
+                model[1][3] = 0.0;
+                model[2][3] = 0.0;
+                model[3][3] = 1.0;
+            }
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 normal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             if (waves != 0)
             {
                 // Two crossing swells and a short chop; the normal follows the slope.
@@ -60,6 +73,7 @@ internal sealed unsafe class SceneShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragTint;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform sampler2D lightGrid;
@@ -76,6 +90,7 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform float fogDensity;
         uniform int unlit;
         uniform int waves;
+        uniform int tinted;
         uniform int shadowTaps;
         uniform mat4 lightViewProjection;
         uniform vec4 shadowScale;
@@ -115,7 +130,7 @@ internal sealed unsafe class SceneShader : IDisposable
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
             vec3 lit = albedo.rgb;
             if (unlit == 0)
             {
@@ -147,7 +162,7 @@ internal sealed unsafe class SceneShader : IDisposable
                     lit += sunColor * pow(max(dot(n, h), 0.0), 80.0) * 0.8;
                 }
             }
-            if (fogOn != 0)
+            if (fogOn != 0 && tinted == 0)
             {
                 float f = exp(-fogDensity * length(fragPosition - viewPos));
                 lit = mix(fogColor, lit, clamp(f, 0.0, 1.0));
@@ -191,6 +206,7 @@ internal sealed unsafe class SceneShader : IDisposable
     private readonly int _fogDensity;
     private readonly int _unlit;
     private readonly int _waves;
+    private readonly int _tinted;
     private readonly int _time;
     private readonly int _texOffset;
     private readonly int _texScale;
@@ -223,6 +239,7 @@ internal sealed unsafe class SceneShader : IDisposable
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _waves = Raylib.GetShaderLocation(Shader, "waves");
+        _tinted = Raylib.GetShaderLocation(Shader, "tinted");
         _time = Raylib.GetShaderLocation(Shader, "time");
         _texOffset = Raylib.GetShaderLocation(Shader, "texOffset");
         _texScale = Raylib.GetShaderLocation(Shader, "texScale");
@@ -320,6 +337,37 @@ internal sealed unsafe class SceneShader : IDisposable
         Send(_texScale, new Vector4(scale, 0f, 0f), ShaderUniformDataType.Vec2);
         SendInt(_unlit, unlit ? 1 : 0);
         SendInt(_waves, waves ? 1 : 0);
+        SendInt(_tinted, 0);
+    }
+
+    /// <summary>
+    /// Plain-coloured instances that carry their own colour (sparks, smoke): unlit and unfogged,
+    /// each instance's colour in its matrix's last row (see <see cref="Tinted"/>).
+    /// </summary>
+    public void SetTintedBatch(uint white)
+    {
+        if (white != _albedo)
+        {
+            _albedo = white;
+            Rlgl.EnableTexture(white);
+        }
+
+        Send(Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], Vector4.One, ShaderUniformDataType.Vec4);
+        Send(_texOffset, Vector4.Zero, ShaderUniformDataType.Vec2);
+        Send(_texScale, new Vector4(1f, 1f, 0f, 0f), ShaderUniformDataType.Vec2);
+        SendInt(_unlit, 1);
+        SendInt(_waves, 0);
+        SendInt(_tinted, 1);
+    }
+
+    /// <summary>A world matrix (row vectors) with a colour in the column such a matrix leaves 0, 0, 0, 1, for <see cref="SetTintedBatch"/>.</summary>
+    public static Matrix4x4 Tinted(Matrix4x4 world, Color color)
+    {
+        world.M14 = color.R;
+        world.M24 = color.G;
+        world.M34 = color.B;
+        world.M44 = color.A;
+        return world;
     }
 
     /// <summary>Ends a pass: the shader off and texture unit 0 as raylib's own drawing expects it.</summary>
