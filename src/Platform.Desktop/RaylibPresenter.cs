@@ -557,11 +557,10 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        _shader.BeginPass(viewProjection, _shadowMap?.Depth.Id ?? _gpu.White.Id, _lightGridTexture.Id);
-        _shader.SetTintedBatch(_gpu.White.Id);
-        _instances.Draw(_gpu.Get(Primitives.Get(PrimitiveShape.Box)), _shader.InstanceLocation, particles.First, particles.Count);
+        _shader.BeginTintPass(viewProjection);
+        _instances.Draw(_gpu.Get(Primitives.Get(PrimitiveShape.Box)), _shader.TintInstanceLocation, particles.First, particles.Count);
         InstanceBuffer.End();
-        SceneShader.EndPass();
+        Rlgl.DisableShader();
     }
 
     private void PrimeGlyphs(World world)

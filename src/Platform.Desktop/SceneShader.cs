@@ -29,27 +29,14 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform int waves;
-        uniform int tinted;
         uniform float time;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec4 fragTint;
         void main()
         {
-            mat4 model = instanceTransform;
-            fragTint = vec4(1.0);
-            if (tinted != 0)
-            {
-                // Each instance's colour rides in the row a world matrix leaves 0, 0, 0, 1.
-                fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
-                model[0][3] = 0.0;
-                model[1][3] = 0.0;
-                model[2][3] = 0.0;
-                model[3][3] = 1.0;
-            }
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            vec3 normal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 normal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             if (waves != 0)
             {
                 // Two crossing swells and a short chop; the normal follows the slope.
@@ -73,7 +60,6 @@ internal sealed unsafe class SceneShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragTint;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform sampler2D lightGrid;
@@ -90,7 +76,6 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform float fogDensity;
         uniform int unlit;
         uniform int waves;
-        uniform int tinted;
         uniform int shadowTaps;
         uniform mat4 lightViewProjection;
         uniform vec4 shadowScale;
@@ -130,7 +115,7 @@ internal sealed unsafe class SceneShader : IDisposable
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 lit = albedo.rgb;
             if (unlit == 0)
             {
@@ -162,7 +147,7 @@ internal sealed unsafe class SceneShader : IDisposable
                     lit += sunColor * pow(max(dot(n, h), 0.0), 80.0) * 0.8;
                 }
             }
-            if (fogOn != 0 && tinted == 0)
+            if (fogOn != 0)
             {
                 float f = exp(-fogDensity * length(fragPosition - viewPos));
                 lit = mix(fogColor, lit, clamp(f, 0.0, 1.0));
@@ -182,6 +167,35 @@ internal sealed unsafe class SceneShader : IDisposable
         void main()
         {
             gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    // Each instance's colour rides in the row a world matrix leaves 0, 0, 0, 1.
+    private const string TintVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            gl_Position = mvp * (model * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string TintFragment = """
+        #version 330
+        in vec4 fragTint;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragTint;
         }
         """;
 
@@ -206,7 +220,6 @@ internal sealed unsafe class SceneShader : IDisposable
     private readonly int _fogDensity;
     private readonly int _unlit;
     private readonly int _waves;
-    private readonly int _tinted;
     private readonly int _time;
     private readonly int _texOffset;
     private readonly int _texScale;
@@ -239,7 +252,6 @@ internal sealed unsafe class SceneShader : IDisposable
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _waves = Raylib.GetShaderLocation(Shader, "waves");
-        _tinted = Raylib.GetShaderLocation(Shader, "tinted");
         _time = Raylib.GetShaderLocation(Shader, "time");
         _texOffset = Raylib.GetShaderLocation(Shader, "texOffset");
         _texScale = Raylib.GetShaderLocation(Shader, "texScale");
@@ -251,6 +263,10 @@ internal sealed unsafe class SceneShader : IDisposable
         DepthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         DepthShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(DepthShader, "mvp");
         DepthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(DepthShader, "instanceTransform");
+
+        TintShader = Raylib.LoadShaderFromMemory(TintVertex, TintFragment);
+        TintShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(TintShader, "mvp");
+        TintShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(TintShader, "instanceTransform");
     }
 
     public Shader Shader { get; }
@@ -258,7 +274,10 @@ internal sealed unsafe class SceneShader : IDisposable
     /// <summary>Draws depth only, for the sun's shadow map.</summary>
     public Shader DepthShader { get; }
 
-    public bool IsValid => Shader.Id != 0 && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0 && DepthShader.Id != 0;
+    /// <summary>Draws instances in the colours they carry, unlit.</summary>
+    public Shader TintShader { get; }
+
+    public bool IsValid => Shader.Id != 0 && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0 && DepthShader.Id != 0 && TintShader.Id != 0;
 
     public void SetFrame(Vector3 viewPosition, SunLight? sun, RenderSettings settings, float time)
     {
@@ -337,30 +356,16 @@ internal sealed unsafe class SceneShader : IDisposable
         Send(_texScale, new Vector4(scale, 0f, 0f), ShaderUniformDataType.Vec2);
         SendInt(_unlit, unlit ? 1 : 0);
         SendInt(_waves, waves ? 1 : 0);
-        SendInt(_tinted, 0);
     }
 
-    /// <summary>
-    /// Plain-coloured instances that carry their own colour (sparks, smoke): unlit and unfogged,
-    /// each instance's colour in its matrix's last row (see <see cref="Tinted"/>).
-    /// </summary>
-    public void SetTintedBatch(uint white)
+    /// <summary>Plain-coloured instances that carry their own colour (sparks, smoke): unlit and unfogged, see <see cref="Tinted"/>.</summary>
+    public void BeginTintPass(Matrix4x4 viewProjection)
     {
-        if (white != _albedo)
-        {
-            _albedo = white;
-            Rlgl.EnableTexture(white);
-        }
-
-        Send(Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], Vector4.One, ShaderUniformDataType.Vec4);
-        Send(_texOffset, Vector4.Zero, ShaderUniformDataType.Vec2);
-        Send(_texScale, new Vector4(1f, 1f, 0f, 0f), ShaderUniformDataType.Vec2);
-        SendInt(_unlit, 1);
-        SendInt(_waves, 0);
-        SendInt(_tinted, 1);
+        Rlgl.EnableShader(TintShader.Id);
+        Rlgl.SetUniformMatrix(TintShader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(viewProjection));
     }
 
-    /// <summary>A world matrix (row vectors) with a colour in the column such a matrix leaves 0, 0, 0, 1, for <see cref="SetTintedBatch"/>.</summary>
+    /// <summary>A world matrix (row vectors) with a colour in the column such a matrix leaves 0, 0, 0, 1, for <see cref="BeginTintPass"/>.</summary>
     public static Matrix4x4 Tinted(Matrix4x4 world, Color color)
     {
         world.M14 = color.R;
@@ -388,6 +393,8 @@ internal sealed unsafe class SceneShader : IDisposable
     public int InstanceLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
 
     public int DepthInstanceLocation => DepthShader.Locs[(int)ShaderLocationIndex.MatrixModel];
+
+    public int TintInstanceLocation => TintShader.Locs[(int)ShaderLocationIndex.MatrixModel];
 
     public void SetSurface(Vector2 offset, Vector2 scale, bool unlit, bool waves)
     {
@@ -426,6 +433,7 @@ internal sealed unsafe class SceneShader : IDisposable
     {
         Raylib.UnloadShader(Shader);
         Raylib.UnloadShader(DepthShader);
+        Raylib.UnloadShader(TintShader);
     }
 
     private void Set3(int location, Vector3 value) => Send(location, new Vector4(value, 0f), ShaderUniformDataType.Vec3);
