@@ -39,6 +39,7 @@ public sealed class CommandRegistry
         registry.Register(new TypeCommand());
         registry.Register(new KeyCommand());
         registry.Register(new Settings.PadCommand());
+        registry.Register(new Settings.SettingsCommand());
         registry.Register(new MissionCommand());
         registry.Register(new ChecklistCommand());
         registry.Register(new ObjectsCommand());

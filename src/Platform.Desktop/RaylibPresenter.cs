@@ -719,7 +719,10 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                 continue;
             }
 
-            var r = ToScreen(world, w.Rect, scale);
+            var r = ToScreen(world, w.GetRect(out var zoom), scale);
+
+            // Text grows with the widget's window under a large UI scale.
+            var ts = scale * zoom;
             switch (w)
             {
                 case Panel panel:
@@ -729,32 +732,32 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     DrawImage(image, r);
                     break;
                 case Label label:
-                    var size = label.FontSize * scale;
+                    var size = label.FontSize * ts;
                     DrawAligned(label.WordWrap ? Wrapped(label, r.Width, size) : label.Text, r, size, ToRaylib(label.Color), label.Horizontal, label.Vertical);
                     break;
                 case Button button:
                     Raylib.DrawRectangleRec(r, ToRaylib(button.CurrentColor));
-                    DrawAligned(button.Caption, r, button.FontSize * scale, ToRaylib(button.TextColor), HorizontalAlign.Center, VerticalAlign.Middle);
+                    DrawAligned(button.Caption, r, button.FontSize * ts, ToRaylib(button.TextColor), HorizontalAlign.Center, VerticalAlign.Middle);
                     if (button.HasHotkey)
                     {
-                        var hint = new Rectangle(r.X + (6f * scale), r.Y + (4f * scale), r.Width - (12f * scale), r.Height - (8f * scale));
-                        DrawAligned(button.HotkeyText, hint, button.HotkeyFontSize * scale, new Raylib_cs.Color(255, 230, 120, 255), HorizontalAlign.Right, VerticalAlign.Top);
+                        var hint = new Rectangle(r.X + (6f * ts), r.Y + (4f * ts), r.Width - (12f * ts), r.Height - (8f * ts));
+                        DrawAligned(button.HotkeyText, hint, button.HotkeyFontSize * ts, new Raylib_cs.Color(255, 230, 120, 255), HorizontalAlign.Right, VerticalAlign.Top);
                     }
 
                     break;
                 case InputField field:
-                    DrawField(field, r, scale);
+                    DrawField(field, r, ts);
                     break;
                 case Slider slider:
                     DrawSlider(slider, r);
                     break;
                 case Toggle toggle:
                     Raylib.DrawRectangleRec(r, ToRaylib(toggle.CurrentColor));
-                    DrawAligned(toggle.Text, r, toggle.FontSize * scale, toggle.IsOn ? new Raylib_cs.Color(140, 235, 140, 255) : new Raylib_cs.Color(220, 220, 220, 255), HorizontalAlign.Center, VerticalAlign.Middle);
+                    DrawAligned(toggle.Text, r, toggle.FontSize * ts, toggle.IsOn ? new Raylib_cs.Color(140, 235, 140, 255) : new Raylib_cs.Color(220, 220, 220, 255), HorizontalAlign.Center, VerticalAlign.Middle);
                     break;
                 case Chooser chooser:
                     Raylib.DrawRectangleRec(r, ToRaylib(chooser.CurrentColor));
-                    DrawAligned(chooser.Text, r, chooser.FontSize * scale, Raylib_cs.Color.White, HorizontalAlign.Center, VerticalAlign.Middle);
+                    DrawAligned(chooser.Text, r, chooser.FontSize * ts, Raylib_cs.Color.White, HorizontalAlign.Center, VerticalAlign.Middle);
                     break;
             }
         }

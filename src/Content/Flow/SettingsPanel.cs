@@ -34,15 +34,16 @@ public static class SettingsPanel
     public static (SceneObject Layer, SceneObject Content, SettingsMenu Menu) BuildMenu(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var window = UiParts.ModalWindow(world, Name, new Vector2(1180f, 980f), new Color(0.06f, 0.09f, 0.16f, 1f));
+        var window = UiParts.ModalWindow(world, Name, new Vector2(1180f, 860f), new Color(0.06f, 0.09f, 0.16f, 1f));
         var layer = window.Transform.Parent!.SceneObject;
         var root = window.Transform;
-        UiParts.Label(world, "Settings title", "Settings", UiParts.Centre, new Vector2(0f, 435f), new Vector2(800f, 80f), 56f, parent: root).Color = Shapes.Gold;
-        var notice = UiParts.Label(world, "Settings notice", string.Empty, UiParts.Centre, new Vector2(0f, 378f), new Vector2(1120f, 40f), 24f, parent: root);
+        UiParts.Label(world, "Settings title", "Settings", UiParts.Centre, new Vector2(0f, 378f), new Vector2(800f, 76f), 56f, parent: root).Color = Shapes.Gold;
+        var notice = UiParts.Label(world, "Settings notice", string.Empty, UiParts.Centre, new Vector2(0f, 324f), new Vector2(1120f, 40f), 24f, parent: root);
         notice.Color = HeadingColor;
 
         var view = world.CreateObject("Settings list", root).Add(new ScrollView());
-        view.PlaceAt(UiParts.Centre, new Vector2(0f, 10f), new Vector2(1120f, 720f));
+        // Short enough that the whole window can grow by a quarter under a large UI scale.
+        view.PlaceAt(UiParts.Centre, new Vector2(0f, 0f), new Vector2(1120f, 600f));
         var content = world.CreateObject(ContentName, view.Transform).Add(new Panel { Color = new Color(0f, 0f, 0f, 0f), RaycastTarget = false });
         view.Content = content;
 
@@ -107,9 +108,9 @@ public static class SettingsPanel
             row.Gamepad.Clicked.AddListener(() => menu.Listen(action, pad: true));
         }
 
-        UiParts.MenuButton(world, "Settings back", "Back", Key.Escape, new Vector2(-360f, -420f), new Vector2(300f, 80f), menu.Close, root, GamepadButton.East);
-        UiParts.MenuButton(world, "Reset controls", "Reset controls", Key.None, new Vector2(0f, -420f), new Vector2(340f, 80f), menu.ResetControls, root);
-        UiParts.MenuButton(world, "Settings defaults", "Defaults", Key.None, new Vector2(360f, -420f), new Vector2(300f, 80f), menu.ResetAll, root);
+        UiParts.MenuButton(world, "Settings back", "Back", Key.Escape, new Vector2(-360f, -370f), new Vector2(300f, 80f), menu.Close, root, GamepadButton.East);
+        UiParts.MenuButton(world, "Reset controls", "Reset controls", Key.None, new Vector2(0f, -370f), new Vector2(340f, 80f), menu.ResetControls, root);
+        UiParts.MenuButton(world, "Settings defaults", "Defaults", Key.None, new Vector2(360f, -370f), new Vector2(300f, 80f), menu.ResetAll, root);
         return (layer, content.SceneObject, menu);
     }
 
@@ -142,7 +143,7 @@ public static class SettingsPanel
 
         public BindingRow Binding(InputAction action)
         {
-            Name(action.ToString());
+            Name(action + " name", ControlBindings.LabelOf(action));
             var conflict = UiParts.Label(world, action + " conflict", string.Empty, new Vector2(0f, 1f), new Vector2(460f, Y()), new Vector2(220f, 50f), 22f, HorizontalAlign.Left, parent);
             conflict.Color = Conflict;
             var key = UiParts.Button(world, action + " key", string.Empty, Key.None, new Vector2(1f, 1f), new Vector2(-370f, Y()), new Vector2(230f, 58f), static () => { }, parent);
@@ -162,8 +163,8 @@ public static class SettingsPanel
             return w;
         }
 
-        private void Name(string name) =>
-            UiParts.Label(world, name, name, new Vector2(0f, 1f), new Vector2(240f, Y()), new Vector2(440f, 56f), FontSize, HorizontalAlign.Left, parent);
+        private void Name(string name, string? text = null) =>
+            UiParts.Label(world, name, text ?? name, new Vector2(0f, 1f), new Vector2(240f, Y()), new Vector2(440f, 56f), FontSize, HorizontalAlign.Left, parent);
 
         private float Y() => -((_count * RowHeight) + (RowHeight * 0.5f));
     }

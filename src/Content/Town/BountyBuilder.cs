@@ -206,7 +206,8 @@ internal static class BountyBuilder
         Shapes.Sign(world, "WANTED", at + new Vector3(0f, 3.2f, 0f), new Color(1f, 0.5f, 0.4f), 1f);
 
         var centre = new Vector2(0.5f, 0.5f);
-        var interact = UiParts.Button(world, "Wanted list", "Wanted list", Key.E, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(380f, 84f), static () => { });
+        var interact = UiParts.Button(world, "Wanted list", "Wanted list", Key.None, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(380f, 84f), static () => { });
+        interact.HotkeyAction = InputAction.Interact;
 
         var panel = UiParts.Panel(world, BoardName, centre, new Vector2(0f, 30f), new Vector2(820f, 660f), Backing);
         UiParts.Label(world, "Board title", "WANTED", centre, new Vector2(0f, 275f), new Vector2(760f, 70f), 60f, parent: panel.Transform).Color = new Color(1f, 0.45f, 0.35f);

@@ -81,8 +81,9 @@ internal static class HazardBuilder
         });
 
         // The switch on the HUD, under the money; the toggle's own clock runs on the same object.
-        var button = UiParts.Button(world, SwitchName, "Air drops", Key.F7, new Vector2(0f, 1f), new Vector2(190f, -270f), new Vector2(340f, 60f), static () => { });
+        var button = UiParts.Button(world, SwitchName, "Air drops", Key.None, new Vector2(0f, 1f), new Vector2(190f, -270f), new Vector2(340f, 60f), static () => { });
         button.FontSize = 28f;
+        button.HotkeyAction = InputAction.AirDrops;
         var toggle = button.SceneObject.Add(new AirDropToggle { airDropManager = manager });
         button.SceneObject.Add(new AirDropSwitch { Toggle = toggle, Manager = manager, Button = button });
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using FortuneIsland.Content.Flow;
 using FortuneIsland.Content.Sounds;
 using FortuneIsland.Game.Missions;
+using FortuneIsland.Game.Settings;
 using FortuneIsland.Platform.Audio;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Input;
@@ -456,9 +457,16 @@ internal static class MissionBuilder
     {
         var anchor = new Vector2(1f, 1f);
         var size = new Vector2(180f, 64f);
-        UiParts.Button(world, "Map button", "Map · M", Key.None, anchor, new Vector2(-290f, -580f), size, maps.Toggle.Toggle).FontSize = 28f;
-        UiParts.Button(world, "Guide button", "Arrows", Key.G, anchor, new Vector2(-100f, -580f), size, trail.StartNavigation).FontSize = 28f;
-        UiParts.Button(world, "Checklist button", "Checklist", Key.C, anchor, new Vector2(-195f, -655f), new Vector2(370f, 64f), checklist.ToggleMissionPanel).FontSize = 28f;
+        // The map's key is read by the map itself; the button's caption names it.
+        var map = UiParts.Button(world, "Map button", "Map · M", Key.None, anchor, new Vector2(-290f, -580f), size, maps.Toggle.Toggle);
+        map.FontSize = 28f;
+        map.SceneObject.Add(new ActionPrompt { Button = map, Template = "Map · {Map}" });
+        var guide = UiParts.Button(world, "Guide button", "Arrows", Key.None, anchor, new Vector2(-100f, -580f), size, trail.StartNavigation);
+        guide.FontSize = 28f;
+        guide.HotkeyAction = InputAction.Guide;
+        var list = UiParts.Button(world, "Checklist button", "Checklist", Key.None, anchor, new Vector2(-195f, -655f), new Vector2(370f, 64f), checklist.ToggleMissionPanel);
+        list.FontSize = 28f;
+        list.HotkeyAction = InputAction.Checklist;
     }
 
     private static void Tips(World world)
@@ -466,8 +474,10 @@ internal static class MissionBuilder
         var panel = UiParts.Panel(world, "Tips", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 460f), new Color(0.04f, 0.07f, 0.14f, 0.94f));
         UiParts.Label(world, "Tips title", "How to get rich on Fortune Island", new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(940f, 60f), 44f, parent: panel.Transform).Color = Shapes.Gold;
         UiParts.Label(world, "Tips text 1", "Quest givers (yellow ! on the map) pay cash for errands: walk into one to start.", new Vector2(0.5f, 1f), new Vector2(0f, -135f), new Vector2(940f, 44f), 28f, parent: panel.Transform);
-        UiParts.Label(world, "Tips text 2", "Follow the blue line, or press G to lay arrows to the nearest item.", new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(940f, 44f), 28f, parent: panel.Transform);
-        UiParts.Label(world, "Tips text 3", "M opens the large map. C opens the survival checklist.", new Vector2(0.5f, 1f), new Vector2(0f, -235f), new Vector2(940f, 44f), 28f, parent: panel.Transform);
+        var tip2 = UiParts.Label(world, "Tips text 2", "Follow the blue line, or press G to lay arrows to the nearest item.", new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(940f, 44f), 28f, parent: panel.Transform);
+        var tip3 = UiParts.Label(world, "Tips text 3", "M opens the large map. C opens the survival checklist.", new Vector2(0.5f, 1f), new Vector2(0f, -235f), new Vector2(940f, 44f), 28f, parent: panel.Transform);
+        world.CreateObject("Tips keys 2").Add(new ActionPrompt { Label = tip2, Template = "Follow the blue line, or press {Guide} to lay arrows to the nearest item." });
+        world.CreateObject("Tips keys 3").Add(new ActionPrompt { Label = tip3, Template = "{Map} opens the large map. {Checklist} opens the survival checklist." });
         UiParts.Label(world, "Tips text 4", "Bank your cash: what you carry is lost if you die.", new Vector2(0.5f, 1f), new Vector2(0f, -285f), new Vector2(940f, 44f), 28f, parent: panel.Transform);
         var close = UiParts.Button(world, "Tips close", "Got it", Key.Enter, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(300f, 80f), static () => { }, panel.Transform);
         var host = world.CreateObject("Tips panel");

@@ -540,8 +540,9 @@ internal static class PropertyBuilder
         UiParts.Label(world, "Property title", "YOUR PROPERTY", Centre, new Vector2(0f, 230f), new Vector2(860f, 60f), 46f, parent: panel.Transform).Color = Shapes.Gold;
         var text = UiParts.Label(world, "Property list", string.Empty, Centre, new Vector2(0f, 10f), new Vector2(840f, 360f), 30f, HorizontalAlign.Left, panel.Transform);
         text.Vertical = VerticalAlign.Top;
-        var close = UiParts.Button(world, "Close property", "Close", Key.P, Centre, new Vector2(0f, -225f), new Vector2(300f, 70f), static () => { }, panel.Transform);
-        var open = UiParts.Button(world, "Property", "Property", Key.P, TopLeft, new Vector2(110f, -512f), new Vector2(180f, 60f), static () => { }, null);
+        var close = UiParts.Button(world, "Close property", "Close", Key.None, Centre, new Vector2(0f, -225f), new Vector2(300f, 70f), static () => { }, panel.Transform);
+        var open = UiParts.Button(world, "Property", "Property", Key.None, TopLeft, new Vector2(110f, -512f), new Vector2(180f, 60f), static () => { }, null);
+        close.HotkeyAction = open.HotkeyAction = InputAction.Property;
         world.CreateObject("Property switch").Add(new PanelpProperti { panelA = panel.SceneObject, openButton = open, closeButton = close });
         world.CreateObject("Property list text").Add(new PropertyList { Text = text, Panel = panel.SceneObject });
     }

@@ -37,9 +37,19 @@ public sealed class KeyCommand : ConsoleCommand
         }
 
         TryResolve(args[0], out var key, out var button, out _);
-        if (button is { } pad)
+
+        // An action is pressed by the key the player bound it to.
+        if (Enum.TryParse<InputAction>(args[0], ignoreCase: true, out var action) && !int.TryParse(args[0], out _))
         {
-            context.Input.Tap(pad);
+            var input = context.World.Input;
+            var bound = input.KeyOf(action == InputAction.Move ? InputAction.MoveForward : action);
+            var pad = input.PadOf(action);
+            (key, button) = bound != Key.None ? (bound, null) : pad is not null ? (Key.None, pad) : (key, button);
+        }
+
+        if (button is { } padButton)
+        {
+            context.Input.Tap(padButton);
         }
         else
         {
@@ -71,6 +81,14 @@ public sealed class KeyCommand : ConsoleCommand
                 case InputAction.Pause: key = Key.Escape; return true;
                 case InputAction.Map: key = Key.M; return true;
                 case InputAction.Screenshot: key = Key.F12; return true;
+                case InputAction.MoveForward: key = Key.W; return true;
+                case InputAction.MoveBack: key = Key.S; return true;
+                case InputAction.MoveLeft: key = Key.A; return true;
+                case InputAction.MoveRight: key = Key.D; return true;
+                case InputAction.Property: key = Key.P; return true;
+                case InputAction.Guide: key = Key.G; return true;
+                case InputAction.Checklist: key = Key.C; return true;
+                case InputAction.AirDrops: key = Key.F7; return true;
                 default:
                     error = $"the action '{name}' is not a press (it follows the mouse or a stick)";
                     return false;

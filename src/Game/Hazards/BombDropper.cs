@@ -51,7 +51,7 @@ public sealed class BombDropper : Behaviour
     protected override void OnStart()
     {
         audioSource = SceneObject.Add(new AudioSource());
-        musicSource = SceneObject.Add(new AudioSource { Loop = true });
+        musicSource = SceneObject.Add(new AudioSource { Loop = true, Bus = SoundBus.Music });
         _cycle = StartRoutine(DropBombsWithInterval());
     }
 

@@ -58,9 +58,10 @@ public sealed class MissionGuide : Behaviour
             var left = mission.itemCountRequired - have;
             if (left > 0)
             {
-                if (Changed(1, i, left, 0))
+                // Written again when the arrows' key is rebound or the player takes up the gamepad.
+                if (Changed(1, i, left, World.Input.PromptVersion))
                 {
-                    Text.Text = $"{mission.missionName}: find {left} more {Plural(mission.requiredItemName, left)} — follow the line on the ground, or press G for arrows";
+                    Text.Text = $"{mission.missionName}: find {left} more {Plural(mission.requiredItemName, left)} — follow the line on the ground, or press {KeyNames.Of(World.Input, Platform.Input.InputAction.Guide)} for arrows";
                 }
             }
             else

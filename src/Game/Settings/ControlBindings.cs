@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using FortuneIsland.Platform.Input;
+using FortuneIsland.Platform.UI;
 
 namespace FortuneIsland.Game.Settings;
 
@@ -25,13 +26,24 @@ public sealed record ControlBindings
     /// <summary>The actions the player can rebind, in the order the settings list them.</summary>
     public static readonly InputAction[] Rebindable =
     [
+        InputAction.MoveForward, InputAction.MoveBack, InputAction.MoveLeft, InputAction.MoveRight,
+        InputAction.LookLeft, InputAction.LookRight, InputAction.LookUp, InputAction.LookDown,
         InputAction.Interact, InputAction.Jump, InputAction.Sprint, InputAction.EnterVehicle,
         InputAction.Fire, InputAction.Cover, InputAction.Pause, InputAction.Map, InputAction.Screenshot,
+        InputAction.Property, InputAction.Guide, InputAction.Checklist, InputAction.AirDrops,
     ];
 
     public static readonly ControlBindings Defaults = new()
     {
         Keyboard = ImmutableDictionary<InputAction, InputBinding>.Empty
+            .Add(InputAction.MoveForward, InputBinding.Of(Key.W))
+            .Add(InputAction.MoveBack, InputBinding.Of(Key.S))
+            .Add(InputAction.MoveLeft, InputBinding.Of(Key.A))
+            .Add(InputAction.MoveRight, InputBinding.Of(Key.D))
+            .Add(InputAction.LookLeft, default)
+            .Add(InputAction.LookRight, default)
+            .Add(InputAction.LookUp, default)
+            .Add(InputAction.LookDown, default)
             .Add(InputAction.Interact, InputBinding.Of(Key.E))
             .Add(InputAction.Jump, InputBinding.Of(Key.Space))
             .Add(InputAction.Sprint, InputBinding.Of(Key.LeftShift))
@@ -40,8 +52,20 @@ public sealed record ControlBindings
             .Add(InputAction.Cover, InputBinding.Of(Key.Q))
             .Add(InputAction.Pause, InputBinding.Of(Key.Escape))
             .Add(InputAction.Map, InputBinding.Of(Key.M))
-            .Add(InputAction.Screenshot, InputBinding.Of(Key.F12)),
+            .Add(InputAction.Screenshot, InputBinding.Of(Key.F12))
+            .Add(InputAction.Property, InputBinding.Of(Key.P))
+            .Add(InputAction.Guide, InputBinding.Of(Key.G))
+            .Add(InputAction.Checklist, InputBinding.Of(Key.C))
+            .Add(InputAction.AirDrops, InputBinding.Of(Key.F7)),
         Gamepad = ImmutableDictionary<InputAction, InputBinding>.Empty
+            .Add(InputAction.MoveForward, default)
+            .Add(InputAction.MoveBack, default)
+            .Add(InputAction.MoveLeft, default)
+            .Add(InputAction.MoveRight, default)
+            .Add(InputAction.LookLeft, default)
+            .Add(InputAction.LookRight, default)
+            .Add(InputAction.LookUp, default)
+            .Add(InputAction.LookDown, default)
             .Add(InputAction.Interact, InputBinding.Of(GamepadButton.West))
             .Add(InputAction.Jump, InputBinding.Of(GamepadButton.South))
             .Add(InputAction.Sprint, InputBinding.Of(GamepadButton.LeftStick))
@@ -50,8 +74,39 @@ public sealed record ControlBindings
             .Add(InputAction.Cover, InputBinding.Of(GamepadButton.RightShoulder))
             .Add(InputAction.Pause, InputBinding.Of(GamepadButton.Start))
             .Add(InputAction.Map, InputBinding.Of(GamepadButton.Select))
-            .Add(InputAction.Screenshot, default),
+            .Add(InputAction.Screenshot, default)
+            .Add(InputAction.Property, default)
+            .Add(InputAction.Guide, default)
+            .Add(InputAction.Checklist, default)
+            .Add(InputAction.AirDrops, default),
     };
+
+    /// <summary>How the settings name an action: "Move forward", "Car (get in, out)", "Air drops switch".</summary>
+    public static string LabelOf(InputAction action) => action switch
+    {
+        InputAction.MoveForward => "Move forward",
+        InputAction.MoveBack => "Move back",
+        InputAction.MoveLeft => "Move left",
+        InputAction.MoveRight => "Move right",
+        InputAction.LookLeft => "Look left",
+        InputAction.LookRight => "Look right",
+        InputAction.LookUp => "Look up",
+        InputAction.LookDown => "Look down",
+        InputAction.EnterVehicle => "Car (get in, out)",
+        InputAction.Map => "Map",
+        InputAction.Guide => "Arrows to the next item",
+        InputAction.Checklist => "Survival checklist",
+        InputAction.Property => "Property panel",
+        InputAction.AirDrops => "Air drops switch",
+        _ => action.ToString(),
+    };
+
+    /// <summary>A binding as the settings show it: "E", "Left click", "A", or "—" for none.</summary>
+    public static string Describe(InputBinding b) =>
+        b.Pad is { } pad ? KeyNames.Of(pad)
+        : b.Mouse is { } mouse ? KeyNames.Of(mouse)
+        : b.Key != Key.None ? KeyNames.Of(b.Key)
+        : "—";
 
     public ImmutableDictionary<InputAction, InputBinding> Keyboard { get; init; } = ImmutableDictionary<InputAction, InputBinding>.Empty;
 

@@ -15,8 +15,8 @@ public sealed record BindingRow(InputAction Action, Button Keyboard, Button Game
 /// </summary>
 public sealed class SettingsMenu : Behaviour
 {
-    /// <summary>The UI scales offered: past 135 % the game's panels would no longer fit the screen.</summary>
-    public static readonly int[] UiScales = [100, 110, 120, 135];
+    /// <summary>The UI scales offered, in percent.</summary>
+    public static readonly int[] UiScales = [100, 125, 150, 175, 200];
 
     private static readonly Resolution[] StandardSizes = [new(1280, 720), new(1600, 900), new(1920, 1080), new(2560, 1440)];
 
@@ -120,7 +120,8 @@ public sealed class SettingsMenu : Behaviour
             }
         }
 
-        SetNotice(pad ? $"Press a gamepad button for {action} (Esc: keep it)" : $"Press a key or mouse button for {action} (Esc: keep it)");
+        var label = ControlBindings.LabelOf(action);
+        SetNotice(pad ? $"Press a gamepad button for {label} (Esc: keep it)" : $"Press a key or mouse button for {label} (Esc: keep it)");
         RefreshBindings();
     }
 
@@ -154,7 +155,7 @@ public sealed class SettingsMenu : Behaviour
         SetSlider(Sensitivity, SensitivityValue, (s.MouseSensitivity - 10) / 390f, $"{s.MouseSensitivity} %");
         Invert?.SetWithoutNotify(s.InvertLook);
         MouseLook?.SetWithoutNotify(s.HoldToLook ? 1 : 0);
-        UiScale?.SetWithoutNotify(Math.Max(0, Array.IndexOf(UiScales, s.UiScale)));
+        UiScale?.SetWithoutNotify(NearestScale(s.UiScale));
         PauseOnFocus?.SetWithoutNotify(s.PauseOnFocusLoss);
         Shadows?.SetWithoutNotify((int)s.Shadows);
         RefreshBindings();
@@ -194,19 +195,34 @@ public sealed class SettingsMenu : Behaviour
                 {
                     _listening = null;
                     Change(Current with { Bindings = Current.Bindings.With(wait.Action, InputBinding.Of(button)) });
-                    SetNotice($"{wait.Action} is on {KeyNames.Of(button)}");
+                    SetNotice($"{ControlBindings.LabelOf(wait.Action)} is on {KeyNames.Of(button)}");
                 }
                 else if (!wait.Pad && pad is null)
                 {
                     _listening = null;
                     var binding = mouse is { } m ? InputBinding.Of(m) : InputBinding.Of(key);
                     Change(Current with { Bindings = Current.Bindings.With(wait.Action, binding) });
-                    SetNotice($"{wait.Action} is on {(mouse is { } mb ? KeyNames.Of(mb) : KeyNames.Of(key))}");
+                    SetNotice($"{ControlBindings.LabelOf(wait.Action)} is on {(mouse is { } mb ? KeyNames.Of(mb) : KeyNames.Of(key))}");
                 }
             }
         }
 
         _openedThisFrame = false;
+    }
+
+    /// <summary>The offered scale nearest to <paramref name="percent"/> (a file may hold a scale between the steps).</summary>
+    public static int NearestScale(int percent)
+    {
+        var best = 0;
+        for (var i = 1; i < UiScales.Length; i++)
+        {
+            if (Math.Abs(UiScales[i] - percent) < Math.Abs(UiScales[best] - percent))
+            {
+                best = i;
+            }
+        }
+
+        return best;
     }
 
     private GameSettings Current => SettingsStore.For(World).Current;
@@ -222,7 +238,7 @@ public sealed class SettingsMenu : Behaviour
         WindowMode?.SetOptions(["Windowed", "Borderless fullscreen"], 0);
         FrameCap?.SetOptions(["No cap", "30 fps", "60 fps", "120 fps", "144 fps", "240 fps"], 0);
         MouseLook?.SetOptions(["Captured cursor", "Hold right button"], 0);
-        UiScale?.SetOptions(["100 %", "110 %", "120 %", "135 %"], 0);
+        UiScale?.SetOptions(["100 %", "125 %", "150 %", "175 %", "200 %"], 0);
         Shadows?.SetOptions(["Off", "Low", "High"], 1);
         WindowMode?.ValueChanged.AddListener(i => Change(Current with { WindowMode = (Platform.Core.WindowMode)i }));
         Resolution?.ValueChanged.AddListener(i =>
@@ -288,15 +304,22 @@ public sealed class SettingsMenu : Behaviour
             row.Keyboard.Caption = listeningKey ? "press…" : Describe(b.KeyboardOf(row.Action));
             row.Gamepad.Caption = listeningPad ? "press…" : Describe(b.GamepadOf(row.Action));
             var conflicts = b.ConflictsOf(row.Action);
-            row.Conflict.Text = conflicts.Count == 0 ? string.Empty : "also " + string.Join(", ", conflicts);
+            row.Conflict.Text = conflicts.Count == 0 ? string.Empty : "also " + ConflictNames(conflicts);
         }
     }
 
-    private static string Describe(InputBinding b) =>
-        b.Pad is { } pad ? KeyNames.Of(pad)
-        : b.Mouse is { } mouse ? KeyNames.Of(mouse)
-        : b.Key != Key.None ? KeyNames.Of(b.Key)
-        : "—";
+    private static string Describe(InputBinding b) => ControlBindings.Describe(b);
+
+    private static string ConflictNames(IReadOnlyList<InputAction> conflicts)
+    {
+        var names = new string[conflicts.Count];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = ControlBindings.LabelOf(conflicts[i]);
+        }
+
+        return string.Join(", ", names);
+    }
 
     private static void SetSlider(Slider? slider, Label? value, float v, string text)
     {

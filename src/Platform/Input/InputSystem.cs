@@ -239,23 +239,45 @@ public sealed class InputSystem
 
     public bool GetActionUp(InputAction action) => Open(action) && !_actions[(int)action] && _previousActions[(int)action];
 
-    /// <summary>Walking direction, x right and y forward, at most length 1: WASD, arrows and the left stick.</summary>
+    /// <summary>
+    /// Whether an action's binding went down this frame, even behind a modal panel: for the UI's
+    /// buttons that answer to an action (the canvas offers its hotkeys only to the buttons a modal
+    /// panel leaves open, so nothing behind it is clicked).
+    /// </summary>
+    public bool GetBindingDown(InputAction action) => _actions[(int)action] && !_previousActions[(int)action];
+
+    /// <summary>Walking direction, x right and y forward, at most length 1: the four walking keys (WASD and the arrows at first) and the left stick.</summary>
     public Vector2 Move => GameplayBlocked ? Vector2.Zero : RawMove;
 
     private Vector2 RawMove
     {
         get
         {
+            // Evaluated here rather than read from this frame's actions: Move is evaluated before them.
             var v = new Vector2(
-                (Held(Key.D) || Held(Key.Right) ? 1f : 0f) - (Held(Key.A) || Held(Key.Left) ? 1f : 0f),
-                (Held(Key.W) || Held(Key.Up) ? 1f : 0f) - (Held(Key.S) || Held(Key.Down) ? 1f : 0f));
+                (Evaluate(InputAction.MoveRight) ? 1f : 0f) - (Evaluate(InputAction.MoveLeft) ? 1f : 0f),
+                (Evaluate(InputAction.MoveForward) ? 1f : 0f) - (Evaluate(InputAction.MoveBack) ? 1f : 0f));
             v += _current.LeftStick;
             return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
         }
     }
 
-    /// <summary>Turn this frame in degrees (x to the right, y up), from the mouse and the right stick.</summary>
-    public Vector2 Look(float unscaledDeltaTime) => GameplayBlocked ? Vector2.Zero : MouseLook + StickLook(unscaledDeltaTime);
+    /// <summary>Turn this frame in degrees (x to the right, y up), from the mouse, the right stick and the look keys.</summary>
+    public Vector2 Look(float unscaledDeltaTime) => GameplayBlocked ? Vector2.Zero : MouseLook + StickLook(unscaledDeltaTime) + KeyLook(unscaledDeltaTime);
+
+    /// <summary>The look keys' turn this frame in degrees, at the stick's full-tilt speed.</summary>
+    public Vector2 KeyLook(float unscaledDeltaTime)
+    {
+        if (GameplayBlocked)
+        {
+            return Vector2.Zero;
+        }
+
+        var keys = new Vector2(
+            (_actions[(int)InputAction.LookRight] ? 1f : 0f) - (_actions[(int)InputAction.LookLeft] ? 1f : 0f),
+            (_actions[(int)InputAction.LookUp] ? 1f : 0f) - (_actions[(int)InputAction.LookDown] ? 1f : 0f));
+        return keys == Vector2.Zero ? keys : Inverted(keys * (StickLookSpeed * unscaledDeltaTime));
+    }
 
     /// <summary>The mouse's turn this frame in degrees (x to the right, y up), by the sensitivity and the invert setting.</summary>
     public Vector2 MouseLook => GameplayBlocked ? Vector2.Zero : Inverted(MouseDelta * MouseSensitivity);
@@ -291,6 +313,14 @@ public sealed class InputSystem
         InputAction.Pause => Key.Escape,
         InputAction.Map => Key.M,
         InputAction.Screenshot => Key.F12,
+        InputAction.MoveForward => Key.W,
+        InputAction.MoveBack => Key.S,
+        InputAction.MoveLeft => Key.A,
+        InputAction.MoveRight => Key.D,
+        InputAction.Property => Key.P,
+        InputAction.Guide => Key.G,
+        InputAction.Checklist => Key.C,
+        InputAction.AirDrops => Key.F7,
         _ => Key.None,
     };
 
@@ -327,13 +357,18 @@ public sealed class InputSystem
     {
         InputAction.Sprint => Held(Key.LeftShift) || Held(Key.RightShift),
         InputAction.Fire => _current[MouseButton.Left],
+        InputAction.MoveForward => Held(Key.W) || Held(Key.Up),
+        InputAction.MoveBack => Held(Key.S) || Held(Key.Down),
+        InputAction.MoveLeft => Held(Key.A) || Held(Key.Left),
+        InputAction.MoveRight => Held(Key.D) || Held(Key.Right),
         _ => StandardKey(action) is var key && key != Key.None && Held(key),
     };
 
     private bool Standard(InputAction action) => action switch
     {
         InputAction.Move => RawMove.LengthSquared() > 0.01f,
-        InputAction.Look => MouseDelta != Vector2.Zero || _current.RightStick.LengthSquared() > 0.01f,
+        InputAction.Look => MouseDelta != Vector2.Zero || _current.RightStick.LengthSquared() > 0.01f
+            || Evaluate(InputAction.LookLeft) || Evaluate(InputAction.LookRight) || Evaluate(InputAction.LookUp) || Evaluate(InputAction.LookDown),
         InputAction.Jump => Held(Key.Space) || _current[GamepadButton.South],
         InputAction.Sprint => Held(Key.LeftShift) || Held(Key.RightShift) || _current[GamepadButton.LeftStick],
         InputAction.Interact => Held(Key.E) || _current[GamepadButton.West],
@@ -343,6 +378,10 @@ public sealed class InputSystem
         InputAction.Pause => Held(Key.Escape) || _current[GamepadButton.Start],
         InputAction.Map => Held(Key.M) || _current[GamepadButton.Select],
         InputAction.Screenshot => Held(Key.F12),
-        _ => false,
+        InputAction.MoveForward => Held(Key.W) || Held(Key.Up),
+        InputAction.MoveBack => Held(Key.S) || Held(Key.Down),
+        InputAction.MoveLeft => Held(Key.A) || Held(Key.Left),
+        InputAction.MoveRight => Held(Key.D) || Held(Key.Right),
+        _ => StandardKey(action) is var key && key != Key.None && Held(key),
     };
 }

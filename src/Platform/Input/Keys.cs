@@ -56,6 +56,24 @@ public enum InputAction
     Pause,
     Map,
     Screenshot,
+
+    // The keys that walk, one action each so each can be put on another key; the left stick walks too.
+    MoveForward,
+    MoveBack,
+    MoveLeft,
+    MoveRight,
+
+    // Keys that turn the view as the mouse and the right stick do; on no key at first.
+    LookLeft,
+    LookRight,
+    LookUp,
+    LookDown,
+
+    // The town's panel and switch keys: on-screen buttons answer to them.
+    Property,
+    Guide,
+    Checklist,
+    AirDrops,
 }
 
 /// <summary>The kind of device the player last used.</summary>

@@ -32,15 +32,21 @@ public sealed class Canvas
 
     public Canvas(World world) => _world = world;
 
-    /// <summary>The tallest the canvas may shrink to under a large UI scale, so the game's biggest panels still fit.</summary>
-    public const float MinHeight = 800f;
-
+    private readonly List<Widget> _orderRoot = [];
+    private readonly List<Widget> _hudRoots = [];
+    private readonly List<UiRect> _hudAt1 = [];
+    private readonly List<UiRect> _hudAt2 = [];
+    private readonly List<int> _pieces = [];
     private float _uiScale = 1f;
+    private float _hudZoom = 1f;
+    private bool _zoomed;
 
     /// <summary>
-    /// The player's UI scale, 1 to 2: widgets and text grow by it, as far as the canvas stays at
-    /// least <see cref="MinHeight"/> units high (the game's panels are laid out for 1080), so in
-    /// effect up to 1.35.
+    /// The player's UI scale, 1 to 2. Each window (a modal layer, or a panel in the middle of the
+    /// screen) grows by it as far as the whole window still fits the screen; the HUD around the
+    /// edges grows by it as far as its pieces stay on the screen and clear of each other (pieces
+    /// in different corners close in on each other as they grow). Worked out every frame from
+    /// what is shown, for the window's shape.
     /// </summary>
     public float UiScale
     {
@@ -48,11 +54,15 @@ public sealed class Canvas
         set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
     }
 
-    /// <summary>The UI scale in effect for this window.</summary>
-    public float EffectiveUiScale => Math.Min(_uiScale, ReferenceHeight / MinHeight);
+    /// <summary>The UI scale the HUD is drawn at now (the canvas's own scale), as of the last update.</summary>
+    public float EffectiveUiScale => _hudZoom;
+
+
+    /// <summary>What holds the HUD below the UI scale, as of the last update: a piece that would leave the screen (B null), or two that would meet.</summary>
+    public (Widget? A, Widget? B) HudLimit { get; private set; }
 
     /// <summary>Window pixels per reference unit.</summary>
-    public float Scale => _world.Screen.Height / ReferenceHeight * EffectiveUiScale;
+    public float Scale => _world.Screen.Height / ReferenceHeight * _hudZoom;
 
     /// <summary>The canvas in reference units: 1080 high at a UI scale of 1 (less when larger), as wide as the window's shape allows.</summary>
     public UiRect Bounds => new(0f, 0f, _world.Screen.Width / Scale, _world.Screen.Height / Scale);
@@ -122,6 +132,7 @@ public sealed class Canvas
         _usedHotkeys.Clear();
         RebuildOrder();
         FindModal();
+        UpdateZoom();
         _world.Input.GameplayBlocked = ModalPanel is not null;
 
         // While the game's input is suspended (a full-screen ad), the UI reads the modal input.
@@ -270,7 +281,7 @@ public sealed class Canvas
         {
             if (_order[i] is Button b && b.CanInteract
                 && ((b.HotkeyAction is { } action
-                        ? input.GetActionDown(action)
+                        ? input.GetBindingDown(action)
                         : b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && !(submitted && b.Hotkey is Key.Enter or Key.KeypadEnter))
                     || (b.PadHotkey is { } pad && input.GetButtonDown(pad) && !(submitted && pad == GamepadButton.South))))
             {
@@ -367,6 +378,7 @@ public sealed class Canvas
 
         _orderVersion = _world.HierarchyVersion;
         _order.Clear();
+        _orderRoot.Clear();
         _found.Clear();
         _world.FindAll(_found);
 
@@ -377,7 +389,7 @@ public sealed class Canvas
             {
                 if (Layer(w) == pass && w.ParentWidget is null && !IsUnderFoundRoot(w))
                 {
-                    Visit(w.Transform);
+                    Visit(w.Transform, w);
                 }
             }
         }
@@ -407,7 +419,7 @@ public sealed class Canvas
         return false;
     }
 
-    private void Visit(Transform t)
+    private void Visit(Transform t, Widget root)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy || o.IsDestroyed)
@@ -421,12 +433,243 @@ public sealed class Canvas
             if (list[i] is Widget w && !w.IsDestroyed)
             {
                 _order.Add(w);
+                _orderRoot.Add(root);
             }
         }
 
         for (var i = 0; i < t.ChildCount; i++)
         {
-            Visit(t.GetChild(i));
+            Visit(t.GetChild(i), root);
         }
     }
+
+    // What the HUD makes room for: its object shown (a blinking warning counts while it blinks
+    // off, so the HUD does not pulse with it), with something to see (not a label with no text
+    // yet, nor a clear panel holding others).
+    private static bool Counts(Widget w) =>
+        w.SceneObject.ActiveInHierarchy && w is not Label { Text.Length: 0 } && !(w is Panel { Color.A: <= 0f } && !w.RaycastTarget);
+
+    // A window grows on its own, as far as it fits: a modal layer, or a panel in the middle.
+    private static bool IsWindow(Widget root) =>
+        root is Panel { Modal: true } || (root.AnchorMin == new Vector2(0.5f, 0.5f) && root.AnchorMax == root.AnchorMin);
+
+    // Every rectangle is a straight-line function of the zoom, so two layouts (at 1 and 2) tell
+    // where each edge goes at any zoom: the HUD's zoom is the largest at which no shown piece
+    // leaves the screen or meets a piece it is clear of at 1, and each window's the largest at
+    // which all of it that is shown (less what a scrolling list clips) stays on the screen.
+    private void UpdateZoom()
+    {
+        if (_uiScale <= 1f || _world.Screen.Height <= 0 || _world.Screen.Width <= 0)
+        {
+            if (_zoomed)
+            {
+                _zoomed = false;
+                _hudZoom = 1f;
+                for (var i = 0; i < _order.Count; i++)
+                {
+                    _order[i].RootZoom = 1f;
+                    _order[i].RootZoomX = 1f;
+                }
+            }
+
+            return;
+        }
+
+        _zoomed = true;
+        var bounds = new UiRect(0f, 0f, ReferenceHeight * _world.Screen.Width / _world.Screen.Height, ReferenceHeight);
+        _hudRoots.Clear();
+        _hudAt1.Clear();
+        _hudAt2.Clear();
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var w = _order[i];
+            var root = _orderRoot[i];
+            if (w == root)
+            {
+                root.Fit = _uiScale;
+                root.FitX = 1f;
+                // Banners are narrowed whether shown or not, so one that appears later fits at once.
+                if (!IsWindow(root) && (IsBanner(root) || Counts(root)))
+                {
+                    _hudRoots.Add(root);
+                    _hudAt1.Add(root.LayoutAt(bounds, 1f));
+                    _hudAt2.Add(root.LayoutAt(bounds, 2f));
+                }
+            }
+
+            if (IsWindow(root) && w.IsShown && root.Fit > 1f && w.ClipRect is null)
+            {
+                root.Fit = MathF.Min(root.Fit, Inside(w.LayoutAt(bounds, 1f), w.LayoutAt(bounds, 2f), bounds));
+            }
+        }
+
+        FitHud(bounds);
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var root = _orderRoot[i];
+            if (_order[i].SceneObject == root.SceneObject)
+            {
+                _order[i].RootZoom = IsWindow(root) ? MathF.Max(1f, root.Fit) / _hudZoom : 1f;
+                _order[i].RootZoomX = _order[i].RootZoom * root.FitX;
+            }
+        }
+    }
+
+    // The HUD grows as one, as far as every shown piece stays on the screen and clear of each
+    // piece it is clear of at 1 (pieces anchored to different corners close in as they grow).
+    private void FitHud(UiRect bounds)
+    {
+        var hud = _uiScale;
+        HudLimit = default;
+        _pieces.Clear();
+        for (var i = 0; i < _hudRoots.Count; i++)
+        {
+            if (!IsBanner(_hudRoots[i]) && Counts(_hudRoots[i]))
+            {
+                _pieces.Add(i);
+            }
+        }
+
+        for (var a = 0; a < _pieces.Count; a++)
+        {
+            var i = _pieces[a];
+            var inside = Inside(_hudAt1[i], _hudAt2[i], bounds);
+            if (inside < hud)
+            {
+                hud = inside;
+                HudLimit = (_hudRoots[i], null);
+            }
+
+            for (var b = a + 1; b < _pieces.Count; b++)
+            {
+                var j = _pieces[b];
+                var apart = Apart(_hudAt1[i], _hudAt2[i], _hudAt1[j], _hudAt2[j]);
+                if (apart < hud)
+                {
+                    hud = apart;
+                    HudLimit = (_hudRoots[i], _hudRoots[j]);
+                }
+            }
+        }
+
+        // Banners from the top and from the bottom (a warning, the bank's window) close in on each other.
+        for (var i = 0; i < _hudRoots.Count; i++)
+        {
+            if (!IsBanner(_hudRoots[i]) || !Counts(_hudRoots[i]))
+            {
+                continue;
+            }
+
+            for (var j = i + 1; j < _hudRoots.Count; j++)
+            {
+                if (IsBanner(_hudRoots[j]) && _hudRoots[j].AnchorMin.Y != _hudRoots[i].AnchorMin.Y && Counts(_hudRoots[j]))
+                {
+                    var apart = Apart(_hudAt1[i], _hudAt2[i], _hudAt1[j], _hudAt2[j]);
+                    if (apart < hud)
+                    {
+                        hud = apart;
+                        HudLimit = (_hudRoots[i], _hudRoots[j]);
+                    }
+                }
+            }
+        }
+
+        _hudZoom = MathF.Max(1f, hud);
+        for (var i = 0; i < _hudRoots.Count; i++)
+        {
+            _hudRoots[i].Fit = _hudZoom;
+            if (IsBanner(_hudRoots[i]))
+            {
+                _hudRoots[i].FitX = BannerWidth(i);
+            }
+        }
+    }
+
+    // A banner across the middle of the top or bottom edge (the guide line, the key line, a warning):
+    // it grows in height and text with the HUD, but across only as far as it keeps clear of the
+    // pieces beside it; its text wraps, or runs wider than its backing.
+    private static bool IsBanner(Widget root) =>
+        root.AnchorMin.X == 0.5f && root.AnchorMax.X == 0.5f && root.AnchorMin.Y == root.AnchorMax.Y && root.AnchorMin.Y is 0f or 1f;
+
+    // How much of the HUD's zoom a banner takes across to keep clear of the other pieces.
+    private float BannerWidth(int banner)
+    {
+        var z = _hudZoom;
+        var b1 = _hudAt1[banner];
+        var b2 = _hudAt2[banner];
+        var t = z - 1f;
+        var y = b1.Y + ((b2.Y - b1.Y) * t);
+        var top = b1.Top + ((b2.Top - b1.Top) * t);
+        var across = 1f;
+        for (var a = 0; a < _pieces.Count; a++)
+        {
+            var j = _pieces[a];
+            var p = Lerp(_hudAt1[j], _hudAt2[j], t);
+            if (p.Y >= top - 0.5f || y >= p.Top - 0.5f)
+            {
+                continue;
+            }
+
+            // The banner's half-width at a cross zoom k is (b1.Width + (k - 1) * (b2.Width - b1.Width)) / 2 about its centre.
+            var centre = b1.Centre.X + ((b2.Centre.X - b1.Centre.X) * t);
+            var room = p.Centre.X < centre ? centre - p.Right : p.X - centre;
+            var grow = (b2.Width - b1.Width) * 0.5f;
+            if (room <= 0f || grow <= 0f)
+            {
+                continue;
+            }
+
+            // Half-width at cross zoom k·z: (b1.Width/2) + (k·z − 1)·grow.
+            var k = ((room - (b1.Width * 0.5f)) / grow + 1f) / z;
+            across = MathF.Min(across, k);
+        }
+
+        // Never narrower than half as drawn at 100 %.
+        return Math.Clamp(across, 0.5f / z, 1f);
+    }
+
+    private static UiRect Lerp(UiRect a, UiRect b, float t) =>
+        new(a.X + ((b.X - a.X) * t), a.Y + ((b.Y - a.Y) * t), a.Width + ((b.Width - a.Width) * t), a.Height + ((b.Height - a.Height) * t));
+
+    // The largest zoom (1 to 2 and past it) at which each edge inside the screen at 1 stays inside.
+    private static float Inside(UiRect at1, UiRect at2, UiRect screen)
+    {
+        // A backdrop the whole width or height of the screen (a menu's column) may run past it that way.
+        var z = float.PositiveInfinity;
+        if (at1.X > screen.X + 1f || at1.Right < screen.Right - 1f)
+        {
+            z = MathF.Min(z, Reach(at1.X - screen.X, at2.X - screen.X));
+            z = MathF.Min(z, Reach(screen.Right - at1.Right, screen.Right - at2.Right));
+        }
+
+        if (at1.Y > screen.Y + 1f || at1.Top < screen.Top - 1f)
+        {
+            z = MathF.Min(z, Reach(at1.Y - screen.Y, at2.Y - screen.Y));
+            z = MathF.Min(z, Reach(screen.Top - at1.Top, screen.Top - at2.Top));
+        }
+
+        return z;
+    }
+
+    // The zoom at which two pieces clear of each other at 1 first meet (the later of the gaps that part them closing).
+    private static float Apart(UiRect a1, UiRect a2, UiRect b1, UiRect b2)
+    {
+        var x = Gap(b1.X - a1.Right, b2.X - a2.Right, a1.X - b1.Right, a2.X - b2.Right);
+        var y = Gap(b1.Y - a1.Top, b2.Y - a2.Top, a1.Y - b1.Top, a2.Y - b2.Top);
+        if (float.IsNaN(x) && float.IsNaN(y))
+        {
+            return float.PositiveInfinity;
+        }
+
+        return float.IsNaN(x) ? y : float.IsNaN(y) ? x : MathF.Max(x, y);
+    }
+
+    // Where the gap that parts two pieces on one axis at 1 closes; NaN when they overlap on it at 1.
+    private static float Gap(float after1, float after2, float before1, float before2) =>
+        after1 >= 0f ? Reach(after1, after2) : before1 >= 0f ? Reach(before1, before2) : float.NaN;
+
+    // A distance d1 at zoom 1 that is d2 at zoom 2 reaches 0 at this zoom; never when it does not
+    // shrink. One already short at 1 (a window taller than the screen) allows no growing at all.
+    private static float Reach(float d1, float d2) =>
+        d2 >= d1 ? float.PositiveInfinity : d1 < -0.5f ? 1f : 1f + (MathF.Max(0f, d1) / (d1 - d2));
 }

@@ -34,7 +34,7 @@ public sealed class ScrollView : Widget
         }
     }
 
-    public float MaxOffset => Content.IsAlive() ? Math.Max(0f, Content.Rect.Height - Rect.Height) : 0f;
+    public float MaxOffset => Content.IsAlive() ? Math.Max(0f, (Content.Rect.Height - Rect.Height) / Zoom) : 0f;
 
     protected internal override void OnLateFrame()
     {
@@ -52,14 +52,16 @@ public sealed class ScrollView : Widget
 
         if (World.Canvas.Focused is { } focused && IsInside(focused))
         {
+            // The offset is in the content's own units, the rectangles grown by the zoom.
             var r = focused.Rect;
+            var zoom = Zoom;
             if (r.Y < view.Y)
             {
-                Offset += view.Y - r.Y;
+                Offset += (view.Y - r.Y) / zoom;
             }
             else if (r.Y + r.Height > view.Y + view.Height)
             {
-                Offset -= r.Y + r.Height - (view.Y + view.Height);
+                Offset -= (r.Y + r.Height - (view.Y + view.Height)) / zoom;
             }
         }
     }

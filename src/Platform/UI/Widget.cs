@@ -66,21 +66,73 @@ public abstract class Widget : Behaviour
     }
 
     /// <summary>The rectangle in reference-canvas units (bottom-left origin).</summary>
-    public UiRect Rect
+    public UiRect Rect => Layout(out _);
+
+    /// <summary>
+    /// How much larger than the canvas's own scale this widget is drawn: its root's zoom, set by
+    /// the canvas under a large UI scale (a window grows as far as it fits the screen, the HUD as
+    /// far as its pieces keep clear of each other); 1 otherwise. Sizes, offsets and text grow by it.
+    /// </summary>
+    public float Zoom
     {
         get
         {
-            var parent = ParentWidget?.Rect ?? World.Canvas.Bounds;
-            var minX = parent.X + (parent.Width * AnchorMin.X);
-            var minY = parent.Y + (parent.Height * AnchorMin.Y);
-            var maxX = parent.X + (parent.Width * AnchorMax.X);
-            var maxY = parent.Y + (parent.Height * AnchorMax.Y);
-            var width = maxX - minX + Size.X;
-            var height = maxY - minY + Size.Y;
-            var pivotX = minX + ((maxX - minX) * Pivot.X) + AnchoredPosition.X;
-            var pivotY = minY + ((maxY - minY) * Pivot.Y) + AnchoredPosition.Y;
-            return new UiRect(pivotX - (width * Pivot.X), pivotY - (height * Pivot.Y), width, height);
+            _ = Layout(out var zoom);
+            return zoom;
         }
+    }
+
+    /// <summary>The rectangle and the zoom together, for drawing (one walk up the tree).</summary>
+    public UiRect GetRect(out float zoom) => Layout(out zoom);
+
+    // The root's zoom, set by the canvas for the root and passed down to every widget under it.
+    internal float RootZoom { get; set; } = 1f;
+
+    // Across, a banner in the middle of an edge may grow less than its height and text (it wraps instead).
+    internal float RootZoomX { get; set; } = 1f;
+
+    // The most a window root may grow by and still fit the screen, worked out by the canvas.
+    internal float Fit { get; set; }
+
+    // The share of its zoom a banner takes across.
+    internal float FitX { get; set; } = 1f;
+
+    /// <summary>The rectangle with the root laid out on <paramref name="bounds"/> at <paramref name="zoom"/> (the canvas's fitting).</summary>
+    internal UiRect LayoutAt(UiRect bounds, float zoom) => Place(ParentWidget?.LayoutAt(bounds, zoom) ?? bounds, zoom, zoom);
+
+    internal UiRect LayoutAt(UiRect bounds, float zoomX, float zoom) => Place(ParentWidget?.LayoutAt(bounds, zoomX, zoom) ?? bounds, zoomX, zoom);
+
+    private UiRect Layout(out float zoom) => Layout(out zoom, out _);
+
+    private UiRect Layout(out float zoom, out float zoomX)
+    {
+        var parentWidget = ParentWidget;
+        UiRect parent;
+        if (parentWidget is null)
+        {
+            parent = World.Canvas.Bounds;
+            zoom = RootZoom;
+            zoomX = RootZoomX;
+        }
+        else
+        {
+            parent = parentWidget.Layout(out zoom, out zoomX);
+        }
+
+        return Place(parent, zoomX, zoom);
+    }
+
+    private UiRect Place(UiRect parent, float zoomX, float zoom)
+    {
+        var minX = parent.X + (parent.Width * AnchorMin.X);
+        var minY = parent.Y + (parent.Height * AnchorMin.Y);
+        var maxX = parent.X + (parent.Width * AnchorMax.X);
+        var maxY = parent.Y + (parent.Height * AnchorMax.Y);
+        var width = maxX - minX + (Size.X * zoomX);
+        var height = maxY - minY + (Size.Y * zoom);
+        var pivotX = minX + ((maxX - minX) * Pivot.X) + (AnchoredPosition.X * zoomX);
+        var pivotY = minY + ((maxY - minY) * Pivot.Y) + (AnchoredPosition.Y * zoom);
+        return new UiRect(pivotX - (width * Pivot.X), pivotY - (height * Pivot.Y), width, height);
     }
 
     /// <summary>The rectangle in window pixels (bottom-left origin).</summary>

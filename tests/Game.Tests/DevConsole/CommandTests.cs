@@ -57,9 +57,9 @@ public class CommandTests
         { "press Locked", "press: the button 'Locked' is not interactable" },
         { "press \"Main menu", "a double quote is not closed" },
         { "key Look", "key: the action 'Look' is not a press (it follows the mouse or a stick)" },
-        { "key Warp", "key: unknown action or key 'Warp' (actions: Move, Jump, Sprint, Interact, EnterVehicle, Fire, Cover, Pause, Map, Screenshot; or a key such as Tab, Enter, Escape, F5, A)" },
-        { "key Jmup", "key: unknown action or key 'Jmup'; did you mean 'Jump'? (actions: Move, Jump, Sprint, Interact, EnterVehicle, Fire, Cover, Pause, Map, Screenshot; or a key such as Tab, Enter, Escape, F5, A)" },
-        { "key 5", "key: unknown action or key '5' (actions: Move, Jump, Sprint, Interact, EnterVehicle, Fire, Cover, Pause, Map, Screenshot; or a key such as Tab, Enter, Escape, F5, A)" },
+        { "key Warp", "key: unknown action or key 'Warp' (actions: Move, Jump, Sprint, Interact, EnterVehicle, Fire, Cover, Pause, Map, Screenshot, MoveForward, MoveBack, MoveLeft, MoveRight, Property, Guide, Checklist, AirDrops; or a key such as Tab, Enter, Escape, F5, A)" },
+        { "key Jmup", "key: unknown action or key 'Jmup'; did you mean 'Jump'? (actions: Move, Jump, Sprint, Interact, EnterVehicle, Fire, Cover, Pause, Map, Screenshot, MoveForward, MoveBack, MoveLeft, MoveRight, Property, Guide, Checklist, AirDrops; or a key such as Tab, Enter, Escape, F5, A)" },
+        { "key 5", "key: unknown action or key '5' (actions: Move, Jump, Sprint, Interact, EnterVehicle, Fire, Cover, Pause, Map, Screenshot, MoveForward, MoveBack, MoveLeft, MoveRight, Property, Guide, Checklist, AirDrops; or a key such as Tab, Enter, Escape, F5, A)" },
         { "help fly", "help: unknown command 'fly'" },
     };
 

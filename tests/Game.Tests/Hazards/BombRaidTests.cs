@@ -66,6 +66,28 @@ public class BombRaidTests
     }
 
     [Fact]
+    public void The_tension_music_follows_the_music_and_master_volumes_and_not_the_effects_volume()
+    {
+        var r = new Raid();
+        var audio = r.Kit.World.Audio;
+        audio.MasterVolume = 0.8f;
+        audio.MusicVolume = 0.5f;
+        audio.EffectsVolume = 0.1f;
+        r.Kit.Run(4.5f);
+        var music = r.Dropper.musicSource!;
+        Assert.True(music.IsPlaying);
+        Assert.Equal(SoundBus.Music, music.Bus);
+        Assert.Equal(0.4f * music.Volume, audio.MixedVolumeOf(music.Voice), 3);
+
+        // A change in the settings reaches the music while it plays.
+        audio.MusicVolume = 0f;
+        Assert.Equal(0f, audio.MixedVolumeOf(music.Voice), 3);
+        audio.MusicVolume = 1f;
+        audio.MasterVolume = 0.25f;
+        Assert.Equal(0.25f * music.Volume, audio.MixedVolumeOf(music.Voice), 3);
+    }
+
+    [Fact]
     public void A_cycle_warns_with_a_blinking_subtitle_then_drops_a_wave_a_second_then_goes_quiet_and_begins_again()
     {
         var r = new Raid();

@@ -107,20 +107,4 @@ public class SettingsWidgetTests
         world.Step(Dt, 2);
         Assert.Equal(10f, view.Offset);
     }
-
-    [Fact]
-    public void The_ui_scale_grows_the_widgets_but_keeps_the_canvas_tall_enough_for_the_panels()
-    {
-        var (world, _) = NewWorld();
-        world.Canvas.UiScale = 2f;
-        Assert.Equal(1080f / 800f, world.Canvas.EffectiveUiScale, 3);
-        Assert.Equal(800f, world.Canvas.Bounds.Height, 1);
-        world.Screen.Resize(3840, 2160);
-        Assert.Equal(800f, world.Canvas.Bounds.Height, 1);
-        world.Canvas.UiScale = 1.25f;
-        Assert.Equal(1.25f, world.Canvas.EffectiveUiScale, 3);
-        Assert.Equal(1080f / 1.25f, world.Canvas.Bounds.Height, 1);
-        world.Canvas.UiScale = 9f;
-        Assert.Equal(2f, world.Canvas.UiScale);
-    }
 }
