@@ -9,7 +9,11 @@ namespace FortuneIsland.Benchmarks;
 /// The game's own town, headless, over a real save folder: a second of frames (60) against the
 /// same second with one full save of the game in it, as the save button makes one (the goal:
 /// at most 1.1× the frames without it). The store writes behind, so the frame thread pays for
-/// gathering the values and handing them over, not for the disk.
+/// copying the values into the store's pooled buffers, not for encoding them or for the disk.
+/// The game saves only when asked (the save button, a completed bounty, the console), never on
+/// a timer, so a save every second is more than a player makes; and headless that second of
+/// frames passes in about a millisecond of wall time, so here the writer is always still busy
+/// with the last save when the next comes, which the game never sees.
 /// </summary>
 [MemoryDiagnoser]
 public class SavingFrameBenchmarks
@@ -84,6 +88,11 @@ public class SavingFrameBenchmarks
         }
     }
 
+    /// <summary>
+    /// Saves back to back, hundreds of times faster than the writer can put them on disk: the
+    /// buffers of the saves before are still out, so each call takes new ones (the bytes shown).
+    /// Once the last save is on disk a save leaves only its two bank log lines (a test checks it).
+    /// </summary>
     [Benchmark(Description = "one full save, frame thread only")]
     public void SaveOnly() => _saves.SaveGame();
 }

@@ -19,6 +19,15 @@ public static class Figures
     /// </summary>
     public const float PoseRange = 45f;
 
+    /// <summary>
+    /// Half the angle the camera's sight is taken to cover, in degrees: wider than the corner of
+    /// a 32:9 screen at the town's 60° field of view, so a figure on screen is always posed.
+    /// </summary>
+    public const float ViewAngle = 70f;
+
+    /// <summary>How far outside the camera's sight a figure is still posed: room for its own size, a long evening shadow and a quick turn of the camera.</summary>
+    public const float ViewMargin = 6f;
+
     /// <summary>The figure's height, feet to crown.</summary>
     public const float Height = 1.8f;
 
@@ -55,7 +64,7 @@ public static class Figures
     /// <summary>
     /// Builds a person's model under <paramref name="root"/> and the animator that poses it.
     /// The animator poses only while <paramref name="viewer"/> (the camera) is within
-    /// <paramref name="poseRange"/>; with no viewer it always does.
+    /// <paramref name="poseRange"/> and the figure is in or near its sight; with no viewer it always does.
     /// </summary>
     public static CharacterAnimator Person(World world, SceneObject root, Look look, Transform? viewer = null, float poseRange = PoseRange)
     {
@@ -89,6 +98,8 @@ public static class Figures
             RightLeg = rightLeg,
             Viewer = viewer,
             PoseRange = viewer is null ? 0f : poseRange,
+            ViewAngle = viewer is null ? 0f : ViewAngle,
+            ViewMargin = ViewMargin,
         });
     }
 
@@ -103,7 +114,10 @@ public static class Figures
         return animator;
     }
 
-    /// <summary>A small bird: body, head, beak and two wings.</summary>
+    /// <summary>How near the camera a flying bird's wings beat: beyond it a bird is a few pixels across.</summary>
+    public const float BirdPoseRange = 90f;
+
+    /// <summary>A small bird: body, head, beak and two wings hanging from joints at its sides ("Left wing", "Right wing").</summary>
     public static SceneObject Bird(World world, Transform parent, Color feathers)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -112,9 +126,36 @@ public static class Figures
         Shapes.Part(world, m, "Body", Vector3.Zero, new Vector3(0.35f, 0.3f, 0.7f), feathers, PrimitiveShape.Sphere);
         Shapes.Part(world, m, "Head", new Vector3(0f, 0.12f, 0.35f), new Vector3(0.22f, 0.22f, 0.22f), feathers, PrimitiveShape.Sphere);
         Shapes.Part(world, m, "Beak", new Vector3(0f, 0.1f, 0.5f), new Vector3(0.06f, 0.06f, 0.14f), new Color(1f, 0.7f, 0.2f));
-        Shapes.Part(world, m, "Left wing", new Vector3(-0.45f, 0.05f, 0f), new Vector3(0.6f, 0.04f, 0.3f), feathers);
-        Shapes.Part(world, m, "Right wing", new Vector3(0.45f, 0.05f, 0f), new Vector3(0.6f, 0.04f, 0.3f), feathers);
+        Wing(world, m, "Left wing", -1f, feathers);
+        Wing(world, m, "Right wing", 1f, feathers);
         return model;
+    }
+
+    /// <summary>
+    /// A bird on the wing: the model of <see cref="Bird"/> on <paramref name="bird"/> and the
+    /// flap that beats its wings while the camera (<paramref name="viewer"/>) is within
+    /// <see cref="BirdPoseRange"/>. <paramref name="n"/> varies the beat, so a flock does not flap as one.
+    /// </summary>
+    public static WingFlap FlyingBird(World world, SceneObject bird, Color feathers, int n, Transform? viewer = null)
+    {
+        ArgumentNullException.ThrowIfNull(bird);
+        var model = Bird(world, bird.Transform, feathers).Transform;
+        return bird.Add(new WingFlap
+        {
+            LeftWing = model.Find("Left wing"),
+            RightWing = model.Find("Right wing"),
+            Rate = 2.4f + (n % 5 * 0.2f),
+            Phase = n * 0.37f,
+            Viewer = viewer,
+            PoseRange = viewer is null ? 0f : BirdPoseRange,
+        });
+    }
+
+    private static void Wing(World world, Transform model, string name, float side, Color feathers)
+    {
+        var joint = world.CreateObject(name, model);
+        joint.Transform.LocalPosition = new Vector3(side * 0.15f, 0.05f, 0f);
+        Shapes.Part(world, joint.Transform, "Feathers", new Vector3(side * 0.3f, 0f, 0f), new Vector3(0.6f, 0.04f, 0.3f), feathers);
     }
 
     private static Transform Joint(World world, Transform parent, string name, Vector3 at, Vector3 size, Color color)

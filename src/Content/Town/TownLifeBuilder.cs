@@ -64,7 +64,7 @@ public static class TownLifeBuilder
         Chatters(town, root);
         Pigeons(town, root);
         Boats(world, root);
-        Flock(world, root);
+        Flock(world, root, viewer);
         Tutorial(town);
     }
 
@@ -257,14 +257,14 @@ public static class TownLifeBuilder
         }
     }
 
-    private static void Flock(World world, Transform root)
+    private static void Flock(World world, Transform root, Transform viewer)
     {
         var sky = Points(world, root, "Sky", TownLayout.SkyWaypoints);
         for (var i = 0; i < Birds; i++)
         {
             var start = TownLayout.SkyWaypoints[i % TownLayout.SkyWaypoints.Length] + new Vector3(world.Random.Range(-6f, 6f), world.Random.Range(-3f, 3f), world.Random.Range(-6f, 6f));
             var bird = world.CreateObject("Bird", start, Rotations.Euler(0f, world.Random.Range(0f, 360f), 0f));
-            Figures.Bird(world, bird.Transform, i % 3 == 0 ? new Color(0.3f, 0.3f, 0.35f) : new Color(0.95f, 0.95f, 0.95f));
+            Figures.FlyingBird(world, bird, i % 3 == 0 ? new Color(0.3f, 0.3f, 0.35f) : new Color(0.95f, 0.95f, 0.95f), i, viewer);
             bird.Add(new WaypointMaster
             {
                 waypoints = sky,

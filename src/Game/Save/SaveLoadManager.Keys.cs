@@ -58,7 +58,12 @@ public sealed partial class SaveLoadManager
         new SavedKey<List<string>>(
             "completedBounties",
             static _ => true,
-            static m => [.. m.completedBounties],
+            static m =>
+            {
+                m._bountyList.Clear();
+                m._bountyList.AddRange(m.completedBounties);
+                return m._bountyList;
+            },
             static (m, v) =>
             {
                 m.completedBounties = new HashSet<string>(v ?? [], StringComparer.Ordinal);

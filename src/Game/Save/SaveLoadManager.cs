@@ -56,6 +56,8 @@ public sealed partial class SaveLoadManager : Behaviour
     public float IslandHalfSize;
 
     private readonly List<VehicleData> _vehicles = [];
+    private readonly List<SceneObject> _foundVehicles = [];
+    private readonly List<string> _bountyList = [];
     private readonly Action<SaveOutcome> _onSaved;
     private readonly Action<StoreProblem> _onProblem;
     private SaveBatch? _fileBatch;
@@ -449,7 +451,9 @@ public sealed partial class SaveLoadManager : Behaviour
 
     private void GatherVehicles()
     {
-        var found = World.FindAllWithTag("Vehicle");
+        var found = _foundVehicles;
+        found.Clear();
+        World.FindAllWithTag("Vehicle", found);
         while (_vehicles.Count < found.Count)
         {
             _vehicles.Add(new VehicleData());
@@ -470,6 +474,8 @@ public sealed partial class SaveLoadManager : Behaviour
             record.rotation = vehicle.Transform.Rotation;
             record.health = health is null ? 100f : health.Health;
         }
+
+        found.Clear();
     }
 
     private IEnumerable<Wait> RemoveVehicleAfterDelay(SceneObject vehicle, float delay)

@@ -19,6 +19,8 @@ public sealed class NPCWaypoint : Behaviour
     public int currentWaypointIndex;
 
     private bool _warned;
+    private Transform? _transform;
+    private Platform.Core.Clock? _clock;
 
     protected override void OnFrame()
     {
@@ -45,17 +47,19 @@ public sealed class NPCWaypoint : Behaviour
             return;
         }
 
-        var position = Transform.Position;
-        var to = target.Position - position;
+        var self = _transform ??= Transform;
+        var position = self.Position;
+        var goal = target.Position;
+        var to = goal - position;
         var distance = to.Length();
         if (distance > 0.00001f)
         {
-            var step = MathF.Min(speed * Time.DeltaTime, distance);
+            var step = MathF.Min(speed * (_clock ??= Time).DeltaTime, distance);
             position += to * (step / distance);
-            Transform.Position = position;
+            self.Position = position;
         }
 
-        if (Vector3.Distance(position, target.Position) < ArrivalDistance)
+        if (Vector3.Distance(position, goal) < ArrivalDistance)
         {
             currentWaypointIndex = (currentWaypointIndex + 1) % waypoints.Length;
         }

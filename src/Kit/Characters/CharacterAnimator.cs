@@ -24,10 +24,40 @@ public sealed class CharacterAnimator : Behaviour
     private bool _posedAtRest;
     private float _restHeading;
 
-    /// <summary>The child holding the body meshes (bobbed and turned).</summary>
-    public Transform? Body { get; set; }
+    // What the walking pose last wrote, so a part that would get the same value is left alone.
+    private float _bodyYaw = float.NaN;
+    private bool _headTurned = true;
+    private float _viewCos;
+    private float _viewApexBack;
+    private float _viewAngle;
+    private float _viewMargin;
+    private Transform? _transform;
+    private Clock? _clock;
+    private Transform? _body;
+    private Transform? _head;
 
-    public Transform? Head { get; set; }
+    /// <summary>The child holding the body meshes (bobbed and turned).</summary>
+    public Transform? Body
+    {
+        get => _body;
+        set
+        {
+            _body = value;
+            _bodyYaw = float.NaN;
+            _posedAtRest = false;
+        }
+    }
+
+    public Transform? Head
+    {
+        get => _head;
+        set
+        {
+            _head = value;
+            _headTurned = true;
+            _posedAtRest = false;
+        }
+    }
 
     public Transform? LeftArm { get; set; }
 
@@ -46,7 +76,36 @@ public sealed class CharacterAnimator : Behaviour
 
     public float PoseRange { get; set; }
 
-    /// <summary>Whether the parts were posed this frame (the viewer within range, or no range set).</summary>
+    /// <summary>
+    /// Half the angle the viewer sees across, in degrees (0: all round). With it, a figure within
+    /// range but out of the viewer's sight (behind or beside the camera, further than
+    /// <see cref="ViewMargin"/> from what it sees) is not posed either; it keeps walking.
+    /// </summary>
+    public float ViewAngle
+    {
+        get => _viewAngle;
+        set
+        {
+            _viewAngle = value;
+            UpdateViewCone();
+        }
+    }
+
+    /// <summary>How far out of the viewer's sight a figure is still posed (its limbs, its shadow), metres.</summary>
+    public float ViewMargin
+    {
+        get => _viewMargin;
+        set
+        {
+            _viewMargin = value;
+            UpdateViewCone();
+        }
+    }
+
+    /// <summary>Whether the viewer is within <see cref="PoseRange"/> (or no range is set): the body measures and turns the figure.</summary>
+    public bool InRange { get; private set; } = true;
+
+    /// <summary>Whether the parts were posed this frame: within range and, with a <see cref="ViewAngle"/>, in the viewer's sight.</summary>
     public bool InView { get; private set; } = true;
 
     /// <summary>Degrees the body is turned about its up axis, on top of the object's own facing.</summary>
@@ -86,7 +145,8 @@ public sealed class CharacterAnimator : Behaviour
 
     protected override void OnFrame()
     {
-        var dt = Time.DeltaTime;
+        var clock = _clock ??= Time;
+        var dt = clock.DeltaTime;
         _walkPhase += dt * MathF.Min(Speed, 8f) * 3.2f;
         if (_playing is not null)
         {
@@ -98,13 +158,52 @@ public sealed class CharacterAnimator : Behaviour
             }
         }
 
-        InView = Viewer is null || PoseRange <= 0f || Vector3.DistanceSquared(Viewer.Position, Transform.Position) <= PoseRange * PoseRange;
+        var viewer = Viewer;
+        if (viewer is null || PoseRange <= 0f)
+        {
+            InRange = true;
+            InView = true;
+        }
+        else
+        {
+            var eye = viewer.Position;
+            var to = (_transform ??= Transform).Position - eye;
+            InRange = to.LengthSquared() <= PoseRange * PoseRange;
+            InView = InRange && (_viewCos <= 0f || InSight(viewer, to));
+        }
+
         if (!InView)
         {
             return;
         }
 
         Pose();
+    }
+
+    /// <summary>
+    /// Whether a point <paramref name="to"/> from the viewer lies within <see cref="ViewMargin"/>
+    /// of its cone of sight: inside the same cone with its tip moved back far enough to take in
+    /// that margin all round.
+    /// </summary>
+    private bool InSight(Transform viewer, Vector3 to)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, viewer.Rotation);
+        var fromApex = to + (forward * _viewApexBack);
+        var along = Vector3.Dot(fromApex, forward);
+        return along > 0f && along * along >= _viewCos * _viewCos * fromApex.LengthSquared();
+    }
+
+    private void UpdateViewCone()
+    {
+        if (_viewAngle <= 0f || _viewAngle >= 90f)
+        {
+            _viewCos = 0f;
+            return;
+        }
+
+        var (sin, cos) = MathF.SinCos(_viewAngle * (MathF.PI / 180f));
+        _viewCos = cos;
+        _viewApexBack = MathF.Max(_viewMargin, 0f) / sin;
     }
 
     private void Pose()
@@ -123,6 +222,8 @@ public sealed class CharacterAnimator : Behaviour
         }
 
         _posedAtRest = false;
+        _bodyYaw = float.NaN;
+        _headTurned = true;
         var t = Progress;
         var bob = MathF.Abs(MathF.Sin(_walkPhase)) * 0.08f * walk;
         var swing = MathF.Sin(_walkPhase) * 35f * walk;
@@ -168,8 +269,18 @@ public sealed class CharacterAnimator : Behaviour
         var bob = MathF.Abs(sin) * 0.08f * walk;
         var swing = sin * 35f * walk;
         Body?.LocalPosition = new Vector3(0f, bob, 0f);
-        Body?.LocalRotation = AboutY(Heading);
-        Head?.LocalRotation = Quaternion.Identity;
+        if (Heading != _bodyYaw)
+        {
+            Body?.LocalRotation = AboutY(Heading);
+            _bodyYaw = Heading;
+        }
+
+        if (_headTurned)
+        {
+            Head?.LocalRotation = Quaternion.Identity;
+            _headTurned = false;
+        }
+
         var arm = AboutX(swing);
         LeftArm?.LocalRotation = arm;
         RightArm?.LocalRotation = Quaternion.Conjugate(arm);

@@ -15,6 +15,8 @@ public sealed class CharacterBody : Behaviour
 {
     private Vector3 _last;
     private bool _hasLast;
+    private Transform? _transform;
+    private Clock? _clock;
 
     public CharacterAnimator? Animator { get; set; }
 
@@ -42,21 +44,33 @@ public sealed class CharacterBody : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (Animator is not null && !Animator.InView)
+        var animator = Animator;
+        if (animator is not null && !animator.InRange)
         {
-            // Nobody near enough to see the walk: measure again once it is in view.
+            // Nobody near enough to see the walk: measure again once it is in range.
             _hasLast = false;
             return;
         }
 
-        var here = Transform.Position;
-        var dt = Time.DeltaTime;
+        var here = (_transform ??= Transform).Position;
+        if (_hasLast && here == _last && Speed == 0f)
+        {
+            // Standing as last measured: nothing changes.
+            if (animator is not null)
+            {
+                animator.Speed = 0f;
+            }
+
+            return;
+        }
+
+        var dt = (_clock ??= Time).DeltaTime;
         if (_hasLast && dt > 0f)
         {
             var step = here - _last;
             step.Y = 0f;
             Speed = step.Length() / dt;
-            if (FaceMotionSpeed > 0f && Animator is not null && Animator.InView && Speed > 0.05f)
+            if (FaceMotionSpeed > 0f && animator is not null && Speed > 0.05f)
             {
                 Face(step, dt);
             }
@@ -64,18 +78,32 @@ public sealed class CharacterBody : Behaviour
 
         _last = here;
         _hasLast = true;
-        if (Animator is not null)
+        if (animator is not null)
         {
-            Animator.Speed = Speed;
+            animator.Speed = Speed;
         }
     }
 
     private void Face(Vector3 step, float dt)
     {
-        var local = Transform.InverseTransformDirection(step);
+        // Most movers that need this never turn their object: its local axes are the world's.
+        var rotation = _transform!.Rotation;
+        var local = rotation.IsIdentity ? step : _transform.InverseTransformDirection(step);
         var wanted = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
-        var delta = ((wanted - Animator!.Heading + 540f) % 360f) - 180f;
+        var delta = Wrap(wanted - Animator!.Heading + 540f) - 180f;
         var most = FaceMotionSpeed * dt;
         Animator.Heading += Math.Clamp(delta, -most, most);
     }
+
+    /// <summary>
+    /// <paramref name="x"/> modulo 360, exactly as the remainder operator gives it; the common
+    /// cases (0 to 1080) by a subtraction, which is exact there, instead of the library's remainder.
+    /// </summary>
+    private static float Wrap(float x) => x switch
+    {
+        >= 0f and < 360f => x,
+        >= 360f and < 720f => x - 360f,
+        >= 720f and < 1080f => x - 720f,
+        _ => x % 360f,
+    };
 }

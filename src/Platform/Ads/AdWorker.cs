@@ -1,73 +1,75 @@
-using System.Diagnostics;
+using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Ads;
 
 /// <summary>
-/// The offline network's own background thread: it runs each answer once its latency has
-/// passed on the wall clock. A thread of its own, so a busy thread pool never delays an answer;
-/// it is a background thread and never keeps the program alive.
+/// The offline network's answers, each run once its latency has passed on the world's real
+/// clock (the frames' own seconds, unscaled). They run on the frame thread at the start of a
+/// frame, so a load is answered in the same frame on every run of the same frames: in a window
+/// that is the wall clock's latency, and a headless run does not depend on how fast the machine is.
 /// </summary>
 internal sealed class AdWorker
 {
     private readonly object _gate = new();
-    private readonly List<(long Due, long Order, Action Work)> _queue = [];
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private Thread? _thread;
+    private readonly List<(double Due, long Order, Action Work)> _queue = [];
+    private readonly List<Action> _ready = [];
+    private readonly World _world;
+    private readonly Action _pump;
     private long _order;
+    private bool _posted;
 
+    public AdWorker(World world)
+    {
+        _world = world;
+        _pump = Pump;
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the frame thread once <paramref name="seconds"/> of the world's real time have passed.</summary>
     public void Enqueue(double seconds, Action work)
     {
         lock (_gate)
         {
-            var due = _clock.ElapsedMilliseconds + (long)Math.Ceiling(Math.Max(0, seconds) * 1000);
-            _queue.Add((due, _order++, work));
-            if (_thread is null)
+            _queue.Add((_world.Time.RealTime + Math.Max(0, seconds), _order++, work));
+            if (!_posted)
             {
-                _thread = new Thread(Run) { IsBackground = true, Name = "Offline ad network" };
-                _thread.Start();
+                _posted = true;
+                _world.MainThread.Post(_pump);
             }
-
-            Monitor.PulseAll(_gate);
         }
     }
 
-    private void Run()
+    /// <summary>Each frame while answers wait: the due ones, in the order they fall due (then asked).</summary>
+    private void Pump()
     {
-        while (true)
+        var now = _world.Time.RealTime;
+        lock (_gate)
         {
-            Action? work = null;
-            lock (_gate)
+            _queue.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+            var due = 0;
+            while (due < _queue.Count && _queue[due].Due <= now)
             {
-                while (work is null)
-                {
-                    var next = -1;
-                    for (var i = 0; i < _queue.Count; i++)
-                    {
-                        if (next < 0 || _queue[i].Due < _queue[next].Due || (_queue[i].Due == _queue[next].Due && _queue[i].Order < _queue[next].Order))
-                        {
-                            next = i;
-                        }
-                    }
-
-                    if (next < 0)
-                    {
-                        Monitor.Wait(_gate);
-                        continue;
-                    }
-
-                    var wait = _queue[next].Due - _clock.ElapsedMilliseconds;
-                    if (wait > 0)
-                    {
-                        Monitor.Wait(_gate, (int)Math.Min(wait, int.MaxValue));
-                        continue;
-                    }
-
-                    work = _queue[next].Work;
-                    _queue.RemoveAt(next);
-                }
+                _ready.Add(_queue[due].Work);
+                due++;
             }
 
-            work();
+            _queue.RemoveRange(0, due);
+            _posted = _queue.Count > 0;
+            if (_posted)
+            {
+                _world.MainThread.Post(_pump);
+            }
+        }
+
+        try
+        {
+            foreach (var work in _ready)
+            {
+                work();
+            }
+        }
+        finally
+        {
+            _ready.Clear();
         }
     }
 }

@@ -6,8 +6,9 @@ namespace FortuneIsland.Platform.Ads;
 /// <summary>
 /// The desktop game's ad network. It reaches no server: it serves the game's own promotional
 /// cards, full screen with a countdown and a close button, or as a banner at the bottom. A load
-/// is answered on a background thread after <see cref="OfflineAdSettings.LatencySeconds"/>, so
-/// no frame waits for it; whether it fills follows <see cref="OfflineAdSettings.FillRate"/>.
+/// is answered after <see cref="OfflineAdSettings.LatencySeconds"/> of the world's real time, at
+/// the start of a frame, so no frame waits for it and the same frames get the same answers;
+/// whether it fills follows <see cref="OfflineAdSettings.FillRate"/>.
 /// </summary>
 public sealed class OfflineAdNetwork : AdNetwork
 {
@@ -16,12 +17,13 @@ public sealed class OfflineAdNetwork : AdNetwork
     private readonly Dictionary<BannerView, SceneObject> _banners = [];
     private readonly Dictionary<FullScreenAd, SceneObject> _overlays = [];
     private readonly List<AdLoad> _held = [];
-    private readonly AdWorker _worker = new();
+    private readonly AdWorker _worker;
     private bool _serving = true;
 
     public OfflineAdNetwork(World world)
         : base(world)
     {
+        _worker = new AdWorker(world);
     }
 
     public OfflineAdSettings Settings { get; } = new();

@@ -29,13 +29,13 @@ public static class SaveFileName
             return false;
         }
 
-        if (name.IndexOfAny(['/', '\\']) >= 0 || Path.IsPathRooted(name))
+        if (name.AsSpan().IndexOfAny('/', '\\') >= 0 || Path.IsPathRooted(name))
         {
             why = "it is a path, not a plain file name";
             return false;
         }
 
-        if (name.IndexOfAny([':', '\0']) >= 0 || name.Any(char.IsControl))
+        if (name.AsSpan().IndexOfAny(':', '\0') >= 0 || HasControl(name))
         {
             why = "it contains a character file names cannot hold";
             return false;
@@ -57,5 +57,18 @@ public static class SaveFileName
 
         why = string.Empty;
         return true;
+    }
+
+    private static bool HasControl(string name)
+    {
+        foreach (var c in name)
+        {
+            if (char.IsControl(c))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -162,12 +162,21 @@ public sealed partial class SaveStore
                 LogLevel.Error,
                 $"File '{name}' cannot be used ({reason}) and could not be moved aside ({e.Message}); it is left as it is and not written",
                 new StoreProblem(StoreProblemKind.Unreadable, name, $"{name} cannot be used and could not be set aside"));
+            if (_files.TryGetValue(name, out var stuck))
+            {
+                Forget(stuck);
+            }
+
             _files[name] = new FileState { ReadOnlyReason = $"{name} cannot be used and could not be moved aside", Exists = true };
             DrainReports();
             return null;
         }
 
-        _files.Remove(name);
+        if (_files.Remove(name, out var dropped))
+        {
+            Forget(dropped);
+        }
+
         Queue(
             LogLevel.Warning,
             $"File '{name}' cannot be used ({reason}); moved it aside to '{aside}' and started over",
@@ -238,44 +247,157 @@ public sealed partial class SaveStore
         DrainReports();
     }
 
-    private static WriteJob Job(string name, FileState state, Action<SaveOutcome>? done) => new(name, state.Exists ? state.Values : null, done);
+    /// <summary>The whole file as the frame has it (its batches settled), or its deletion.</summary>
+    private WriteJob Job(string name, FileState state, Action<SaveOutcome>? done) => new(name, state.Exists ? state.Values : null, null, ++_sequence, done);
 
-    /// <summary>Runs on the writer thread (or inline): puts one file on disk, reporting instead of throwing.</summary>
-    private void Execute(WriteJob job)
+    /// <summary>Puts the batches the writer has not reported on yet into the file's values, on the frame.</summary>
+    private static void Settle(FileState? state)
     {
+        if (state is null || state.Pending.Count == 0)
+        {
+            return;
+        }
+
+        var values = state.Values.ToBuilder();
+        foreach (var pending in state.Pending)
+        {
+            pending.Data.ApplyTo(values);
+            pending.Data.Release();
+        }
+
+        state.Pending.Clear();
+        state.Values = values.ToImmutable();
+    }
+
+    /// <summary>Lets go of a file's state that is dropped: its batches still go to the writer, which keeps its own hold on them.</summary>
+    private static void Forget(FileState state)
+    {
+        foreach (var pending in state.Pending)
+        {
+            pending.Data.Release();
+        }
+
+        state.Pending.Clear();
+    }
+
+    /// <summary>
+    /// The writer's file after the changes up to <see cref="Written.Sequence"/>: it takes the
+    /// place of the frame's values and of the batches it holds, which go back to the pool.
+    /// </summary>
+    private void Adopt(Written written)
+    {
+        if (!_files.TryGetValue(written.File, out var state) || state.Pending.Count == 0 || state.Pending[0].Sequence > written.Sequence)
+        {
+            return;
+        }
+
+        if (written.Values is null)
+        {
+            // The writer could not make the file: the frame puts its batches together itself.
+            Settle(state);
+            return;
+        }
+
+        var count = 0;
+        while (count < state.Pending.Count && state.Pending[count].Sequence <= written.Sequence)
+        {
+            state.Pending[count].Data.Release();
+            count++;
+        }
+
+        state.Pending.RemoveRange(0, count);
+        state.Values = written.Values;
+    }
+
+    /// <summary>
+    /// Runs on the writer thread (or inline): the changes of one file, back to back, put over the
+    /// writer's copy of it and written once, reporting instead of throwing.
+    /// </summary>
+    private void Execute(List<WriteJob> jobs)
+    {
+        var file = jobs[0].File;
+        var last = jobs[^1].Sequence;
+        _images.TryGetValue(file, out var image);
+        var anyBatch = false;
+        var made = false;
         try
         {
-            if (job.Values is null)
+            foreach (var job in jobs)
             {
-                _disk.Delete(job.File);
+                if (job.Batch is { } batch)
+                {
+                    anyBatch = true;
+                    var values = (job.Values ?? image ?? ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal)).ToBuilder();
+                    batch.ApplyTo(values);
+                    image = values.ToImmutable();
+                }
+                else
+                {
+                    image = job.Values;
+                }
+            }
+
+            _images[file] = image;
+            made = true;
+            if (anyBatch)
+            {
+                _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, new Written(file, image, last)));
+            }
+
+            if (image is null)
+            {
+                _disk.Delete(file);
             }
             else
             {
-                _disk.Write(job.File, SaveFileFormat.Encode(job.Values));
+                _disk.Write(file, SaveFileFormat.Encode(image));
             }
 
-            _failedWrites.TryRemove(job.File, out _);
-            if (job.Done is not null)
+            _failedWrites.TryRemove(file, out _);
+            foreach (var job in jobs)
             {
-                _reports.Enqueue(new Report(LogLevel.Info, null, null, job.Done, new SaveOutcome(job.File, true, string.Empty)));
-                PostDrain();
+                if (job.Done is not null)
+                {
+                    _reports.Enqueue(new Report(LogLevel.Info, null, null, job.Done, new SaveOutcome(file, true, string.Empty)));
+                }
             }
         }
 #pragma warning disable CA1031 // whatever the disk throws becomes a report; the game goes on
         catch (Exception e)
 #pragma warning restore CA1031
         {
+            if (anyBatch && !made)
+            {
+                // The frame's batches were not put together here: the frame does it itself.
+                _images.Remove(file);
+                _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, new Written(file, null, last)));
+            }
+
             // One line per run of failures of a file: a full disk fails every save until it is freed.
             // Whoever waits for this write is told every time.
-            var first = _failedWrites.TryAdd(job.File, true);
-            _reports.Enqueue(new Report(
-                LogLevel.Error,
-                first ? $"Could not save '{job.File}': {e.Message}" : null,
-                first ? new StoreProblem(StoreProblemKind.CouldNotSave, job.File, $"could not save: {e.Message}") : null,
-                job.Done,
-                new SaveOutcome(job.File, false, e.Message)));
-            PostDrain();
+            var first = _failedWrites.TryAdd(file, true);
+            if (first)
+            {
+                _reports.Enqueue(new Report(LogLevel.Error, $"Could not save '{file}': {e.Message}", new StoreProblem(StoreProblemKind.CouldNotSave, file, $"could not save: {e.Message}"), null, default));
+            }
+
+            foreach (var job in jobs)
+            {
+                if (job.Done is not null)
+                {
+                    _reports.Enqueue(new Report(LogLevel.Error, null, null, job.Done, new SaveOutcome(file, false, e.Message)));
+                }
+            }
         }
+        finally
+        {
+            foreach (var job in jobs)
+            {
+                job.Batch?.Release();
+            }
+        }
+
+        PostDrain();
     }
 
     private void PostDrain()
@@ -290,7 +412,12 @@ public sealed partial class SaveStore
 
     private void Queue(LogLevel level, string line, StoreProblem? problem) => _reports.Enqueue(new Report(level, line, problem, null, default));
 
-    private readonly record struct Report(LogLevel Level, string? Line, StoreProblem? Problem, Action<SaveOutcome>? Done, SaveOutcome Outcome);
+    private readonly record struct Report(LogLevel Level, string? Line, StoreProblem? Problem, Action<SaveOutcome>? Done, SaveOutcome Outcome, Written? Written = null);
+
+    /// <summary>The writer's copy of a file after the change numbered <see cref="Sequence"/>; null values when it could not be made.</summary>
+    private sealed record Written(string File, ImmutableDictionary<string, SaveValue>? Values, long Sequence);
+
+    private readonly record struct PendingBatch(BatchData Data, long Sequence);
 
     /// <summary>What the store knows of one file. Frame thread only.</summary>
     private sealed class FileState
@@ -313,5 +440,8 @@ public sealed partial class SaveStore
 
         /// <summary>Batches committed since the last write was asked for, waiting to hear how it ended.</summary>
         public Action<SaveOutcome>? Waiting { get; set; }
+
+        /// <summary>Batches handed to the writer that <see cref="Values"/> does not hold yet, oldest first.</summary>
+        public List<PendingBatch> Pending { get; } = [];
     }
 }

@@ -27,6 +27,10 @@ public sealed partial class SaveStore : IDisposable
     private readonly ConcurrentQueue<Report> _reports = new();
     private readonly ConcurrentDictionary<string, bool> _failedWrites = new(StringComparer.Ordinal);
     private readonly StoreWriter _writer;
+
+    /// <summary>The writer's own copy of each file, as its last change left it (writer thread only).</summary>
+    private readonly Dictionary<string, ImmutableDictionary<string, SaveValue>?> _images = new(StringComparer.Ordinal);
+    private long _sequence;
     private bool _disposed;
 
     public SaveStore(string directory, Log log, IStorageFileSystem? fileSystem = null, SaveStoreOptions? options = null)
@@ -85,6 +89,7 @@ public sealed partial class SaveStore : IDisposable
             return;
         }
 
+        Settle(state);
         state.Values = state.Values.SetItem(key, encoded);
         state.Exists = true;
         Changed(name, state, null);
@@ -122,16 +127,24 @@ public sealed partial class SaveStore : IDisposable
             return;
         }
 
-        var values = state.Values.ToBuilder();
-        var list = batch.Values;
-        for (var i = 0; i < list.Count; i++)
+        // The frame hands the batch's values over as they are; the writer turns them into the
+        // file. Until it reports back, a read of the file puts them over the file itself.
+        var data = batch.Detach();
+        state.Exists = true;
+        if (_deferWrites)
         {
-            values[list[i].Key] = list[i].Value;
+            data.Share(1);
+            state.Pending.Add(new PendingBatch(data, ++_sequence));
+            Settle(state);
+            Changed(name, state, done);
+            return;
         }
 
-        state.Values = values.ToImmutable();
-        state.Exists = true;
-        Changed(name, state, done);
+        data.Share(2);
+        var onTop = state.Pending.Count > 0;
+        state.Pending.Add(new PendingBatch(data, ++_sequence));
+        _writer.Enqueue(new WriteJob(name, onTop ? null : state.Values, data, _sequence, done));
+        DrainReports();
     }
 
     /// <summary>The value under a key; <paramref name="defaultValue"/> when it is absent or of another type (with a warning).</summary>
@@ -146,6 +159,7 @@ public sealed partial class SaveStore : IDisposable
 
         var state = Open(name);
         DrainReports();
+        Settle(state);
         if (state is null || !state.Values.TryGetValue(key, out var stored))
         {
             return defaultValue;
@@ -192,6 +206,7 @@ public sealed partial class SaveStore : IDisposable
 
         var state = Open(name);
         DrainReports();
+        Settle(state);
         return state is not null && state.Values.ContainsKey(key);
     }
 
@@ -247,6 +262,8 @@ public sealed partial class SaveStore : IDisposable
             return;
         }
 
+        Settle(state);
+        Settle(target);
         target.Values = state.Values;
         target.Exists = true;
         Changed(to, target, done);
@@ -269,6 +286,7 @@ public sealed partial class SaveStore : IDisposable
             return;
         }
 
+        Settle(state);
         state.Values = ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal);
         state.Exists = false;
         Changed(name, state, null);
@@ -285,6 +303,7 @@ public sealed partial class SaveStore : IDisposable
         }
 
         var state = Open(name);
+        Settle(state);
         if (state is null || !state.Values.ContainsKey(key) || !CanChange(state, name))
         {
             DrainReports();
@@ -307,6 +326,7 @@ public sealed partial class SaveStore : IDisposable
 
         var state = Open(name);
         DrainReports();
+        Settle(state);
         return state is null ? [] : [.. state.Values.OrderBy(p => p.Key, StringComparer.Ordinal)];
     }
 
@@ -327,6 +347,7 @@ public sealed partial class SaveStore : IDisposable
             {
                 if (CanChange(state, name, quiet: true))
                 {
+                    Settle(state);
                     state.Dirty = false;
                     _writer.Enqueue(Job(name, state, state.Waiting));
                     state.Waiting = null;
@@ -360,6 +381,12 @@ public sealed partial class SaveStore : IDisposable
     {
         while (_reports.TryDequeue(out var report))
         {
+            if (report.Written is { } written)
+            {
+                Adopt(written);
+                continue;
+            }
+
             if (report.Line is not null)
             {
                 _log.Write(report.Level, report.Line);

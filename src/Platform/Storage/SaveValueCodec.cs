@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Immutable;
 using System.Numerics;
@@ -82,6 +83,59 @@ internal static class SaveValueCodec
             default:
                 why = $"{TypeName(typeof(T))} is not a type the save store keeps";
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes a list of records as the store keeps them (a JSON array of objects) to
+    /// <paramref name="writer"/>, whose bytes go to <paramref name="written"/>; false with why
+    /// for anything else.
+    /// </summary>
+    public static bool TryWriteRecords<T>(Utf8JsonWriter writer, T value, ArrayBufferWriter<byte> written, out string why)
+    {
+        var start = written.WrittenCount;
+        try
+        {
+            if (value!.GetType() == typeof(T))
+            {
+                JsonSerializer.Serialize(writer, value, RecordOptions);
+            }
+            else
+            {
+                JsonSerializer.Serialize(writer, value, value.GetType(), RecordOptions);
+            }
+
+            writer.Flush();
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            why = $"{TypeName(typeof(T))} cannot be stored ({e.Message})";
+            return false;
+        }
+
+        var records = IsRecordArray(written.WrittenSpan[start..]);
+        why = records ? string.Empty : $"{TypeName(typeof(T))} is not a list of records";
+        return records;
+    }
+
+    /// <summary>True for a JSON array whose every element is an object, as a list of records reads back.</summary>
+    public static bool IsRecordArray(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json);
+        try
+        {
+            var records = reader.Read() && reader.TokenType == JsonTokenType.StartArray;
+            while (records && reader.Read() && reader.CurrentDepth > 0)
+            {
+                records = reader.TokenType == JsonTokenType.StartObject;
+                reader.Skip();
+            }
+
+            return records;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 

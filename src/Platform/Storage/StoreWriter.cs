@@ -4,16 +4,17 @@ namespace FortuneIsland.Platform.Storage;
 
 /// <summary>
 /// Runs file writes in the order they were asked for, on a thread of its own so the frame
-/// never waits on a disk. Back-to-back writes of the same file collapse into the last one:
-/// each carries the whole file, so the folder never shows a state the calls did not pass
-/// through. Without a thread, each write runs at once on the caller's.
+/// never waits on a disk. Back-to-back changes of the same file are handed over together and
+/// reach the disk as one write of their end result, so the folder never shows a state the
+/// calls did not pass through. Without a thread, each change runs at once on the caller's.
 /// </summary>
 internal sealed partial class StoreWriter : IDisposable
 {
     private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(2);
 
-    private readonly Action<WriteJob> _execute;
-    private readonly LinkedList<WriteJob> _queue = new();
+    private readonly Action<List<WriteJob>> _execute;
+    private readonly Queue<WriteJob> _queue = new();
+    private readonly List<WriteJob> _group = [];
     private readonly object _gate = new();
     private readonly Thread? _thread;
     private bool _busy;
@@ -22,7 +23,7 @@ internal sealed partial class StoreWriter : IDisposable
     private bool _hurry;
     private long _version;
 
-    public StoreWriter(Action<WriteJob> execute, bool background, string name)
+    public StoreWriter(Action<List<WriteJob>> execute, bool background, string name)
     {
         _execute = execute;
         if (background)
@@ -39,7 +40,16 @@ internal sealed partial class StoreWriter : IDisposable
     {
         if (_thread is null)
         {
-            _execute(job);
+            _group.Add(job);
+            try
+            {
+                _execute(_group);
+            }
+            finally
+            {
+                _group.Clear();
+            }
+
             return;
         }
 
@@ -50,18 +60,7 @@ internal sealed partial class StoreWriter : IDisposable
                 throw new ObjectDisposedException(nameof(StoreWriter));
             }
 
-            // A write of the same file still waiting is replaced: the queue stays short however
-            // often the game saves, and the order of the files is kept.
-            if (_queue.Last is { } last && string.Equals(last.Value.File, job.File, StringComparison.Ordinal))
-            {
-                // The later write carries the earlier one's keys: both committers hear of it.
-                last.Value = job with { Done = last.Value.Done + job.Done };
-            }
-            else
-            {
-                _queue.AddLast(job);
-            }
-
+            _queue.Enqueue(job);
             _version++;
 
             // Only a writer with nothing to do needs waking; one settling notices by itself.
@@ -138,7 +137,6 @@ internal sealed partial class StoreWriter : IDisposable
         YieldToFrames();
         while (true)
         {
-            WriteJob job;
             lock (_gate)
             {
                 _idle = true;
@@ -166,8 +164,14 @@ internal sealed partial class StoreWriter : IDisposable
                     }
                 }
 
-                job = _queue.First!.Value;
-                _queue.RemoveFirst();
+                // The changes of one file waiting back to back make one write: the queue stays
+                // short however often the game saves, and the order of the files is kept.
+                var first = _queue.Dequeue();
+                _group.Add(first);
+                while (_queue.Count > 0 && string.Equals(_queue.Peek().File, first.File, StringComparison.Ordinal))
+                {
+                    _group.Add(_queue.Dequeue());
+                }
 
                 _busy = true;
             }
@@ -175,7 +179,7 @@ internal sealed partial class StoreWriter : IDisposable
             try
             {
                 // The store catches its own failures; nothing may end this thread early.
-                _execute(job);
+                _execute(_group);
             }
 #pragma warning disable CA1031 // a failure here must reach the frame as a report, not kill the game
             catch (Exception)
@@ -184,6 +188,7 @@ internal sealed partial class StoreWriter : IDisposable
             }
             finally
             {
+                _group.Clear();
                 lock (_gate)
                 {
                     _busy = false;

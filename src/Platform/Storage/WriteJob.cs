@@ -3,7 +3,9 @@ using System.Collections.Immutable;
 namespace FortuneIsland.Platform.Storage;
 
 /// <summary>
-/// A whole file to put on disk, or to delete when <see cref="Values"/> is null, with whom to
-/// tell when it is done.
+/// One change of a file for the writer, in the order the frame made them: the whole file
+/// (<see cref="Values"/>), a batch of keys put over it (<see cref="Batch"/>; over the writer's
+/// own copy of the file when <see cref="Values"/> is null), or, with neither, its deletion;
+/// with the change's number and whom to tell when it is on disk.
 /// </summary>
-internal readonly record struct WriteJob(string File, ImmutableDictionary<string, SaveValue>? Values, Action<SaveOutcome>? Done);
+internal readonly record struct WriteJob(string File, ImmutableDictionary<string, SaveValue>? Values, BatchData? Batch, long Sequence, Action<SaveOutcome>? Done);

@@ -137,7 +137,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void Offline_network_answers_a_load_from_its_own_thread_through_the_queue()
+    public void Offline_network_answers_a_load_once_its_latency_of_frames_has_passed_on_the_frame_thread()
     {
         var world = new World();
         var offline = new OfflineAdNetwork(world);
@@ -146,7 +146,10 @@ public class AdsTests
         var frameThread = Environment.CurrentManagedThreadId;
         int? answeredOn = null;
         world.Ads.LoadInterstitialAd("unit", AdRequest.Default(), (ad, _) => answeredOn = ad is null ? -1 : Environment.CurrentManagedThreadId);
-        SpinWait.SpinUntil(() => world.MainThread.Pending > 0, TimeSpan.FromSeconds(10));
+
+        // The wall clock does not answer it: only frames do, so every run answers in the same frame.
+        Thread.Sleep(150);
+        world.Step(0.02f, 3);
         Assert.Null(answeredOn);
         world.Step(0.02f);
         Assert.Equal(frameThread, answeredOn);

@@ -3,6 +3,7 @@ using FortuneIsland.Content;
 using FortuneIsland.Game.Town;
 using FortuneIsland.Kit.Characters;
 using FortuneIsland.Platform.Core;
+using FortuneIsland.Platform.Rendering;
 
 namespace FortuneIsland.Game.Tests.Town;
 
@@ -51,6 +52,97 @@ public class FigureTests
         world.Step(Dt, 20);
         Assert.True(animator.InView);
         Assert.True(Rotations.Angle(animator.LeftLeg.LocalRotation, Quaternion.Identity) > 1f);
+    }
+
+    [Theory]
+    [InlineData(0f, 30f, false)] // in range, but behind the camera (which looks along +z from z = 30)
+    [InlineData(30f, 25f, false)] // in range, off to the side and behind, far outside its sight
+    [InlineData(4f, 2f, true)] // just beside the camera: within the margin, its shadow and a quick turn
+    [InlineData(0f, -20f, true)] // ahead of it
+    public void A_figure_in_range_is_posed_only_in_or_near_the_cameras_sight_but_still_turns_the_way_it_goes(float cameraX, float cameraZ, bool posed)
+    {
+        var (world, _, animator, _) = Walking(new Vector3(cameraX, 2f, cameraZ));
+        world.Step(Dt, 40);
+        Assert.True(animator.InRange);
+        Assert.Equal(posed, animator.InView);
+        Assert.Equal(posed, Rotations.Angle(animator.LeftLeg!.LocalRotation, Quaternion.Identity) > 1f);
+
+        // Posed or not, its speed and heading follow the walk, so it is right the moment it is seen.
+        Assert.InRange(animator.Speed, 1.9f, 2.1f);
+        Assert.InRange(animator.Heading, 89f, 91f);
+    }
+
+    [Fact]
+    public void Turning_the_camera_round_poses_a_figure_behind_it_mid_stride()
+    {
+        var (world, _, animator, camera) = Walking(new Vector3(0f, 2f, 30f));
+        world.Step(Dt, 40);
+        Assert.False(animator.InView);
+        Assert.Equal(Quaternion.Identity, animator.LeftLeg!.LocalRotation);
+
+        camera.Rotation = Rotations.Euler(0f, 180f, 0f);
+        world.Step(Dt, 2);
+        Assert.True(animator.InView);
+        Assert.True(Rotations.Angle(animator.LeftLeg.LocalRotation, Quaternion.Identity) > 1f);
+        Assert.True(Vector3.Dot(animator.Body!.Forward, Vector3.UnitX) > 0.95f);
+    }
+
+    [Fact]
+    public void A_walker_that_stops_comes_to_rest_and_picks_up_its_walk_when_it_moves_again()
+    {
+        var (world, person, animator, _) = Walking(new Vector3(0f, 2f, -5f));
+        var walk = person.Get<NPCWaypoint>()!;
+        world.Step(Dt, 30);
+        walk.Enabled = false;
+        world.Step(Dt, 3);
+        Assert.Equal(0f, animator.Speed);
+        world.Step(Dt, 10);
+        Assert.Equal(0f, person.Get<CharacterBody>()!.Speed);
+        Assert.True(Rotations.Angle(animator.LeftLeg!.LocalRotation, Quaternion.Identity) < 0.01f);
+
+        walk.Enabled = true;
+        world.Step(Dt, 3);
+        Assert.InRange(animator.Speed, 1.9f, 2.1f);
+        world.Step(Dt, 10);
+        Assert.True(Rotations.Angle(animator.LeftLeg.LocalRotation, Quaternion.Identity) > 1f);
+    }
+
+    [Fact]
+    public void A_flying_bird_beats_both_wings_up_and_down_together_while_the_camera_is_near()
+    {
+        var world = new World();
+        var camera = world.CreateObject("Camera", new Vector3(0f, 2f, -30f), Quaternion.Identity).Transform;
+        var bird = world.CreateObject("Bird", new Vector3(0f, 30f, 0f), Quaternion.Identity);
+        var flap = Figures.FlyingBird(world, bird, Color.White, 0, camera);
+        var left = flap.LeftWing!;
+        var right = flap.RightWing!;
+        var lowest = float.MaxValue;
+        var highest = float.MinValue;
+        for (var i = 0; i < 60; i++)
+        {
+            world.Step(Dt);
+            Assert.True(flap.InView);
+
+            // Mirror images: the tips are always at the same height.
+            var leftTip = left.TransformPoint(new Vector3(-0.6f, 0f, 0f));
+            var rightTip = right.TransformPoint(new Vector3(0.6f, 0f, 0f));
+            Assert.Equal(leftTip.Y, rightTip.Y, 3);
+            Assert.Equal(-leftTip.X, rightTip.X, 3);
+            lowest = MathF.Min(lowest, rightTip.Y);
+            highest = MathF.Max(highest, rightTip.Y);
+        }
+
+        Assert.True(highest - lowest > 0.5f, $"the wing tips moved {highest - lowest} m");
+
+        // Far away the wings are left as they are; the beat goes on.
+        camera.Position = new Vector3(0f, 2f, -500f);
+        world.Step(Dt);
+        var held = right.LocalRotation;
+        var angle = flap.Angle;
+        world.Step(Dt, 7);
+        Assert.False(flap.InView);
+        Assert.Equal(held, right.LocalRotation);
+        Assert.NotEqual(angle, flap.Angle);
     }
 
     [Fact]
