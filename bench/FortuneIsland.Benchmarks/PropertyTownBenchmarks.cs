@@ -26,6 +26,14 @@ public class PropertyTownBenchmarks
         _world.MakeCurrent();
         _world.OpenStores(new UserDirectories(_folder, Path.Combine(_folder, "config"), Path.Combine(_folder, "logs")));
         Content.ContentCatalog.RegisterAll(_world);
+
+        // As in the sim: no ad is served, so none stops the town's clock in the measured frames.
+        if (_world.Ads is Platform.Ads.OfflineAdNetwork ads)
+        {
+            ads.Serving = false;
+        }
+
+        _world.Log.Reserve();
         _world.Scenes.Load("MainScene");
         _world.Step(Dt, 10);
         var stats = PlayerStats.Instance!;

@@ -49,6 +49,7 @@ internal static class Simulator
             throw new ArgumentException($"unknown scene '{scene}'", nameof(scene));
         }
 
+        world.Log.Reserve();
         world.Scenes.Load(scene);
         var frames = Math.Max(1L, (long)Math.Ceiling((seconds / dt) - 1e-6));
 

@@ -71,8 +71,10 @@ public static class MoneyTestScene
         player.Add<PlayerCapsule>();
         var stats = player.Add(new PlayerStats { moneySound = GameSounds.MoneyChime, bankAccount = bank });
 
+        // The field has no household: nobody's upkeep counts its days.
         var cycle = world.CreateObject("Clock").Add(new DayNightCycleWithFogAndClock
         {
+            ExpectsWife = false,
             directionalLight = sun,
             lightColor = new ColorGradient().Add(0f, new Color(0.2f, 0.2f, 0.4f)).Add(0.25f, new Color(1f, 0.6f, 0.4f)).Add(0.5f, Color.White).Add(0.75f, new Color(1f, 0.5f, 0.3f)).Add(1f, new Color(0.2f, 0.2f, 0.4f)),
             dayCounterText = day,

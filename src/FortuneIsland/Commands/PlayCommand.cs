@@ -53,6 +53,7 @@ internal static class PlayCommand
             application.Opener = SystemLinkOpener.Open;
         }
 
+        world.Log.Reserve();
         var directories = UserDirectories.ForCurrentUser().WithSaveDirectory(saveDir);
         world.Log.AddSink(new ConsoleLogSink(LogLevel.Warning, error));
         using var file = new RollingFileLogSink(directories.Logs);

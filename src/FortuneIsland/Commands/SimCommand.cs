@@ -189,18 +189,29 @@ internal static class SimCommand
     {
         ArgumentNullException.ThrowIfNull(times);
         var frames = Math.Max(1, times.Frames);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"per frame over {times.Frames} frames (µs):"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"per frame over {times.Frames} frames (µs, bytes allocated):"));
         for (var i = 0; i < FrameStepTimes.StepNames.Length; i++)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {FrameStepTimes.StepNames[i],-40} {times.MeanMicroseconds(i),9:0.00}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {FrameStepTimes.StepNames[i],-40} {times.MeanMicroseconds(i),9:0.00} {times.MeanBytes(i),9:0.#}"));
         }
 
         if (times.Hooks is { } hooks)
         {
-            output.WriteLine("costliest hooks per frame (µs, calls per frame):");
-            foreach (var line in hooks.Lines().Take(20))
+            var lines = hooks.Lines();
+            output.WriteLine("costliest hooks per frame (µs, calls per frame, bytes allocated per frame):");
+            foreach (var line in lines.Take(20))
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {line.Behaviour + "." + line.Hook,-40} {line.Microseconds / frames,9:0.00} {line.Calls / (double)frames,8:0.#}"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {line.Behaviour + "." + line.Hook,-40} {line.Microseconds / frames,9:0.00} {line.Calls / (double)frames,8:0.#} {line.Bytes / (double)frames,9:0.#}"));
+            }
+
+            var allocating = lines.Where(l => l.Bytes > 0).OrderByDescending(l => l.Bytes).Take(40).ToList();
+            if (allocating.Count > 0)
+            {
+                output.WriteLine("hooks that allocated (bytes per frame, calls per frame, bytes in all):");
+                foreach (var line in allocating)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {line.Behaviour + "." + line.Hook,-40} {line.Bytes / (double)frames,9:0.#} {line.Calls / (double)frames,8:0.###} {line.Bytes,12}"));
+                }
             }
         }
     }

@@ -37,6 +37,13 @@ public sealed class DayNightCycleWithFogAndClock : Behaviour
     public bool isRaining;
     public IWifeUpkeep? wifeManager;
 
+    /// <summary>
+    /// Whether the scene is meant to have a wife whose upkeep counts the days (the town's is).
+    /// A scene built without a household (a test field) clears it, and the missing wife is then
+    /// no error; the days run on the same either way.
+    /// </summary>
+    public bool ExpectsWife { get; set; } = true;
+
     /// <summary>Game seconds since the midnight that begins day 1.</summary>
     public float timeElapsed
     {
@@ -54,7 +61,7 @@ public sealed class DayNightCycleWithFogAndClock : Behaviour
         World.Rendering.FogEnabled = true;
         _elapsed = dayDuration * 0.5;
         wifeManager = World.FindFirst<IWifeUpkeep>();
-        if (wifeManager is null)
+        if (wifeManager is null && ExpectsWife)
         {
             Log.Error("WifeManager not found in the scene.");
         }

@@ -12,6 +12,9 @@ public sealed class BankAccount : Behaviour
 
     public int PlayerBalance { get; private set; }
 
+    private int _cashLineFigure;
+    private string? _cashLine;
+
     /// <summary>Moves money from the cash on hand into the balance; false (and an error line) when refused.</summary>
     public bool Deposit(int amount)
     {
@@ -68,7 +71,15 @@ public sealed class BankAccount : Behaviour
     public void SetCashOnHand(int amount)
     {
         CashOnHand = Math.Max(amount, 0);
-        Log.Info($"Cash On Hand updated: {CashOnHand}");
+
+        // The same figure is told again and again (rent of nothing, a minute apart): its line is made once.
+        if (CashOnHand != _cashLineFigure || _cashLine is null)
+        {
+            _cashLineFigure = CashOnHand;
+            _cashLine = $"Cash On Hand updated: {CashOnHand}";
+        }
+
+        Log.Info(_cashLine);
     }
 
     public void SetPlayerBalance(int amount) => PlayerBalance = Math.Max(amount, 0);

@@ -19,15 +19,23 @@ public sealed class CoinPickup : Behaviour
 
     protected override void OnFrame()
     {
-        if (player.IsAlive() && Vector3.Distance(Transform.Position, player.Position) < PullDistance)
+        if (!player.IsAlive())
+        {
+            return;
+        }
+
+        // Where the coin and the player are is worked out once a frame.
+        var position = Transform.Position;
+        var target = player.Position;
+        if (!isBeingAbsorbed && Vector3.Distance(position, target) < PullDistance)
         {
             isBeingAbsorbed = true;
         }
 
-        if (isBeingAbsorbed && player.IsAlive())
+        if (isBeingAbsorbed)
         {
             var t = Math.Clamp(suctionSpeed * Time.DeltaTime, 0f, 1f);
-            Transform.Position = Vector3.Lerp(Transform.Position, player.Position, t);
+            Transform.Position = Vector3.Lerp(position, target, t);
         }
     }
 

@@ -11,13 +11,23 @@ public sealed class UIManager : Behaviour
     public Label? moneyText;
     public SceneObject? gameOverScreen;
 
+    private int _shownMoney;
+    private string? _shownText;
+
     public static UIManager? Instance => Singleton<UIManager>.Instance;
 
     public void UpdateMoneyUI(int totalMoney)
     {
         if (moneyText.IsAlive())
         {
-            moneyText.Text = string.Create(CultureInfo.InvariantCulture, $"${totalMoney}");
+            // Told the same figure again (a payment of nothing), the label keeps its text.
+            if (totalMoney != _shownMoney || _shownText is null)
+            {
+                _shownMoney = totalMoney;
+                _shownText = string.Create(CultureInfo.InvariantCulture, $"${totalMoney}");
+            }
+
+            moneyText.Text = _shownText;
         }
     }
 

@@ -38,6 +38,12 @@ public sealed class Well : Behaviour
     public bool playerNearby;
     public bool hasSpawnedNPC;
 
+    // A batch of bottles is shown for ten seconds every cycle, for as long as the scene runs:
+    // the bottles of a batch that has gone are kept hidden and shown again in the next one.
+    private readonly List<SceneObject> _shownBottles = [];
+    private readonly List<SceneObject> _spareBottles = [];
+    private readonly Queue<int> _batches = new();
+
     /// <summary>The buyer this well sent out in this scene run, or null.</summary>
     public NPCBuyer? Buyer { get; private set; }
 
@@ -107,21 +113,66 @@ public sealed class Well : Behaviour
     public void SpawnBottlesInGrid()
     {
         var n = 0;
+        var shown = 0;
         var origin = spawnPoint.IsAlive() ? spawnPoint.Position : Transform.Position;
-        for (var i = 0; i < bottleRows; i++)
+        for (var i = 0; i < bottleRows && n < bottlesPerCycle; i++)
         {
-            for (var j = 0; j < bottleColumns; j++)
+            for (var j = 0; j < bottleColumns && n < bottlesPerCycle; j++)
             {
-                if (n >= bottlesPerCycle)
+                var bottle = ShowBottle(origin + new Vector3(spacingX * j, 0f, spacingZ * i));
+                if (bottle is not null)
                 {
-                    return;
+                    _shownBottles.Add(bottle);
+                    shown++;
                 }
 
-                var bottle = Spawn(bottlePrefab, origin + new Vector3(spacingX * j, 0f, spacingZ * i), Quaternion.Identity);
-                Destroy(bottle, BottleLifetime);
                 n++;
             }
         }
+
+        // The batch goes when its time is up.
+        _batches.Enqueue(shown);
+        Schedule(nameof(HideBottles), BottleLifetime);
+    }
+
+    /// <summary>Hides the oldest batch of bottles, its ten seconds over.</summary>
+    public void HideBottles()
+    {
+        if (_batches.Count == 0)
+        {
+            return;
+        }
+
+        var count = Math.Min(_batches.Dequeue(), _shownBottles.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var bottle = _shownBottles[i];
+            if (bottle.IsAlive())
+            {
+                bottle.SetActive(false);
+                _spareBottles.Add(bottle);
+            }
+        }
+
+        _shownBottles.RemoveRange(0, count);
+    }
+
+    private SceneObject? ShowBottle(Vector3 position)
+    {
+        while (_spareBottles.Count > 0)
+        {
+            var spare = _spareBottles[^1];
+            _spareBottles.RemoveAt(_spareBottles.Count - 1);
+            if (spare.IsAlive())
+            {
+                spare.Transform.Position = position;
+                spare.Transform.Rotation = Quaternion.Identity;
+                spare.SetActive(true);
+                return spare;
+            }
+        }
+
+        return Spawn(bottlePrefab, position, Quaternion.Identity);
     }
 
     public void SpawnNPCBuyer()
@@ -164,6 +215,24 @@ public sealed class Well : Behaviour
         Log.Info("Sumur sudah dibeli sebelumnya. Mulai produksi air...");
         StartWaterFX();
         StartRoutine(ProduceBottles());
+    }
+
+    protected override void OnDestroyed()
+    {
+        // Bottles outlive no well: those shown and those kept go with it.
+        foreach (var bottle in _shownBottles)
+        {
+            Destroy(bottle);
+        }
+
+        foreach (var bottle in _spareBottles)
+        {
+            Destroy(bottle);
+        }
+
+        _shownBottles.Clear();
+        _spareBottles.Clear();
+        _batches.Clear();
     }
 
     protected override void OnTriggerEnter(Collider other)

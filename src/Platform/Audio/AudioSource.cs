@@ -58,7 +58,18 @@ public sealed class AudioSource : Behaviour
         var voice = World.Audio.Play(clip, EffectiveVolume(_volume * volumeScale), loop: false, Name, Bus);
         if (voice != 0)
         {
-            _oneShots.RemoveAll(v => !World.Audio.IsPlaying(v));
+            // Those that have finished are let go (a loop, not a predicate: nothing made per sound).
+            var audio = World.Audio;
+            var kept = 0;
+            for (var i = 0; i < _oneShots.Count; i++)
+            {
+                if (audio.IsPlaying(_oneShots[i]))
+                {
+                    _oneShots[kept++] = _oneShots[i];
+                }
+            }
+
+            _oneShots.RemoveRange(kept, _oneShots.Count - kept);
             _oneShots.Add(voice);
         }
     }

@@ -35,6 +35,7 @@ public interface IAudioOutput
 public sealed class AudioSystem
 {
     private readonly World _world;
+    private const int PlayedKept = 4096;
     private readonly List<PlayedSound> _played = [];
     private readonly Dictionary<int, (AudioClip Clip, double Start, bool Loop, SoundBus Bus, float Volume)> _voices = [];
     private float _master = 1f;
@@ -90,9 +91,14 @@ public sealed class AudioSystem
         volume = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
         var voice = _nextVoice++;
         _voices[voice] = (clip, _world.Time.RealTime, loop, bus, volume);
-        if (_played.Count == 4096)
+        if (_played.Count == PlayedKept)
         {
             _played.RemoveAt(0);
+        }
+        else if (_played.Capacity < PlayedKept)
+        {
+            // The whole record at the first sound, so it never grows during play.
+            _played.Capacity = PlayedKept;
         }
 
         _played.Add(new PlayedSound(clip.Name, source ?? string.Empty, volume, loop, _world.Time.RealTime));

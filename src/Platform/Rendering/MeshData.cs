@@ -66,6 +66,13 @@ public sealed class MeshData
 
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>
+    /// A lighter stand-in of the same shape (fewer sides on a round mesh), drawn where this mesh
+    /// is only a few pixels across on screen and into the sun's shadow map, whose texels are
+    /// coarser than its sides; none draws this mesh everywhere.
+    /// </summary>
+    public MeshData? Coarse { get; set; }
+
     /// <summary>Changes whenever the arrays were edited and <see cref="MarkChanged"/> was called.</summary>
     public int Version { get; private set; }
 

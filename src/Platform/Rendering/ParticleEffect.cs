@@ -23,7 +23,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
-    private Particle[] _particles = new Particle[16];
+    // Sized when it starts (below), so a spawned effect takes its buffer once.
+    private Particle[] _particles = [];
     private int _count;
     private float _elapsed;
     private float _emitDebt;
@@ -99,19 +100,29 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Emits <paramref name="count"/> particles at once (capped at <see cref="MaxParticles"/> alive).</summary>
     public void Emit(int count)
     {
+        if (count <= 0 || _count >= MaxParticles)
+        {
+            return;
+        }
+
         var origin = Transform.Position;
         var up = Transform.Up;
+
+        // The cone is the same for every particle of this call: its edge and axes are worked out once.
+        var cosMax = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathF.PI / 180f);
+        var side = Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
+        var other = Vector3.Cross(up, side);
         for (var i = 0; i < count && _count < MaxParticles; i++)
         {
             if (_count == _particles.Length)
             {
-                Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+                Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
             }
 
             _particles[_count++] = new Particle
             {
                 Position = origin,
-                Velocity = RandomDirection(up) * Speed,
+                Velocity = RandomDirection(up, cosMax, side, other) * Speed,
                 Lifetime = MathF.Max(0.01f, Lifetime),
             };
         }
@@ -143,6 +154,17 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void OnFrame()
     {
+        // An effect with nothing to emit or move (the rain between showers) has nothing to do.
+        if (_count == 0 && !IsEmitting)
+        {
+            if (DestroyWhenDone)
+            {
+                Destroy(SceneObject);
+            }
+
+            return;
+        }
+
         var dt = Time.DeltaTime;
         var fall = new Vector3(0f, -Gravity * dt, 0f);
         for (var i = 0; i < _count; i++)
@@ -180,15 +202,12 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
-    private Vector3 RandomDirection(Vector3 axis)
+    private Vector3 RandomDirection(Vector3 axis, float cosMax, Vector3 side, Vector3 other)
     {
         var random = World.Random;
-        var cosMax = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathF.PI / 180f);
         var cos = cosMax + ((1f - cosMax) * random.Value);
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
         var angle = random.Value * 2f * MathF.PI;
-        var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
-        var other = Vector3.Cross(axis, side);
         return (axis * cos) + (side * (sin * MathF.Cos(angle))) + (other * (sin * MathF.Sin(angle)));
     }
 }

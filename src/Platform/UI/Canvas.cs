@@ -23,6 +23,12 @@ public sealed class Canvas
     private readonly World _world;
     private readonly List<Widget> _found = [];
     private readonly List<Widget> _order = [];
+
+    // Where the panels, the selectables and the buttons sit in the order (a widget's kind never
+    // changes, so these hold as long as the order does): the frame's searches look at them only.
+    private readonly List<int> _panels = [];
+    private readonly List<int> _selectables = [];
+    private readonly List<int> _buttonSlots = [];
     private int _orderVersion = -1;
     private readonly List<Button> _buttons = [];
     private readonly List<Key> _usedHotkeys = [];
@@ -277,9 +283,10 @@ public sealed class Canvas
     private void RunHotkeys(InputSystem input, bool submitted)
     {
         _buttons.Clear();
-        for (var i = _modalStart; i < _order.Count; i++)
+        for (var k = 0; k < _buttonSlots.Count; k++)
         {
-            if (_order[i] is Button b && b.CanInteract
+            var i = _buttonSlots[k];
+            if (i >= _modalStart && _order[i] is Button b && b.CanInteract
                 && ((b.HotkeyAction is { } action
                         ? input.GetBindingDown(action)
                         : b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && !(submitted && b.Hotkey is Key.Enter or Key.KeypadEnter))
@@ -316,9 +323,9 @@ public sealed class Canvas
             return true;
         }
 
-        for (var i = 0; i < _order.Count; i++)
+        for (var k = 0; k < _selectables.Count; k++)
         {
-            if (_order[i] is Selectable { AutoFocus: true } s && s.CanInteract)
+            if (_order[_selectables[k]] is Selectable { AutoFocus: true } s && s.CanInteract)
             {
                 return true;
             }
@@ -331,9 +338,10 @@ public sealed class Canvas
     // focus, so Enter and the gamepad work a menu from its first frame.
     private void AutoFocus()
     {
-        for (var i = _modalStart; i < _order.Count; i++)
+        for (var k = 0; k < _selectables.Count; k++)
         {
-            if (_order[i] is Selectable { AutoFocus: true } s && s.CanInteract)
+            var i = _selectables[k];
+            if (i >= _modalStart && _order[i] is Selectable { AutoFocus: true } s && s.CanInteract)
             {
                 Focus(s);
                 return;
@@ -346,8 +354,9 @@ public sealed class Canvas
     {
         _modalStart = 0;
         ModalPanel = null;
-        for (var i = _order.Count - 1; i >= 0; i--)
+        for (var k = _panels.Count - 1; k >= 0; k--)
         {
+            var i = _panels[k];
             if (_order[i] is Panel { Modal: true } p && p.IsShown)
             {
                 _modalStart = i;
@@ -395,6 +404,25 @@ public sealed class Canvas
         }
 
         _found.Clear();
+        _panels.Clear();
+        _selectables.Clear();
+        _buttonSlots.Clear();
+        for (var i = 0; i < _order.Count; i++)
+        {
+            switch (_order[i])
+            {
+                case Panel:
+                    _panels.Add(i);
+                    break;
+                case Button:
+                    _selectables.Add(i);
+                    _buttonSlots.Add(i);
+                    break;
+                case Selectable:
+                    _selectables.Add(i);
+                    break;
+            }
+        }
     }
 
     private static int Layer(Widget w) => w switch

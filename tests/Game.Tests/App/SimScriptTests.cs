@@ -216,9 +216,14 @@ public sealed class SimScriptTests : IDisposable
 
         Assert.Equal(0, plain.Code);
 
-        // The town logs an error line of its own (no wife manager yet): passed without the option, failed with it.
-        var without = Run("sim", "--scene", "MoneyTest", "--seconds", "0.5", "--json");
-        var with = Run("sim", "--scene", "MoneyTest", "--seconds", "0.5", "--json", "--fail-on-error");
+        // The field run clean has no error line either.
+        var clean = Run("sim", "--scene", "MoneyTest", "--seconds", "0.5", "--json", "--fail-on-error");
+        Assert.Equal(0, clean.Code);
+
+        // Saving without a save store logs an error line: passed without the option, failed with it.
+        var save = Script("save.txt", "at 0.2 press Save\n");
+        var without = Run("sim", "--scene", "MoneyTest", "--seconds", "0.5", "--script", save, "--json");
+        var with = Run("sim", "--scene", "MoneyTest", "--seconds", "0.5", "--script", save, "--json", "--fail-on-error");
         using (var doc = JsonDocument.Parse(with.Output))
         {
             Assert.True(doc.RootElement.GetProperty("errors").GetInt32() >= 1);

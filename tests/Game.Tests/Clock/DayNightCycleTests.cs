@@ -22,7 +22,7 @@ public class DayNightCycleTests
 
     private sealed class Fixture
     {
-        public Fixture(bool wife = true, bool rain = true)
+        public Fixture(bool wife = true, bool rain = true, bool expectsWife = true)
         {
             World = new World();
             World.MakeCurrent();
@@ -45,6 +45,7 @@ public class DayNightCycleTests
                 fogColorDay = Day,
                 fogColorNight = Night,
                 rainFX = Rain,
+                ExpectsWife = expectsWife,
             });
             World.Step(Dt);
         }
@@ -179,15 +180,17 @@ public class DayNightCycleTests
         Assert.Equal(before, f.Cycle.TimeElapsedPrecise);
     }
 
-    [Fact]
-    public void Without_a_wife_or_a_rain_effect_days_still_pass_with_one_error_at_start_and_no_rain_lines()
+    [Theory]
+    [InlineData(true, new[] { "Error: WifeManager not found in the scene." })]
+    [InlineData(false, new string[0])]
+    public void Without_a_wife_or_a_rain_effect_days_still_pass_with_one_error_at_start_unless_the_scene_has_no_household(bool expectsWife, string[] lines)
     {
-        var f = new Fixture(wife: false, rain: false);
+        var f = new Fixture(wife: false, rain: false, expectsWife: expectsWife);
         f.Cycle.timeElapsed = 600f;
         f.World.Step(Dt, 12);
         Assert.Equal(11, f.Cycle.currentDay);
         Assert.False(f.Cycle.isRaining);
-        Assert.Equal(["Error: WifeManager not found in the scene."], TestLog.All(f.World));
+        Assert.Equal(lines, TestLog.All(f.World));
     }
 
     [Theory]

@@ -57,6 +57,23 @@ public class LogTests
         Assert.Equal(Enumerable.Range(first, log.Entries.Count).Select(i => $"line {i}"), log.Entries.Select(e => e.Text));
     }
 
+    [Fact]
+    public void A_reserved_log_takes_its_lines_without_allocating_and_still_drops_the_oldest_half_past_its_capacity()
+    {
+        var log = new World().Log;
+        log.Capacity = 4_000;
+        log.Reserve();
+        log.Info("warm");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++)
+        {
+            log.Info("the same line every frame");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(log.Entries.Count, 2_001, 4_000);
+    }
+
     // Lines as "level:text" (i, w, e), then what the console shows once the sink is flushed.
     public static TheoryData<LogLevel, string[], string[]> CollapseCases => new()
     {

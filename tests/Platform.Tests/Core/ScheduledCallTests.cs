@@ -194,6 +194,37 @@ public class ScheduledCallTests
     {
         public void Fail() => throw new InvalidOperationException("no");
     }
+
+    private sealed class SecondThoughts(List<string> journal) : Behaviour
+    {
+        public void First()
+        {
+            journal.Add($"first@{World.Time.FrameCount}");
+            Schedule(nameof(Second), 0f);
+            CancelSchedule(nameof(Second));
+            Schedule(nameof(Third), 0f);
+        }
+
+        public void Second() => journal.Add($"second@{World.Time.FrameCount}");
+
+        public void Third() => journal.Add($"third@{World.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void A_call_made_and_cancelled_while_the_calls_run_never_runs_and_leaves_the_queue_empty()
+    {
+        // Done calls are kept and filled in again: the cancelled one must not come back as another.
+        var journal = new List<string>();
+        var s = _world.CreateObject("Doubter").Add(new SecondThoughts(journal));
+        s.Schedule(nameof(SecondThoughts.First), 0f);
+        _world.Step(0.1f, 4);
+        _owner.Schedule(nameof(Recorder.Ping), 0f);
+        _world.Step(0.1f, 2);
+        Assert.Equal(["first@1", "third@2"], journal);
+        Assert.Equal(1, Pings);
+        Assert.Equal(0, _world.QueuedCalls);
+        Assert.False(s.IsScheduled());
+    }
 }
 
 public class ScheduledCallQueueTests

@@ -30,8 +30,9 @@ public sealed class SteadyFrameAllocationTests
         for (var i = 0; i < 1_000; i++)
         {
             // Every caller holds one long call that stays pending; one in ten also repeats
-            // often enough to fire during the measured frames.
-            callers.Add(world.CreateObject($"caller {i}").Add(new Caller { Repeats = i % 10 == 0 }));
+            // often enough to fire during the measured frames, and one in ten (others) makes a
+            // new one-shot call each time one fires, and another it cancels at once.
+            callers.Add(world.CreateObject($"caller {i}").Add(new Caller { Repeats = i % 10 == 0, Rearms = i % 10 == 5 }));
         }
 
         // Warm up: start hooks, first resumes, list and queue capacities, JIT tiers. The runtime
@@ -50,6 +51,7 @@ public sealed class SteadyFrameAllocationTests
 
         var resumesBefore = Sum(waiters, static w => w.Resumes);
         var firesBefore = Sum(callers, static c => c.Fires);
+        var rearmsBefore = Sum(callers, static c => c.Rearmed);
         var framesBefore = ticks[0].Frames;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -61,6 +63,7 @@ public sealed class SteadyFrameAllocationTests
         Assert.All(waiters, w => Assert.True(w.Resumes > 0));
         Assert.True(Sum(waiters, static w => w.Resumes) > resumesBefore);
         Assert.True(Sum(callers, static c => c.Fires) > firesBefore);
+        Assert.True(Sum(callers, static c => c.Rearmed) > rearmsBefore);
         Assert.All(callers, c => Assert.True(c.IsScheduled(nameof(Caller.Never))));
         Assert.Equal(1_000, waiters.Count(w => w.Routine!.IsRunning));
         Assert.Empty(world.Log.Entries);
@@ -120,7 +123,11 @@ public sealed class SteadyFrameAllocationTests
     {
         public bool Repeats { get; init; }
 
+        public bool Rearms { get; init; }
+
         public long Fires { get; private set; }
+
+        public long Rearmed { get; private set; }
 
         protected internal override void OnStart()
         {
@@ -129,6 +136,19 @@ public sealed class SteadyFrameAllocationTests
             {
                 ScheduleRepeating(nameof(Fire), 0.1f, 0.05f);
             }
+
+            if (Rearms)
+            {
+                Schedule(nameof(Rearm), 0.05f);
+            }
+        }
+
+        public void Rearm()
+        {
+            Rearmed++;
+            Schedule(nameof(Rearm), 0.05f);
+            Schedule(nameof(Fire), 0.5f);
+            CancelSchedule(nameof(Fire));
         }
 
         public void Fire() => Fires++;

@@ -17,13 +17,38 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Primitives_are_centred_with_their_documented_size(PrimitiveShape shape, float across, float tall)
+    public void Primitives_and_their_lighter_stand_ins_are_centred_with_their_documented_size(PrimitiveShape shape, float across, float tall)
+    {
+        foreach (var mesh in Versions(shape))
+        {
+            Assert.Equal(across, mesh.BoundsMax.X - mesh.BoundsMin.X, 0.01f);
+            Assert.Equal(tall, mesh.BoundsMax.Y - mesh.BoundsMin.Y, 0.01f);
+            Assert.Equal(0f, (mesh.BoundsMax + mesh.BoundsMin).Length(), 0.01f);
+        }
+    }
+
+    [Fact]
+    public void Round_primitives_have_a_stand_in_with_at_most_half_the_triangles()
+    {
+        foreach (var shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone })
+        {
+            var mesh = Primitives.Get(shape);
+            Assert.NotNull(mesh.Coarse);
+            Assert.True(mesh.Coarse.TriangleCount * 2 <= mesh.TriangleCount, $"{shape}: {mesh.Coarse.TriangleCount} triangles in the stand-in, {mesh.TriangleCount} in the mesh");
+            Assert.Null(mesh.Coarse.Coarse);
+        }
+
+        Assert.Null(Primitives.Get(PrimitiveShape.Box).Coarse);
+    }
+
+    private static IEnumerable<MeshData> Versions(PrimitiveShape shape)
     {
         var mesh = Primitives.Get(shape);
-
-        Assert.Equal(across, mesh.BoundsMax.X - mesh.BoundsMin.X, 0.01f);
-        Assert.Equal(tall, mesh.BoundsMax.Y - mesh.BoundsMin.Y, 0.01f);
-        Assert.Equal(0f, (mesh.BoundsMax + mesh.BoundsMin).Length(), 0.01f);
+        yield return mesh;
+        if (mesh.Coarse is not null)
+        {
+            yield return mesh.Coarse;
+        }
     }
 
     // Back faces are culled, so a triangle wound the wrong way is a hole in the picture.
@@ -32,7 +57,14 @@ public class MeshTests
     public void Every_triangle_faces_outward_along_its_normals(PrimitiveShape shape, float across, float tall)
     {
         _ = (across, tall);
-        var mesh = Primitives.Get(shape);
+        foreach (var mesh in Versions(shape))
+        {
+            AssertOutward(shape, mesh);
+        }
+    }
+
+    private static void AssertOutward(PrimitiveShape shape, MeshData mesh)
+    {
         for (var i = 0; i < mesh.Indices.Length; i += 3)
         {
             var a = mesh.Positions[mesh.Indices[i]];

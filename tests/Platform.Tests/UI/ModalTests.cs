@@ -74,6 +74,38 @@ public class ModalTests
     }
 
     [Fact]
+    public void A_panel_made_modal_or_a_button_made_to_ask_for_the_focus_counts_from_the_next_frame_with_nothing_else_changed()
+    {
+        // The canvas keeps where its panels and buttons stand in the order; their flags are read each frame.
+        var (world, input) = Screen();
+        var clicks = new List<string>();
+        AddButton(world, "Deposit", Key.E, Vector2.Zero, clicks: clicks);
+        var layer = world.CreateObject("Layer").Add(new Panel());
+        layer.Stretch();
+        var resume = AddButton(world, "Resume", Key.Escape, new Vector2(0f, 200f), layer.Transform, clicks);
+        world.Step(0.02f);
+        Assert.Null(world.Canvas.Focused);
+
+        resume.AutoFocus = true;
+        world.Step(0.02f);
+        Assert.Same(resume, world.Canvas.Focused);
+
+        layer.Modal = true;
+        world.Step(0.02f);
+        input.Tap(Key.E);
+        world.Step(0.02f);
+        Assert.Empty(clicks);
+        Assert.Same(layer, world.Canvas.ModalPanel);
+
+        layer.Modal = false;
+        world.Step(0.02f);
+        input.Tap(Key.E);
+        world.Step(0.02f);
+        Assert.Equal(["Deposit"], clicks);
+        Assert.Null(world.Canvas.ModalPanel);
+    }
+
+    [Fact]
     public void While_a_modal_panel_is_shown_the_games_actions_read_released_but_pause_still_reads()
     {
         var (world, input) = Screen();

@@ -22,6 +22,8 @@ public sealed class FrameStepTimes
     ];
 
     private readonly long[] _ticks = new long[StepNames.Length];
+    private readonly long[] _bytes = new long[StepNames.Length];
+    private long _byteMark;
 
     /// <summary>When set, each frame hook's call is timed and summed by behaviour type and hook (slower; for finding costs).</summary>
     public HookTimes? Hooks { get; set; }
@@ -33,19 +35,34 @@ public sealed class FrameStepTimes
     public double MeanMicroseconds(int step) =>
         Frames == 0 ? 0 : _ticks[step] * 1e6 / Stopwatch.Frequency / Frames;
 
+    /// <summary>Mean bytes a step allocated per frame on the world's thread (less what the hook figures took for themselves).</summary>
+    public double MeanBytes(int step) =>
+        Frames == 0 ? 0 : _bytes[step] / (double)Frames;
+
     public void Reset()
     {
         Array.Clear(_ticks);
+        Array.Clear(_bytes);
         Hooks?.Reset();
         Frames = 0;
     }
 
-    /// <summary>Adds the time since <paramref name="mark"/> to a step and moves the mark to now.</summary>
+    /// <summary>Marks the start of a frame: its time (returned, for the first lap) and the bytes allocated so far.</summary>
+    internal long BeginFrame()
+    {
+        _byteMark = GC.GetAllocatedBytesForCurrentThread() - (Hooks?.OwnBytes ?? 0);
+        return Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Adds the time since <paramref name="mark"/> and the bytes allocated since the last lap to a step, and moves both marks to now.</summary>
     internal void Lap(int step, ref long mark)
     {
         var now = Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - (Hooks?.OwnBytes ?? 0);
         _ticks[step] += now - mark;
+        _bytes[step] += bytes - _byteMark;
         mark = now;
+        _byteMark = bytes;
     }
 
     internal void EndFrame() => Frames++;

@@ -2,13 +2,16 @@ using System.Diagnostics;
 
 namespace FortuneIsland.Platform.Core;
 
-/// <summary>Time spent in frame hooks, summed by behaviour type and hook name (see <see cref="FrameStepTimes.Hooks"/>).</summary>
+/// <summary>
+/// Time spent and bytes allocated in frame hooks, scheduled calls and routines, summed by
+/// behaviour type and hook name (see <see cref="FrameStepTimes.Hooks"/>).
+/// </summary>
 public sealed class HookTimes
 {
     private readonly Dictionary<(Type Type, string Hook), Entry> _entries = [];
 
-    /// <summary>One behaviour type's hook: its total time in microseconds and how many calls made it.</summary>
-    public readonly record struct Line(string Behaviour, string Hook, double Microseconds, long Calls);
+    /// <summary>One behaviour type's hook: its total time in microseconds, the bytes it allocated and how many calls made them.</summary>
+    public readonly record struct Line(string Behaviour, string Hook, double Microseconds, long Calls, long Bytes = 0);
 
     /// <summary>Every type and hook measured, the costliest first.</summary>
     public IReadOnlyList<Line> Lines()
@@ -16,7 +19,7 @@ public sealed class HookTimes
         var lines = new List<Line>(_entries.Count);
         foreach (var ((type, hook), entry) in _entries)
         {
-            lines.Add(new Line(type.Name, hook, entry.Ticks * 1e6 / Stopwatch.Frequency, entry.Calls));
+            lines.Add(new Line(type.Name, hook, entry.Ticks * 1e6 / Stopwatch.Frequency, entry.Calls, entry.Bytes));
         }
 
         lines.Sort((a, b) => b.Microseconds.CompareTo(a.Microseconds));
@@ -25,21 +28,32 @@ public sealed class HookTimes
 
     public void Reset() => _entries.Clear();
 
-    internal void Add(Type type, string hook, long ticks)
+    /// <summary>What these figures allocated themselves (a new line), kept out of the hooks' bytes.</summary>
+    public long OwnBytes { get; private set; }
+
+    /// <summary>Bytes allocated on this thread so far, less these figures' own: take one before a call, give it to <see cref="Add"/> after.</summary>
+    internal long ByteMark() => GC.GetAllocatedBytesForCurrentThread() - OwnBytes;
+
+    internal void Add(Type type, string hook, long ticks, long byteMark)
     {
+        var bytes = ByteMark() - byteMark;
         if (!_entries.TryGetValue((type, hook), out var entry))
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             entry = new Entry();
             _entries.Add((type, hook), entry);
+            OwnBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         entry.Ticks += ticks;
+        entry.Bytes += bytes;
         entry.Calls++;
     }
 
     private sealed class Entry
     {
         public long Ticks;
+        public long Bytes;
         public long Calls;
     }
 }

@@ -713,9 +713,11 @@ public sealed partial class World
             if (b.Live)
             {
                 _dispatchIndex = i;
+                var byteMark = hookTimes.ByteMark();
                 var begin = System.Diagnostics.Stopwatch.GetTimestamp();
                 default(THook).Invoke(b);
-                hookTimes.Add(b.GetType(), default(THook).Name, System.Diagnostics.Stopwatch.GetTimestamp() - begin);
+                var end = System.Diagnostics.Stopwatch.GetTimestamp();
+                hookTimes.Add(b.GetType(), default(THook).Name, end - begin, byteMark);
             }
         }
 
@@ -726,7 +728,18 @@ public sealed partial class World
     {
         try
         {
-            hook.Invoke(b);
+            if (StepTimes?.Hooks is { } hookTimes)
+            {
+                var byteMark = hookTimes.ByteMark();
+                var begin = System.Diagnostics.Stopwatch.GetTimestamp();
+                hook.Invoke(b);
+                var end = System.Diagnostics.Stopwatch.GetTimestamp();
+                hookTimes.Add(b.GetType(), hook.Name, end - begin, byteMark);
+            }
+            else
+            {
+                hook.Invoke(b);
+            }
         }
         catch (Exception e)
         {

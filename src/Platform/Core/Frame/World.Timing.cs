@@ -131,7 +131,19 @@ public sealed partial class World
             var routine = _routines[i];
             if (routine.IsRunning && IsDue(routine))
             {
-                Advance(routine);
+                if (StepTimes?.Hooks is { } hookTimes)
+                {
+                    var byteMark = hookTimes.ByteMark();
+                    var begin = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Advance(routine);
+                    var end = System.Diagnostics.Stopwatch.GetTimestamp();
+                    hookTimes.Add(routine.Owner.GetType(), "a routine", end - begin, byteMark);
+                }
+                else
+                {
+                    Advance(routine);
+                }
+
                 if (!routine.IsRunning)
                 {
                     ResumeWaiters(routine);
@@ -180,9 +192,33 @@ public sealed partial class World
         }
 
         var due = Time.Time + (delay > 0f ? delay : 0f);
-        var call = new ScheduledCall(owner, methodName, method.CreateDelegate<Action>(owner), due, interval, repeating, _nextCallSequence++);
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new ScheduledCall();
+        call.Set(owner, methodName, ActionOf(owner, method), due, interval, repeating, _nextCallSequence++);
         (owner.ScheduledCalls ??= []).Add(call);
         Enqueue(call);
+    }
+
+    private static Action ActionOf(Behaviour owner, MethodInfo method)
+    {
+        var actions = owner.CallActions ??= [];
+        for (var i = 0; i < actions.Count; i++)
+        {
+            if (actions[i].Method == method)
+            {
+                return actions[i].Action;
+            }
+        }
+
+        var action = method.CreateDelegate<Action>(owner);
+        actions.Add((method, action));
+        return action;
+    }
+
+    /// <summary>A call that is over for good (run once, or cancelled and out of the queue) is kept for the next.</summary>
+    private void Recycle(ScheduledCall call)
+    {
+        call.Clear();
+        _spareCalls.Push(call);
     }
 
     private void Enqueue(ScheduledCall call)
@@ -237,6 +273,7 @@ public sealed partial class World
             else
             {
                 call.Queued = false;
+                Recycle(call);
             }
         }
 
@@ -300,6 +337,7 @@ public sealed partial class World
             var call = Dequeue();
             if (call.Cancelled)
             {
+                Recycle(call);
                 continue;
             }
 
@@ -323,17 +361,41 @@ public sealed partial class World
 
             try
             {
-                call.Action();
+                if (StepTimes?.Hooks is { } hookTimes)
+                {
+                    var byteMark = hookTimes.ByteMark();
+                    var begin = System.Diagnostics.Stopwatch.GetTimestamp();
+                    call.Action();
+                    var end = System.Diagnostics.Stopwatch.GetTimestamp();
+                    hookTimes.Add(call.Owner.GetType(), call.Name, end - begin, byteMark);
+                }
+                else
+                {
+                    call.Action();
+                }
             }
             catch (Exception e)
             {
                 ReportHookError(call.Owner, call.Name, e);
             }
+
+            if (!call.Repeating)
+            {
+                Recycle(call);
+            }
         }
 
         foreach (var call in _deferredCalls)
         {
-            Enqueue(call);
+            // One cancelled while it waited here is over already.
+            if (call.Cancelled)
+            {
+                Recycle(call);
+            }
+            else
+            {
+                Enqueue(call);
+            }
         }
 
         _deferredCalls.Clear();

@@ -28,6 +28,7 @@ public sealed partial class World
     private readonly PriorityQueue<ScheduledCall, (double Due, long Sequence)> _calls = new();
     private readonly List<ScheduledCall> _deferredCalls = [];
     private readonly List<ScheduledCall> _callScratch = [];
+    private readonly Stack<ScheduledCall> _spareCalls = new();
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<SceneObject> _destroyedObjects = [];
     private readonly List<Behaviour> _destroyedBehaviours = [];
@@ -107,7 +108,7 @@ public sealed partial class World
 
         _current = this;
         var times = StepTimes;
-        var mark = times is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        var mark = times?.BeginFrame() ?? 0;
         Time.BeginFrame(dt);
         MainThread.Drain(Log);
         Scenes.ApplyPending();
@@ -465,7 +466,18 @@ public sealed partial class World
 
             try
             {
-                default(TEvent).Invoke(b, arg);
+                if (StepTimes?.Hooks is { } hookTimes)
+                {
+                    var byteMark = hookTimes.ByteMark();
+                    var begin = System.Diagnostics.Stopwatch.GetTimestamp();
+                    default(TEvent).Invoke(b, arg);
+                    var end = System.Diagnostics.Stopwatch.GetTimestamp();
+                    hookTimes.Add(b.GetType(), default(TEvent).Name, end - begin, byteMark);
+                }
+                else
+                {
+                    default(TEvent).Invoke(b, arg);
+                }
             }
             catch (Exception e)
             {

@@ -28,6 +28,19 @@ public sealed class Log
         set => _capacity = Math.Max(16, value);
     }
 
+    /// <summary>
+    /// Takes room for <see cref="Capacity"/> lines now, so a long session's log (some lines come
+    /// every frame) never grows its list while the game runs. The game's runs call it before
+    /// the scene loads; a test's small world need not.
+    /// </summary>
+    public void Reserve()
+    {
+        if (_entries.Capacity < _capacity)
+        {
+            _entries.Capacity = _capacity;
+        }
+    }
+
     /// <summary>Called for every line written, after the sinks.</summary>
     public event Action<LogEntry>? Written;
 

@@ -75,6 +75,9 @@ public abstract class Behaviour
 
     internal List<Routine>? Routines { get; set; }
 
+    /// <summary>The delegates of the methods it has had scheduled, made once each.</summary>
+    internal List<(System.Reflection.MethodInfo Method, Action Action)>? CallActions { get; set; }
+
     internal void Attach(SceneObject owner) => _owner = owner;
 
     internal bool IsAttached => _owner is not null;
