@@ -180,6 +180,9 @@ public static class Figures
             normals[i] = Vector3.Normalize(new Vector3(n.X, n.Y * 2f, n.Z));
         }
 
-        return new MeshData(name, positions, normals, [.. source.Uvs], [.. source.Indices]);
+        return new MeshData(name, positions, normals, [.. source.Uvs], [.. source.Indices])
+        {
+            Coarse = source.Coarse is null ? null : Hanging(name + " coarse", source.Coarse),
+        };
     }
 }

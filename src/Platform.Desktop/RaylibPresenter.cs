@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Rendering;
 using FortuneIsland.Platform.UI;
@@ -6,7 +7,6 @@ using Raylib_cs;
 using Camera = FortuneIsland.Platform.Rendering.Camera;
 using Color = FortuneIsland.Platform.Rendering.Color;
 using Image = FortuneIsland.Platform.UI.Image;
-using Material = Raylib_cs.Material;
 using Texture = FortuneIsland.Platform.Rendering.Texture;
 
 namespace FortuneIsland.Platform.Desktop;
@@ -35,11 +35,19 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
     private const int MaxTextPictures = 512;
 
+    /// <summary>A mesh narrower than this on screen is drawn with its lighter stand-in, if it has one.</summary>
+    private const float CoarseBelowPixels = 24f;
+
     private readonly GpuCache _gpu = new();
     private readonly SceneShader _shader = new();
     private readonly Dictionary<BatchKey, Batch> _batches = [];
+    private readonly Dictionary<MeshData, Batch> _casters = new(ReferenceEqualityComparer.Instance);
+    private readonly ShadowBox _shadowBox = new();
+    private readonly InstanceBuffer _instances = new();
+    private readonly InstanceBuffer _shadowInstances = new();
     private readonly List<LineRenderer> _lines = [];
     private readonly List<ParticleEffect> _particles = [];
+    private readonly List<Matrix4x4> _particleTransforms = [];
     private readonly List<WorldText> _texts = [];
     private readonly List<PointLight> _pointLights = [];
     private readonly Dictionary<Label, (string Text, float Width, float Size, string Wrapped)> _wrapped = new(ReferenceEqualityComparer.Instance);
@@ -51,18 +59,12 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     private readonly Dictionary<(string Text, Color Color), RenderTexture2D> _textPictures = [];
     private Texture2D _lightGridTexture;
     private ShadowMap? _shadowMap;
-    private Material _material;
-    private Material _depthMaterial;
     private string? _screenshotPath;
     private bool _capture;
 
     public RaylibPresenter(FontSet fonts)
     {
         Fonts = fonts;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-        _depthMaterial = Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = _shader.DepthShader;
         if (!_shader.IsValid || !_sky.IsValid)
         {
             throw new InvalidOperationException("The scene shader did not compile on this graphics driver");
@@ -75,7 +77,6 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         }
 
         Raylib.SetTextureFilter(_lightGridTexture, TextureFilter.Point);
-        _material.Maps[SceneShader.GridSlot].Texture = _lightGridTexture;
     }
 
     public FontSet Fonts { get; }
@@ -158,6 +159,8 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _instances.Dispose();
+        _shadowInstances.Dispose();
         foreach (var picture in _textPictures.Values)
         {
             Raylib.UnloadRenderTexture(picture);
@@ -183,37 +186,45 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         foreach (var batch in _batches.Values)
         {
             batch.Count = 0;
-            batch.ShadowCount = 0;
         }
 
+        // A mesh with a lighter stand-in is drawn with it where it is only a few pixels across.
+        var pixelsPerRadian = screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var meshes = 0;
         var visible = world.Visibility.Visible;
         for (var i = 0; i < visible.Count; i++)
         {
             var r = visible[i];
             var m = r.Material;
-            var key = new BatchKey(r.Mesh!, m.Texture, m.Color, m.TextureOffset, m.TextureScale, m.Unlit, m.Waves);
+            var mesh = r.Mesh!;
+            if (mesh.Coarse is { } coarse)
+            {
+                var (centre, radius) = r.WorldBounds;
+                var across = 2f * radius * pixelsPerRadian;
+                if (across * across < CoarseBelowPixels * CoarseBelowPixels * Vector3.DistanceSquared(centre, eye))
+                {
+                    mesh = coarse;
+                }
+            }
+
+            var key = new BatchKey(mesh, m.Texture, m.Color, m.TextureOffset, m.TextureScale, m.Unlit, m.Waves);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch();
                 _batches[key] = batch;
             }
 
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), !m.NoShadow && !m.Unlit && m.Color.A >= 0.999f);
+            batch.Add(r.Transform.LocalToWorld);
             meshes++;
         }
 
-        var calls = DrawShadowMap(settings, sun, eye, camera.Transform.Forward);
+        var calls = DrawShadowMap(settings, sun, eye, camera.Transform.Forward, world.Visibility.Drawn);
 
         // BeginMode3D pushes the projection and turns on depth; then our own matrices replace
         // raylib's, so the picture is exactly Camera.WorldToScreen.
         Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Transform.Forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        if (settings.Sky.Enabled)
-        {
-            _sky.Draw(settings.Sky, eye, camera.FarClip * 0.9f);
-        }
 
         // Our view keeps +X on the right of a camera looking along +Z, a mirror of raylib's
         // right-handed view; that flips the winding on screen, so cull the other side.
@@ -221,25 +232,28 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         SetLights(world, eye);
         _shader.SetFrame(eye, sun, settings, (float)(world.Time.Time % 3600.0));
 
-        // Opaque batches first, then the see-through ones so what is behind shows.
-        for (var pass = 0; pass < 2; pass++)
+        // Every batch's transforms go up in one buffer. Opaque batches first; then the sky, only
+        // where they left the screen empty; then the see-through ones, so what is behind them shows.
+        _instances.Clear();
+        foreach (var batch in _batches.Values)
         {
-            foreach (var (key, batch) in _batches)
+            if (batch.Count > 0)
             {
-                if (batch.Count == 0 || (key.Color.A < 0.999f) != (pass == 1))
-                {
-                    continue;
-                }
-
-                var mesh = _gpu.Get(key.Mesh);
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(key.Color);
-                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(key.Texture);
-                _shader.SetSurface(key.Offset, key.Scale, key.Unlit, key.Waves);
-                Raylib.DrawMeshInstanced(mesh, _material, batch.Transforms, batch.Count);
-                calls++;
+                batch.First = _instances.Add(batch.Transforms.AsSpan(0, batch.Count));
             }
         }
 
+        var particles = StageParticles(world);
+        _instances.Upload();
+        var viewProjection = view * projection;
+        calls += DrawBatches(viewProjection, opaque: true);
+        if (settings.Sky.Enabled)
+        {
+            _sky.Draw(settings.Sky, eye, camera.FarClip * 0.9f);
+            Rlgl.SetCullFace(0);
+        }
+
+        calls += DrawBatches(viewProjection, opaque: false);
         if (_batches.Count > 4096)
         {
             _batches.Clear();
@@ -248,15 +262,50 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         LastFrameStats = (meshes, calls);
         Rlgl.DisableBackfaceCulling();
         DrawLines(world);
-        DrawParticles(world);
+        DrawParticles(viewProjection, particles);
         DrawWorldTexts(world, camera);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
-    /// <summary>Draws what casts a shadow into the sun's depth map round the camera; returns the draw calls it took.</summary>
-    private int DrawShadowMap(RenderSettings settings, SunLight? sun, Vector3 eye, Vector3 forward)
+    private int DrawBatches(Matrix4x4 viewProjection, bool opaque)
+    {
+        var calls = 0;
+        var started = false;
+        foreach (var (key, batch) in _batches)
+        {
+            if (batch.Count == 0 || (key.Color.A >= 0.999f) != opaque)
+            {
+                continue;
+            }
+
+            if (!started)
+            {
+                _shader.BeginPass(viewProjection, _shadowMap?.Depth.Id ?? _gpu.White.Id, _lightGridTexture.Id);
+                started = true;
+            }
+
+            var mesh = _gpu.Get(key.Mesh);
+            _shader.SetBatch(_gpu.Get(key.Texture).Id, key.Color, key.Offset, key.Scale, key.Unlit, key.Waves);
+            _instances.Draw(mesh, _shader.InstanceLocation, batch.First, batch.Count);
+            calls++;
+        }
+
+        if (started)
+        {
+            InstanceBuffer.End();
+            SceneShader.EndPass();
+        }
+
+        return calls;
+    }
+
+    /// <summary>
+    /// Draws what casts a shadow into the sun's depth map round the camera (everything that
+    /// stands in the sun's box, in view or not); returns the draw calls it took.
+    /// </summary>
+    private int DrawShadowMap(RenderSettings settings, SunLight? sun, Vector3 eye, Vector3 forward, ReadOnlySpan<DrawnRenderer> drawn)
     {
         var size = settings.Shadows switch
         {
@@ -268,7 +317,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         // No shadows without a sun above the horizon.
         if (size == 0 || sun is null || !sun.Enabled || sun.Intensity <= 0f || Vector3.Normalize(sun.Direction).Y > -0.05f)
         {
-            _shader.SetShadows(0, Matrix4x4.Identity, 0f);
+            _shader.SetNoShadows();
             return 0;
         }
 
@@ -276,43 +325,92 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         {
             _shadowMap?.Dispose();
             _shadowMap = new ShadowMap(size);
-            _material.Maps[SceneShader.ShadowSlot].Texture = _shadowMap.Depth;
         }
 
         if (!_shadowMap.IsValid)
         {
-            _shader.SetShadows(0, Matrix4x4.Identity, 0f);
+            _shader.SetNoShadows();
             return 0;
         }
 
         var reach = MathF.Max(10f, settings.ShadowDistance) * 0.5f;
         var flat = new Vector3(forward.X, 0f, forward.Z);
         var centre = eye + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * (reach * 0.6f) : Vector3.Zero);
-        var lightViewProjection = _shadowMap.LightViewProjection(centre, sun.Direction, reach);
-
-        Raylib.BeginTextureMode(_shadowMap.Target);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightViewProjection));
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        var calls = 0;
-        foreach (var (key, batch) in _batches)
+        foreach (var batch in _casters.Values)
         {
-            if (batch.ShadowCount == 0)
+            batch.Count = 0;
+        }
+
+        _shadowBox.Begin(sun.Direction, centre, reach);
+        foreach (var d in drawn)
+        {
+            var m = d.Renderer.Material;
+            if (m.NoShadow || m.Unlit || m.Color.A < 0.999f || !_shadowBox.Add(d.Centre, d.Radius))
             {
                 continue;
             }
 
-            Raylib.DrawMeshInstanced(_gpu.Get(key.Mesh), _depthMaterial, batch.ShadowTransforms, batch.ShadowCount);
+            // The map's texels are coarser than a round mesh's sides: its stand-in casts the same shadow.
+            var mesh = d.Renderer.Mesh!;
+            mesh = mesh.Coarse ?? mesh;
+            if (!_casters.TryGetValue(mesh, out var batch))
+            {
+                batch = new Batch();
+                _casters[mesh] = batch;
+            }
+
+            batch.Add(d.Renderer.Transform.LocalToWorld);
+        }
+
+        if (!_shadowBox.HasCasters)
+        {
+            _shader.SetNoShadows();
+            return 0;
+        }
+
+        var frame = _shadowBox.Finish(size);
+        Raylib.BeginTextureMode(_shadowMap.Target);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+
+        // Only the faces turned to the sun: the sun's view is not mirrored, so these are the front faces.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableDepthTest();
+        _shadowInstances.Clear();
+        foreach (var batch in _casters.Values)
+        {
+            if (batch.Count > 0)
+            {
+                batch.First = _shadowInstances.Add(batch.Transforms.AsSpan(0, batch.Count));
+            }
+        }
+
+        _shadowInstances.Upload();
+        _shader.BeginDepthPass(frame.LightViewProjection);
+        var calls = 0;
+        foreach (var (mesh, batch) in _casters)
+        {
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+
+            _shadowInstances.Draw(_gpu.Get(mesh), _shader.DepthInstanceLocation, batch.First, batch.Count);
             calls++;
+        }
+
+        InstanceBuffer.End();
+        Rlgl.DisableShader();
+
+        if (_casters.Count > 1024)
+        {
+            _casters.Clear();
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
-        _shader.SetShadows(1, lightViewProjection, 1f / size);
+        _shader.SetShadows(frame, size);
         return calls;
     }
 
@@ -425,10 +523,12 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
-    private void DrawParticles(World world)
+    /// <summary>Every live particle as a small cube carrying its own colour, in one run of the instance buffer.</summary>
+    private (int First, int Count) StageParticles(World world)
     {
         _particles.Clear();
         world.FindAll(_particles);
+        _particleTransforms.Clear();
         foreach (var fx in _particles)
         {
             if (!fx.Enabled)
@@ -440,11 +540,27 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
             {
                 var t = p.Life01;
                 var size = fx.SizeAt(t);
-                Raylib.DrawCube(p.Position, size, size, size, ToRaylib(fx.ColorAt(t)));
+                var cube = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+                _particleTransforms.Add(SceneShader.Tinted(cube, fx.ColorAt(t)));
             }
         }
 
         _particles.Clear();
+        return _particleTransforms.Count == 0 ? (0, 0) : (_instances.Add(CollectionsMarshal.AsSpan(_particleTransforms)), _particleTransforms.Count);
+    }
+
+    private void DrawParticles(Matrix4x4 viewProjection, (int First, int Count) particles)
+    {
+        if (particles.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _shader.BeginTintPass(viewProjection);
+        _instances.Draw(_gpu.Get(Primitives.Get(PrimitiveShape.Box)), _shader.TintInstanceLocation, particles.First, particles.Count);
+        InstanceBuffer.End();
+        Rlgl.DisableShader();
     }
 
     private void PrimeGlyphs(World world)
@@ -800,31 +916,19 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
         public int Count { get; set; }
 
-        /// <summary>The ones of them that cast a shadow.</summary>
-        public Matrix4x4[] ShadowTransforms { get; private set; } = new Matrix4x4[16];
+        /// <summary>Where this frame's run of transforms starts in the pass's instance buffer.</summary>
+        public int First { get; set; }
 
-        public int ShadowCount { get; set; }
-
-        public void Add(Matrix4x4 m, bool castsShadow)
+        public void Add(Matrix4x4 m)
         {
-            Transforms = Append(Transforms, Count++, m);
-            if (castsShadow)
+            if (Count == Transforms.Length)
             {
-                ShadowTransforms = Append(ShadowTransforms, ShadowCount++, m);
-            }
-        }
-
-        private static Matrix4x4[] Append(Matrix4x4[] into, int at, Matrix4x4 m)
-        {
-            if (at == into.Length)
-            {
-                var bigger = new Matrix4x4[into.Length * 2];
-                Array.Copy(into, bigger, at);
-                into = bigger;
+                var bigger = new Matrix4x4[Transforms.Length * 2];
+                Array.Copy(Transforms, bigger, Count);
+                Transforms = bigger;
             }
 
-            into[at] = m;
-            return into;
+            Transforms[Count++] = m;
         }
     }
 }

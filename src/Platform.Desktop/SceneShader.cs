@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneIsland.Platform.Rendering;
 using Raylib_cs;
+using Color = FortuneIsland.Platform.Rendering.Color;
 
 namespace FortuneIsland.Platform.Desktop;
 
@@ -77,17 +78,23 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform int waves;
         uniform int shadowTaps;
         uniform mat4 lightViewProjection;
-        uniform float shadowTexel;
+        uniform vec4 shadowScale;
+        uniform vec4 shadowFade;
         out vec4 finalColor;
 
-        float sunShadow(vec3 n)
+        // The map holds depth 0..1 from the casters nearest the sun to those furthest; what lies
+        // beyond the last caster is shaded by whatever stands over it. The sample point moves off
+        // the surface by a texel and a half, and the depth test allows a little more on slopes, so
+        // a surface does not shade itself, and a figure's shadow still meets its feet.
+        float sunShadow(vec3 n, float facing)
         {
             if (shadowTaps == 0) return 1.0;
-            vec4 p = lightViewProjection * vec4(fragPosition + n * 0.08, 1.0);
-            vec3 q = p.xyz / p.w * 0.5 + 0.5;
-            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
-            float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
-            float bias = 0.0008 + 0.0025 * slope;
+            vec4 p = lightViewProjection * vec4(fragPosition + n * (shadowScale.y * 1.5), 1.0);
+            vec3 q = p.xyz * 0.5 + 0.5;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z < 0.0) return 1.0;
+            q.z = min(q.z, 1.0);
+            float slope = min(sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.05), 6.0);
+            float bias = shadowScale.y * (0.3 + 1.5 * slope) * shadowScale.z;
             float lit = 0.0;
             float count = 0.0;
             int r = shadowTaps;
@@ -95,14 +102,14 @@ internal sealed unsafe class SceneShader : IDisposable
             {
                 for (int y = -r; y <= r; y++)
                 {
-                    float d = texture(shadowMap, q.xy + vec2(x, y) * shadowTexel).r;
+                    float d = texture(shadowMap, q.xy + vec2(x, y) * shadowScale.x).r;
                     lit += q.z - bias > d ? 0.0 : 1.0;
                     count += 1.0;
                 }
             }
-            // Shadows fade out at the edge of the map instead of ending in a line.
-            vec2 edge = min(q.xy, 1.0 - q.xy);
-            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            // Shadows fade out at the edge of their reach instead of ending in a line.
+            vec2 u = abs((q.xy * 2.0 - 1.0) * shadowFade.x + shadowFade.yz);
+            float fade = clamp((1.0 - max(u.x, u.y)) * 6.0, 0.0, 1.0);
             return mix(1.0, lit / count, fade);
         }
 
@@ -114,7 +121,7 @@ internal sealed unsafe class SceneShader : IDisposable
             {
                 vec3 n = normalize(fragNormal);
                 float sun = max(dot(n, -sunDirection), 0.0);
-                if (sun > 0.0) sun *= sunShadow(n);
+                if (sun > 0.0) sun *= sunShadow(n, sun);
                 vec3 light = ambientColor + sunColor * sun;
                 vec2 cell = floor((fragPosition.xz - gridInfo.xy) / gridInfo.z);
                 if (cell.x >= 0.0 && cell.y >= 0.0 && cell.x < gridInfo.w && cell.y < gridInfo.w)
@@ -163,6 +170,35 @@ internal sealed unsafe class SceneShader : IDisposable
         }
         """;
 
+    // Each instance's colour rides in the row a world matrix leaves 0, 0, 0, 1.
+    private const string TintVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            gl_Position = mvp * (model * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string TintFragment = """
+        #version 330
+        in vec4 fragTint;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragTint;
+        }
+        """;
+
     private const string DepthFragment = """
         #version 330
         out vec4 finalColor;
@@ -189,7 +225,12 @@ internal sealed unsafe class SceneShader : IDisposable
     private readonly int _texScale;
     private readonly int _shadowTaps;
     private readonly int _lightViewProjection;
-    private readonly int _shadowTexel;
+    private readonly int _shadowScale;
+    private readonly int _shadowFade;
+
+    // What each uniform was last sent, so a value that did not change is not sent again.
+    private readonly Dictionary<int, Vector4> _sent = [];
+    private uint _albedo = uint.MaxValue;
 
     public SceneShader()
     {
@@ -216,11 +257,16 @@ internal sealed unsafe class SceneShader : IDisposable
         _texScale = Raylib.GetShaderLocation(Shader, "texScale");
         _shadowTaps = Raylib.GetShaderLocation(Shader, "shadowTaps");
         _lightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
-        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        _shadowScale = Raylib.GetShaderLocation(Shader, "shadowScale");
+        _shadowFade = Raylib.GetShaderLocation(Shader, "shadowFade");
 
         DepthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         DepthShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(DepthShader, "mvp");
         DepthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(DepthShader, "instanceTransform");
+
+        TintShader = Raylib.LoadShaderFromMemory(TintVertex, TintFragment);
+        TintShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(TintShader, "mvp");
+        TintShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(TintShader, "instanceTransform");
     }
 
     public Shader Shader { get; }
@@ -228,7 +274,10 @@ internal sealed unsafe class SceneShader : IDisposable
     /// <summary>Draws depth only, for the sun's shadow map.</summary>
     public Shader DepthShader { get; }
 
-    public bool IsValid => Shader.Id != 0 && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0 && DepthShader.Id != 0;
+    /// <summary>Draws instances in the colours they carry, unlit.</summary>
+    public Shader TintShader { get; }
+
+    public bool IsValid => Shader.Id != 0 && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0 && DepthShader.Id != 0 && TintShader.Id != 0;
 
     public void SetFrame(Vector3 viewPosition, SunLight? sun, RenderSettings settings, float time)
     {
@@ -239,13 +288,11 @@ internal sealed unsafe class SceneShader : IDisposable
         Set3(_sunColor, sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * intensity);
         var a = settings.AmbientColor;
         Set3(_ambient, new Vector3(a.R, a.G, a.B));
-        var fogOn = settings.FogEnabled ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _fogOn, &fogOn, ShaderUniformDataType.Int);
+        SendInt(_fogOn, settings.FogEnabled ? 1 : 0);
         var f = settings.FogColor;
         Set3(_fogColor, new Vector3(f.R, f.G, f.B));
-        var density = MathF.Max(0f, settings.FogDensity);
-        Raylib.SetShaderValue(Shader, _fogDensity, &density, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _time, &time, ShaderUniformDataType.Float);
+        Send(_fogDensity, new Vector4(MathF.Max(0f, settings.FogDensity), 0f, 0f, 0f), ShaderUniformDataType.Float);
+        Send(_time, new Vector4(time, 0f, 0f, 0f), ShaderUniformDataType.Float);
     }
 
     /// <summary>The lights of this frame and the grid that says which of them reach each cell.</summary>
@@ -264,33 +311,130 @@ internal sealed unsafe class SceneShader : IDisposable
             }
         }
 
-        var info = new Vector4(gridOrigin.X, gridOrigin.Y, cellSize, GridCells);
-        Raylib.SetShaderValue(Shader, _gridInfo, &info, ShaderUniformDataType.Vec4);
+        Send(_gridInfo, new Vector4(gridOrigin.X, gridOrigin.Y, cellSize, GridCells), ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>The sun's shadow map for this frame: 0 taps turns shadows off, 1 samples 3 × 3 texels, 2 samples 5 × 5.</summary>
-    public void SetShadows(int taps, Matrix4x4 lightViewProjection, float texel)
+    /// <summary>No shadows this frame.</summary>
+    public void SetNoShadows() => SendInt(_shadowTaps, 0);
+
+    /// <summary>The sun's shadow map for this frame, <paramref name="size"/> texels a side, sampled 3 × 3 round each point.</summary>
+    public void SetShadows(in ShadowFrame frame, int size)
     {
-        Raylib.SetShaderValue(Shader, _shadowTaps, &taps, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(lightViewProjection));
-        Raylib.SetShaderValue(Shader, _shadowTexel, &texel, ShaderUniformDataType.Float);
+        SendInt(_shadowTaps, 1);
+        Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(frame.LightViewProjection));
+        Send(_shadowScale, new Vector4(1f / size, frame.TexelMetres, frame.DepthPerMetre, 0f), ShaderUniformDataType.Vec4);
+        Send(_shadowFade, frame.Fade, ShaderUniformDataType.Vec4);
     }
+
+    /// <summary>One texture unit each for the albedo, the shadow map and the light grid, bound for a whole pass.</summary>
+    public void BeginPass(Matrix4x4 viewProjection, uint shadowMap, uint lightGrid)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(viewProjection));
+        SendInt(Shader.Locs[(int)ShaderLocationIndex.MapAlbedo], 0);
+        SendInt(Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + ShadowSlot], 1);
+        SendInt(Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + GridSlot], 2);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowMap);
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(lightGrid);
+        Rlgl.ActiveTextureSlot(0);
+        _albedo = uint.MaxValue;
+    }
+
+    /// <summary>A batch's look: its texture and colour and how its surface is drawn; only what changed is sent.</summary>
+    public void SetBatch(uint texture, Color color, Vector2 offset, Vector2 scale, bool unlit, bool waves)
+    {
+        if (texture != _albedo)
+        {
+            _albedo = texture;
+            Rlgl.EnableTexture(texture);
+        }
+
+        Send(Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
+        Send(_texOffset, new Vector4(offset, 0f, 0f), ShaderUniformDataType.Vec2);
+        Send(_texScale, new Vector4(scale, 0f, 0f), ShaderUniformDataType.Vec2);
+        SendInt(_unlit, unlit ? 1 : 0);
+        SendInt(_waves, waves ? 1 : 0);
+    }
+
+    /// <summary>Plain-coloured instances that carry their own colour (sparks, smoke): unlit and unfogged, see <see cref="Tinted"/>.</summary>
+    public void BeginTintPass(Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(TintShader.Id);
+        Rlgl.SetUniformMatrix(TintShader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(viewProjection));
+    }
+
+    /// <summary>A world matrix (row vectors) with a colour in the column such a matrix leaves 0, 0, 0, 1, for <see cref="BeginTintPass"/>.</summary>
+    public static Matrix4x4 Tinted(Matrix4x4 world, Color color)
+    {
+        world.M14 = color.R;
+        world.M24 = color.G;
+        world.M34 = color.B;
+        world.M44 = color.A;
+        return world;
+    }
+
+    /// <summary>Ends a pass: the shader off and texture unit 0 as raylib's own drawing expects it.</summary>
+    public static void EndPass()
+    {
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>The depth shader for the sun's map, with the sun's view and projection.</summary>
+    public void BeginDepthPass(Matrix4x4 lightViewProjection)
+    {
+        Rlgl.EnableShader(DepthShader.Id);
+        Rlgl.SetUniformMatrix(DepthShader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(lightViewProjection));
+    }
+
+    public int InstanceLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+
+    public int DepthInstanceLocation => DepthShader.Locs[(int)ShaderLocationIndex.MatrixModel];
+
+    public int TintInstanceLocation => TintShader.Locs[(int)ShaderLocationIndex.MatrixModel];
 
     public void SetSurface(Vector2 offset, Vector2 scale, bool unlit, bool waves)
     {
-        Raylib.SetShaderValue(Shader, _texOffset, &offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
-        var u = unlit ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Int);
-        var w = waves ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _waves, &w, ShaderUniformDataType.Int);
+        Send(_texOffset, new Vector4(offset, 0f, 0f), ShaderUniformDataType.Vec2);
+        Send(_texScale, new Vector4(scale, 0f, 0f), ShaderUniformDataType.Vec2);
+        SendInt(_unlit, unlit ? 1 : 0);
+        SendInt(_waves, waves ? 1 : 0);
+    }
+
+    private void Send(int location, Vector4 value, ShaderUniformDataType type)
+    {
+        if (location < 0 || (_sent.TryGetValue(location, out var old) && old.Equals(value)))
+        {
+            return;
+        }
+
+        _sent[location] = value;
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniform(location, &value, (int)type, 1);
+    }
+
+    private void SendInt(int location, int value)
+    {
+        var asVector = new Vector4(value, 0f, 0f, 0f);
+        if (location < 0 || (_sent.TryGetValue(location, out var old) && old.Equals(asVector)))
+        {
+            return;
+        }
+
+        _sent[location] = asVector;
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
     }
 
     public void Dispose()
     {
         Raylib.UnloadShader(Shader);
         Raylib.UnloadShader(DepthShader);
+        Raylib.UnloadShader(TintShader);
     }
 
-    private void Set3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+    private void Set3(int location, Vector3 value) => Send(location, new Vector4(value, 0f), ShaderUniformDataType.Vec3);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace FortuneIsland.Platform.Desktop;
@@ -38,22 +37,6 @@ internal sealed class ShadowMap : IDisposable
     public Texture2D Depth { get; }
 
     public RenderTexture2D Target { get; }
-
-    /// <summary>
-    /// The sun's view and projection over a square of <paramref name="reach"/> either side of
-    /// <paramref name="centre"/>, moved in whole texels so the shadows' edges do not crawl as the camera moves.
-    /// </summary>
-    public Matrix4x4 LightViewProjection(Vector3 centre, Vector3 sunDirection, float reach)
-    {
-        var l = Vector3.Normalize(sunDirection);
-        var up = MathF.Abs(l.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Matrix4x4.CreateLookAt(centre - (l * 400f), centre, up);
-        var texel = 2f * reach / Size;
-        var p = Vector3.Transform(centre, view);
-        var snap = new Vector3((MathF.Round(p.X / texel) * texel) - p.X, (MathF.Round(p.Y / texel) * texel) - p.Y, 0f);
-        view *= Matrix4x4.CreateTranslation(snap);
-        return view * Matrix4x4.CreateOrthographic(2f * reach, 2f * reach, 1f, 800f);
-    }
 
     public void Dispose()
     {

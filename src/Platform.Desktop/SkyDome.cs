@@ -17,7 +17,9 @@ internal sealed unsafe class SkyDome : IDisposable
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the world, it fills only what the world left empty.
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 
@@ -104,7 +106,7 @@ internal sealed unsafe class SkyDome : IDisposable
 
     public bool IsValid => _shader.Id != 0;
 
-    /// <summary>Draws the dome round <paramref name="eye"/>; call inside the 3D pass, before anything else.</summary>
+    /// <summary>Draws the dome round <paramref name="eye"/>; call inside the 3D pass after the opaque world, before anything see-through.</summary>
     public void Draw(Sky sky, Vector3 eye, float radius)
     {
         Set3(_zenith, sky.Zenith);
@@ -116,7 +118,7 @@ internal sealed unsafe class SkyDome : IDisposable
         SetFloat(_stars, sky.Stars);
         SetFloat(_moon, sky.Moon);
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         Raylib.DrawMesh(_mesh, _material, Matrix4x4.Transpose(model));

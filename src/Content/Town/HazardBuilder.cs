@@ -55,14 +55,17 @@ internal static class HazardBuilder
             Effect(world, "RaidBlastWide", fireball: 55, flash: 7f, light: 34f, smoke: 12, debris: 28, scale: 1.2f),
         };
 
+        // Every bomb of a kind shares its look: drop days add bombs that go round for good.
+        var dropLook = new BombLook(DropBombMesh.Value, Swatches("Air-drop bomb", new Color(0.3f, 0.35f, 0.2f), new Color(0.8f, 0.1f, 0.08f)), DropBombRadius);
+        var raidLook = new BombLook(RaidBombMesh.Value, Swatches("Raid bomb", new Color(0.18f, 0.18f, 0.2f), new Color(0.9f, 0.75f, 0.1f)), RaidBombRadius);
         var dropBomb = world.Templates.Register(AirDropBombTemplate, w =>
         {
             // The drop bomb brings its own trigger with the crack of its casing, heard over the blast.
-            var bomb = BombBody(w, "Air-drop bomb", 0.42f, new Color(0.3f, 0.35f, 0.2f), new Color(0.8f, 0.1f, 0.08f), 40f);
+            var bomb = BombBody(w, "Air-drop bomb", dropLook, 40f);
             bomb.Add(new AirDropTrigger { explosionSound = GameSounds.Explosions[2] });
             return bomb;
         });
-        var raidBomb = world.Templates.Register(RaidBombTemplate, w => BombBody(w, "Raid bomb", 0.32f, new Color(0.18f, 0.18f, 0.2f), new Color(0.9f, 0.75f, 0.1f), 30f));
+        var raidBomb = world.Templates.Register(RaidBombTemplate, w => BombBody(w, "Raid bomb", raidLook, 30f));
 
         // Air drops.
         var drops = world.CreateObject(AirDropsName);
@@ -119,19 +122,53 @@ internal static class HazardBuilder
         });
     }
 
-    /// <summary>A bomb: a fat body with a band and tail fins, a ball collider and a heavy body.</summary>
-    private static SceneObject BombBody(World world, string name, float radius, Color paint, Color band, float mass)
+    /// <summary>
+    /// A bomb: a fat body with a band and tail fins, a ball collider and a heavy body. One object
+    /// with one renderer, whatever the number of bombs: the mesh (paint and band swatches of one
+    /// small texture) and the material are shared.
+    /// </summary>
+    private static SceneObject BombBody(World world, string name, BombLook look, float mass)
     {
         var o = world.CreateObject(name);
-        o.Add(new SphereCollider { Radius = radius });
+        o.Add(new SphereCollider { Radius = look.Radius });
         o.Add(new RigidBody { Mass = mass, Drag = 0.02f, AngularDrag = 2f });
-        var d = radius * 2f;
-        Shapes.Part(world, o.Transform, "Shell", Vector3.Zero, new Vector3(d, d * 1.9f, d), paint, PrimitiveShape.Capsule);
-        Shapes.Part(world, o.Transform, "Band", new Vector3(0f, radius * 0.4f, 0f), new Vector3(d * 1.04f, d * 0.18f, d * 1.04f), band, PrimitiveShape.Cylinder);
-        Shapes.Part(world, o.Transform, "Fin X", new Vector3(0f, radius * 1.9f, 0f), new Vector3(d * 1.5f, d * 0.6f, 0.05f), paint);
-        Shapes.Part(world, o.Transform, "Fin Z", new Vector3(0f, radius * 1.9f, 0f), new Vector3(0.05f, d * 0.6f, d * 1.5f), paint);
+        o.Add(new MeshRenderer { Mesh = look.Mesh, Material = look.Material });
         return o;
     }
+
+    private const float DropBombRadius = 0.42f;
+    private const float RaidBombRadius = 0.32f;
+
+    // Where the two swatches of a bomb's texture are read: the paint on the left, the band on the right.
+    private static readonly Vector2 PaintSwatch = new(0.25f, 0.5f);
+    private static readonly Vector2 BandSwatch = new(0.75f, 0.5f);
+
+    private static readonly Lazy<MeshData> DropBombMesh = new(() => BombMesh("Air-drop bomb", DropBombRadius));
+    private static readonly Lazy<MeshData> RaidBombMesh = new(() => BombMesh("Raid bomb", RaidBombRadius));
+
+    /// <summary>The shell (a capsule), the band round it (a flat cylinder) and the two crossed tail fins as one mesh.</summary>
+    private static MeshData BombMesh(string name, float radius)
+    {
+        var d = radius * 2f;
+        var fins = Matrix4x4.CreateTranslation(0f, radius * 1.9f, 0f);
+        return MeshData.Combine(
+            name,
+            new MeshPart(Primitives.Get(PrimitiveShape.Capsule), Matrix4x4.CreateScale(d, d * 1.9f, d), PaintSwatch),
+            new MeshPart(Primitives.Get(PrimitiveShape.Cylinder), Matrix4x4.CreateScale(d * 1.04f, d * 0.18f, d * 1.04f) * Matrix4x4.CreateTranslation(0f, radius * 0.4f, 0f), BandSwatch),
+            new MeshPart(Primitives.Get(PrimitiveShape.Box), Matrix4x4.CreateScale(d * 1.5f, d * 0.6f, 0.05f) * fins, PaintSwatch),
+            new MeshPart(Primitives.Get(PrimitiveShape.Box), Matrix4x4.CreateScale(0.05f, d * 0.6f, d * 1.5f) * fins, PaintSwatch));
+    }
+
+    /// <summary>A material showing a two-swatch texture: the paint and the band.</summary>
+    private static Material Swatches(string name, Color paint, Color band)
+    {
+        var texture = new Texture(name, 2, 1);
+        texture.SetPixel(0, 0, paint);
+        texture.SetPixel(1, 0, band);
+        return new Material { Color = Color.White, Texture = texture };
+    }
+
+    private sealed record BombLook(MeshData Mesh, Material Material, float Radius);
 
     /// <summary>
     /// An explosion effect template: a fireball with a flash of light, rising smoke and flying
@@ -222,8 +259,8 @@ internal static class HazardBuilder
                 });
             }
 
-            // However the particles go, the effect is gone after a few seconds.
-            w.Destroy(root, 6f);
+            // However the particles go, the effect is gone after a few seconds (back in its pool when it came from one).
+            root.Add(new EffectLifetime { Seconds = 6f });
             return root;
         });
 

@@ -21,6 +21,9 @@ public sealed class AirDropManager : Behaviour
     private const float ReleaseDelay = 3f;
     private const float DamageShare = 0.3f;
 
+    // A wait is over a hair early, as the world's own waits are (sums of frame times are not exact).
+    private const double DueTolerance = 1e-6;
+
     // The no-drop line is written every frame of the check; its text is made once per day.
     private int _quietDay = int.MinValue;
     private string _quietLine = string.Empty;
@@ -63,6 +66,9 @@ public sealed class AirDropManager : Behaviour
     public IReadOnlyList<AirDropTrigger> Bombs => _bombs;
 
     private readonly List<AirDropTrigger> _bombs = [];
+
+    // Colliders of hanging bombs, switched off until their bomb is let go.
+    private readonly HashSet<Collider> _held = [];
 
     protected override void OnStart()
     {
@@ -182,11 +188,21 @@ public sealed class AirDropManager : Behaviour
         var body = copy.Get<RigidBody>() ?? copy.Add(new RigidBody());
         body.IsKinematic = true;
         body.UseGravity = false;
+
+        // Hanging still, high above everything, it can touch nothing: its collider waits for the fall,
+        // so a drop day's bombs cost the physics nothing while they hang.
+        var collider = copy.Get<Collider>();
+        if (collider is not null && collider.Enabled)
+        {
+            collider.Enabled = false;
+            _held.Add(collider);
+        }
+
         var trigger = copy.Get<AirDropTrigger>() ?? copy.Add(new AirDropTrigger());
         trigger.manager = this;
         trigger.UnexplodedTime = 0f;
         _bombs.Add(trigger);
-        Log.Info("[AIRDROP] Bom disiapkan di " + Show(position));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Bom disiapkan di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})"));
         return copy;
     }
 
@@ -196,6 +212,7 @@ public sealed class AirDropManager : Behaviour
         yield return Wait.Seconds(delay);
         if (!airdrop.IsAlive())
         {
+            _held.RemoveWhere(static c => c.IsDestroyed);
             yield break;
         }
 
@@ -204,6 +221,12 @@ public sealed class AirDropManager : Behaviour
         {
             body.IsKinematic = false;
             body.UseGravity = true;
+        }
+
+        var collider = airdrop.Get<Collider>();
+        if (collider is not null && _held.Remove(collider))
+        {
+            collider.Enabled = true;
         }
 
         Log.Info("[AIRDROP] Bom mulai jatuh!");
@@ -237,7 +260,7 @@ public sealed class AirDropManager : Behaviour
                     continue;
                 }
 
-                PlayEffect(Spawn(effects[i], position, Quaternion.Identity));
+                EffectPlayer.Play(World, effects[i], position);
             }
         }
 
@@ -274,23 +297,76 @@ public sealed class AirDropManager : Behaviour
         }
     }
 
-    /// <summary>Starts <see cref="RespawnRoutine"/> for an exploded bomb.</summary>
-    public void RespawnAirdrop(AirDropTrigger airdrop) => StartRoutine(RespawnRoutine(airdrop));
+    /// <summary>
+    /// Has an exploded bomb dropped again near the player 5 to 10 seconds from now (as
+    /// <see cref="RespawnRoutine"/> does). The bombs waiting share one routine, so a drop day's
+    /// bombs going round for good cost nothing new each time.
+    /// </summary>
+    public void RespawnAirdrop(AirDropTrigger airdrop)
+    {
+        _respawns.Add((airdrop, Time.Time + World.Random.Range(5f, 10f)));
+        if (_respawner is not { IsRunning: true })
+        {
+            _respawner = StartRoutine(RespawnWhenDue());
+        }
+    }
 
     /// <summary>Drops an exploded bomb again near the player, 5 to 10 seconds from now.</summary>
     public IEnumerator<Wait> RespawnRoutine(AirDropTrigger airdrop)
     {
         yield return Wait.Seconds(World.Random.Range(5f, 10f));
+        Respawn(airdrop);
+    }
+
+    /// <summary>Bombs waiting to be dropped again, in the order they went off, with when.</summary>
+    private readonly List<(AirDropTrigger Bomb, double Due)> _respawns = [];
+    private Routine? _respawner;
+
+    protected override void OnEnabled()
+    {
+        // Bombs that were waiting when this object was switched off come back once it is on again.
+        if (_respawns.Count > 0 && _respawner is not { IsRunning: true })
+        {
+            _respawner = StartRoutine(RespawnWhenDue());
+        }
+    }
+
+    private IEnumerator<Wait> RespawnWhenDue()
+    {
+        while (_respawns.Count > 0)
+        {
+            yield return Wait.NextFrame;
+            var now = Time.Time + DueTolerance;
+            var kept = 0;
+            for (var i = 0; i < _respawns.Count; i++)
+            {
+                var (bomb, due) = _respawns[i];
+                if (due <= now)
+                {
+                    Respawn(bomb);
+                }
+                else
+                {
+                    _respawns[kept++] = _respawns[i];
+                }
+            }
+
+            _respawns.RemoveRange(kept, _respawns.Count - kept);
+        }
+    }
+
+    private void Respawn(AirDropTrigger airdrop)
+    {
         if (!airdrop.IsAlive())
         {
             _bombs.Remove(airdrop);
-            yield break;
+            return;
         }
 
         if (!player.IsAlive())
         {
             // No one to drop it near: it stays hidden until the scene ends.
-            yield break;
+            return;
         }
 
         var position = DropPoint();
@@ -298,7 +374,7 @@ public sealed class AirDropManager : Behaviour
         airdrop.SceneObject.SetActive(true);
         airdrop.hasExploded = false;
         airdrop.UnexplodedTime = 0f;
-        Log.Info("[AIRDROP] Benda dijatuhkan kembali di " + Show(position));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Benda dijatuhkan kembali di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})"));
     }
 
     /// <summary>Flips <see cref="isActive"/>; called every <see cref="toggleInterval"/> seconds.</summary>
@@ -328,27 +404,5 @@ public sealed class AirDropManager : Behaviour
         }
 
         return new Vector3(p.X + ox, p.Y + dropHeight, p.Z + oz);
-    }
-
-    /// <summary>Plays every effect of a spawned copy once (now, not again when it starts).</summary>
-    internal static void PlayEffect(SceneObject? copy)
-    {
-        if (copy is null)
-        {
-            return;
-        }
-
-        var own = copy.Get<ParticleEffect>();
-        if (own is not null)
-        {
-            own.PlayOnStart = false;
-            own.Play();
-        }
-
-        var children = copy.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            PlayEffect(children[i].SceneObject);
-        }
     }
 }

@@ -19,6 +19,9 @@ public sealed class AirDropTrigger : Behaviour
     public AudioClip? explosionSound;
     public bool hasExploded;
 
+    // The bomb's body, looked up once (it is added after the template is built).
+    private RigidBody? _body;
+
     /// <summary>Seconds this bomb has been falling or lying since it was last released or dropped again.</summary>
     public float UnexplodedTime { get; internal set; }
 
@@ -55,7 +58,7 @@ public sealed class AirDropTrigger : Behaviour
         SceneObject.SetActive(false);
         if (owner.IsAlive())
         {
-            owner.StartRoutine(owner.RespawnRoutine(this));
+            owner.RespawnAirdrop(this);
         }
     }
 
@@ -68,7 +71,12 @@ public sealed class AirDropTrigger : Behaviour
             return;
         }
 
-        var body = SceneObject.Get<RigidBody>();
+        var body = _body;
+        if (!body.IsAlive())
+        {
+            body = _body = SceneObject.Get<RigidBody>();
+        }
+
         if (body is null || body.IsKinematic)
         {
             return;
@@ -80,7 +88,7 @@ public sealed class AirDropTrigger : Behaviour
             // Lost on a roof or under a car: it never touched the ground, so it goes round again.
             hasExploded = true;
             SceneObject.SetActive(false);
-            owner.StartRoutine(owner.RespawnRoutine(this));
+            owner.RespawnAirdrop(this);
         }
     }
 }

@@ -123,6 +123,8 @@ public sealed class BombDropper : Behaviour
             return;
         }
 
+        // Exploded bombs are put away and dropped again: a raid drops hundreds.
+        var pool = World.Pools.Of(bombPrefab);
         var count = World.Random.Range(minBombs, maxBombs + 1);
         for (var i = 0; i < count; i++)
         {
@@ -131,7 +133,7 @@ public sealed class BombDropper : Behaviour
             var oz = random.Range(-Spread, Spread);
             var h = random.Range(minDropHeight, maxDropHeight);
             var player = playerTransform.Position;
-            var copy = Spawn(bombPrefab, new Vector3(player.X + ox, h, player.Z + oz), Quaternion.Identity);
+            var copy = pool.Take(new Vector3(player.X + ox, h, player.Z + oz), Quaternion.Identity, out _);
             if (copy is null)
             {
                 continue;
@@ -141,10 +143,7 @@ public sealed class BombDropper : Behaviour
             var bomb = copy.Get<Bomb>() ?? copy.Add(new Bomb());
             bomb.explosions = bombExplosions;
             bomb.explosionSounds = explosionSounds;
-            if (UnexplodedLifetime > 0f)
-            {
-                Destroy(copy, UnexplodedLifetime);
-            }
+            bomb.Arm(UnexplodedLifetime);
         }
     }
 

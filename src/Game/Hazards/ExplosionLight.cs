@@ -18,6 +18,19 @@ public sealed class ExplosionLight : Behaviour
         _start = _light?.Intensity ?? 0f;
     }
 
+    /// <summary>Bright again from the start (a blast shown once more).</summary>
+    public void Restart()
+    {
+        _age = 0f;
+        if (_light is not null)
+        {
+            _light.Intensity = _start;
+            _light.Enabled = true;
+        }
+
+        Enabled = true;
+    }
+
     protected override void OnFrame()
     {
         var light = _light;

@@ -6,7 +6,7 @@ namespace FortuneIsland.Game.Hazards;
 /// <summary>
 /// On an explosion effect: when it appears it shakes the camera through
 /// <see cref="KameraShake.Instance"/>, harder the closer the blast is to the camera, not at all
-/// beyond <see cref="Reach"/>.
+/// beyond <see cref="Reach"/>. A blast shown again from a pool shakes again.
 /// </summary>
 public sealed class ExplosionShake : Behaviour
 {
@@ -18,7 +18,7 @@ public sealed class ExplosionShake : Behaviour
     /// <summary>Farthest from the camera a blast still shakes it.</summary>
     public float Reach { get; set; } = 45f;
 
-    protected override void OnStart()
+    protected override void OnEnabled()
     {
         var shaker = KameraShake.Instance;
         var camera = Camera.Main(World);

@@ -15,7 +15,76 @@ public sealed class KameraShake : Behaviour
 
     public static KameraShake? Instance => Singleton<KameraShake>.Instance;
 
-    public void ShakeCamera(float magnitude, float duration) => StartRoutine(Shake(magnitude, duration));
+    // Shakes running now, oldest first: one routine steps them all as each would step itself.
+    private readonly List<(float Magnitude, float Duration, float Elapsed, long Started)> _shakes = [];
+    private Routine? _stepper;
+
+    /// <summary>
+    /// Shakes for <paramref name="duration"/> seconds at <paramref name="magnitude"/>, as
+    /// <see cref="Shake"/> run as a routine does (its first step now); blasts come many a
+    /// minute, so the shakes share one routine instead of each starting its own.
+    /// </summary>
+    public void ShakeCamera(float magnitude, float duration)
+    {
+        if (!SceneObject.ActiveInHierarchy || IsDestroyed)
+        {
+            // A routine would not start here either.
+            StartRoutine(Shake(magnitude, duration));
+            return;
+        }
+
+        if (!(0f < duration))
+        {
+            Transform.LocalPosition = originalPosition;
+            return;
+        }
+
+        var elapsed = Step(magnitude, 0f);
+        _shakes.Add((magnitude, duration, elapsed, Time.FrameCount));
+        if (_stepper is not { IsRunning: true })
+        {
+            _stepper = StartRoutine(StepShakes());
+        }
+    }
+
+    private IEnumerator<Wait> StepShakes()
+    {
+        while (_shakes.Count > 0)
+        {
+            yield return Wait.NextFrame;
+            var frame = Time.FrameCount;
+            var kept = 0;
+            for (var i = 0; i < _shakes.Count; i++)
+            {
+                var shake = _shakes[i];
+                if (shake.Started == frame)
+                {
+                    // Started this frame: it has taken its first step already.
+                }
+                else if (shake.Elapsed < shake.Duration)
+                {
+                    shake.Elapsed = Step(shake.Magnitude, shake.Elapsed);
+                }
+                else
+                {
+                    Transform.LocalPosition = originalPosition;
+                    continue;
+                }
+
+                _shakes[kept++] = shake;
+            }
+
+            _shakes.RemoveRange(kept, _shakes.Count - kept);
+        }
+    }
+
+    private float Step(float magnitude, float elapsed)
+    {
+        var x = World.Random.Range(-magnitude, magnitude);
+        var y = World.Random.Range(-magnitude, magnitude);
+        Transform.LocalPosition = originalPosition + new Vector3(x, y, 0f);
+        return elapsed + Time.DeltaTime;
+    }
 
     public IEnumerator<Wait> Shake(float magnitude, float duration)
     {

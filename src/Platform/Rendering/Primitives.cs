@@ -22,11 +22,11 @@ public static class Primitives
     private static readonly Lazy<MeshData>[] Meshes =
     [
         new(BuildBox),
-        new(() => BuildSphere("Sphere", 0.5f, 24, 16)),
-        new(BuildCylinder),
-        new(BuildCapsule),
+        new(() => WithCoarse(BuildSphere("Sphere", 0.5f, 24, 16), BuildSphere("Sphere coarse", 0.5f, 12, 6))),
+        new(() => WithCoarse(BuildCylinder(24), BuildCylinder(12))),
+        new(() => WithCoarse(BuildCapsule(24, 16), BuildCapsule(12, 8))),
         new(BuildPlane),
-        new(BuildCone),
+        new(() => WithCoarse(BuildCone(24), BuildCone(12))),
     ];
 
     private static readonly Lazy<MeshData> GridMesh = new(() => BuildGrid(96));
@@ -93,30 +93,36 @@ public static class Primitives
         }
     }
 
-    private static MeshData BuildCylinder()
+    private static MeshData WithCoarse(MeshData mesh, MeshData coarse)
     {
-        var b = new Builder();
-        AddSide(b, 0.5f, 0.5f, -1f, 1f, 24);
-        AddCap(b, 0.5f, 1f, up: true, 24);
-        AddCap(b, 0.5f, -1f, up: false, 24);
-        return b.Build("Cylinder");
+        mesh.Coarse = coarse;
+        return mesh;
     }
 
-    private static MeshData BuildCone()
+    private static MeshData BuildCylinder(int sides)
     {
         var b = new Builder();
-        AddSide(b, 0.5f, 0f, -0.5f, 0.5f, 24);
-        AddCap(b, 0.5f, -0.5f, up: false, 24);
-        return b.Build("Cone");
+        AddSide(b, 0.5f, 0.5f, -1f, 1f, sides);
+        AddCap(b, 0.5f, 1f, up: true, sides);
+        AddCap(b, 0.5f, -1f, up: false, sides);
+        return b.Build(sides == 24 ? "Cylinder" : "Cylinder coarse");
     }
 
-    private static MeshData BuildCapsule()
+    private static MeshData BuildCone(int sides)
+    {
+        var b = new Builder();
+        AddSide(b, 0.5f, 0f, -0.5f, 0.5f, sides);
+        AddCap(b, 0.5f, -0.5f, up: false, sides);
+        return b.Build(sides == 24 ? "Cone" : "Cone coarse");
+    }
+
+    private static MeshData BuildCapsule(int slices, int stacks)
     {
         var b = new Builder();
         // Two half spheres 1 m across, pulled 0.5 m apart: the band between the equator
         // rings is the straight side, 2 m tall in all.
-        AddSphereBand(b, 0.5f, 24, 16, 0, 16, 0.5f);
-        return b.Build("Capsule");
+        AddSphereBand(b, 0.5f, slices, stacks, 0, stacks, 0.5f);
+        return b.Build(slices == 24 ? "Capsule" : "Capsule coarse");
     }
 
     private static MeshData BuildPlane()

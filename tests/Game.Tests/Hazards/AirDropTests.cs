@@ -71,6 +71,105 @@ public class AirDropTests
     }
 
     [Fact]
+    public void A_hanging_bomb_has_its_collider_off_until_it_is_let_go()
+    {
+        var h = new HazardWorld();
+        h.Kit.Frames(1);
+        h.Manager.DropObjects();
+        var bombs = h.Bombs;
+        Assert.All(bombs, b => Assert.False(b.Get<SphereCollider>()!.Enabled));
+        h.Run(2.9f);
+        Assert.All(bombs, b => Assert.False(b.Get<SphereCollider>()!.Enabled));
+        h.Run(0.2f);
+        Assert.All(bombs, b => Assert.True(b.Get<SphereCollider>()!.Enabled));
+
+        // Once let go, they fall onto the ground and go off as ever.
+        h.Run(4f);
+        Assert.Equal(bombs.Count, h.Lines("[AIRDROP] BOOOM! Ledakan terjadi!"));
+    }
+
+    [Fact]
+    public void Each_explosion_shows_its_effect_again_from_the_pool_whole_and_puts_it_away_when_it_is_over()
+    {
+        var h = new HazardWorld();
+        h.Kit.Frames(1);
+        h.Manager.Explode(new Vector3(100f, 0f, 100f));
+        var boom = Assert.Single(h.World.Objects, o => o.Name == "Boom" && o.ActiveInHierarchy);
+        Assert.Equal(5, boom.Get<ParticleEffect>()!.ParticleCount);
+        Assert.Equal(new Vector3(100f, 0f, 100f), boom.Transform.Position);
+
+        // Its particles would remove their object when done; a pooled copy is put away whole instead.
+        h.Run(2.5f);
+        Assert.False(boom.IsDestroyed);
+        Assert.False(boom.ActiveInHierarchy);
+        Assert.True(TemplatePool.IsParked(boom));
+        Assert.Equal(1, h.World.Pools.Of(h.Boom).Parked);
+
+        h.Manager.Explode(new Vector3(-30f, 0f, 5f));
+        Assert.Same(boom, Assert.Single(h.World.Objects, o => o.Name == "Boom" && o.ActiveInHierarchy));
+        Assert.Equal(new Vector3(-30f, 0f, 5f), boom.Transform.Position);
+        Assert.Equal(5, boom.Get<ParticleEffect>()!.ParticleCount);
+        Assert.True(boom.Get<ParticleEffect>()!.IsPlaying);
+
+        // Two blasts at once need two copies; both come back.
+        h.Manager.Explode(new Vector3(0f, 0f, 60f));
+        Assert.Equal(2, h.World.Objects.Count(o => o.Name == "Boom" && o.ActiveInHierarchy));
+        h.Run(2.5f);
+        Assert.Equal(0, h.World.Objects.Count(o => o.Name == "Boom" && o.ActiveInHierarchy));
+        Assert.Equal(2, h.World.Pools.Of(h.Boom).Parked);
+        Assert.Equal(2, h.World.Pools.Of(h.Boom).Made);
+    }
+
+    [Fact]
+    public void An_effect_with_a_lifetime_is_destroyed_after_it_when_spawned_and_put_away_when_it_came_from_a_pool()
+    {
+        var h = new HazardWorld();
+        var smoke = h.World.Templates.Register("Smoke", w =>
+        {
+            var root = w.CreateObject("Smoke");
+            root.Add(new EffectLifetime { Seconds = 2f });
+            w.CreateObject("Puff", root.Transform).Add(new ParticleEffect { Looping = true, EmissionRate = 10f });
+            return root;
+        });
+        var spawned = h.World.Spawn(smoke, Vector3.Zero, Quaternion.Identity)!;
+        var pooled = EffectPlayer.Play(h.World, smoke, Vector3.Zero)!;
+        h.Run(1.9f);
+        Assert.False(spawned.IsDestroyed);
+        Assert.True(pooled.ActiveInHierarchy);
+        h.Run(0.2f);
+        Assert.True(spawned.IsDestroyed);
+        Assert.False(pooled.IsDestroyed);
+        Assert.True(TemplatePool.IsParked(pooled));
+
+        // Shown again, it stays its whole lifetime once more.
+        Assert.Same(pooled, EffectPlayer.Play(h.World, smoke, Vector3.One));
+        h.Run(1.9f);
+        Assert.True(pooled.ActiveInHierarchy);
+        h.Run(0.2f);
+        Assert.True(TemplatePool.IsParked(pooled));
+    }
+
+    [Fact]
+    public void Exploded_bombs_waiting_to_drop_again_come_back_after_the_manager_was_switched_off_and_on()
+    {
+        var h = new HazardWorld();
+        h.Kit.Frames(1);
+        h.Manager.DropObjects();
+        var bombs = h.Bombs;
+        h.Run(7.5f);
+        Assert.All(bombs, b => Assert.False(b.ActiveSelf));
+
+        // Switched off while they wait, their routine ends with it; switched on, they come back.
+        h.Manager.SceneObject.SetActive(false);
+        h.Run(12f);
+        Assert.All(bombs, b => Assert.False(b.ActiveSelf));
+        h.Manager.SceneObject.SetActive(true);
+        h.Kit.Frames(2);
+        Assert.All(bombs, b => Assert.True(b.ActiveSelf));
+        Assert.Equal(bombs.Count, h.LinesStarting("[AIRDROP] Benda dijatuhkan kembali di ("));
+    }
+
+    [Fact]
     public void A_bomb_landing_close_costs_the_player_thirty_percent_of_the_maximum_and_a_far_one_nothing()
     {
         var near = new HazardWorld(dropDistance: 5f);

@@ -59,7 +59,8 @@ public class BombRaidTests
 
         public BombDropper Dropper { get; }
 
-        public int Alive(string name) => Kit.World.Objects.Count(o => o.Name == name && !o.IsDestroyed);
+        /// <summary>Things of this name in play (an exploded bomb put away for the next wave is not).</summary>
+        public int Alive(string name) => Kit.World.Objects.Count(o => o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy);
 
         /// <summary>Bombs spawned so far: those still falling and those that left their fire behind.</summary>
         public int Dropped => Alive("Raid bomb") + Alive("Fire");
@@ -241,6 +242,38 @@ public class BombRaidTests
         ground.Kit.Run(9f);
         Assert.Equal(0, ground.Alive("Raid bomb"));
         Assert.Contains(ground.Kit.World.Log.Lines(LogLevel.Error), l => l.Contains("has no explosion effects", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Exploded_bombs_are_put_away_and_the_next_raid_drops_the_same_ones_which_fall_and_explode_again()
+    {
+        var r = new Raid(setup: d =>
+        {
+            d.activeDuration = 1f;
+            d.inactiveDuration = 5f;
+        });
+        r.Kit.Run(4.1f);
+        var first = r.Kit.World.Objects.Where(o => o.Name == "Raid bomb" && o.ActiveInHierarchy).ToList();
+        Assert.Equal(7, first.Count);
+        r.Kit.Run(6f);
+        Assert.Equal(0, r.Alive("Raid bomb"));
+        Assert.Equal(7, r.Kit.World.Audio.Played.Count(p => p.Clip == "bang"));
+        Assert.All(first, b => Assert.False(b.IsDestroyed));
+
+        // The second raid's wave: the same seven, armed, at rest and high up again.
+        r.Kit.Run(4f);
+        var second = r.Kit.World.Objects.Where(o => o.Name == "Raid bomb" && o.ActiveInHierarchy).ToList();
+        Assert.Equal(7, second.Count);
+        Assert.Equal(first.ToHashSet(), second.ToHashSet());
+        Assert.All(second, b => Assert.False(b.Get<Bomb>()!.HasExploded));
+        Assert.All(second, b => Assert.InRange(b.Transform.Position.Y, 5f, 100f));
+        Assert.Equal(7, r.Kit.World.Objects.Count(o => o.Name == "Raid bomb"));
+
+        // They touch the same ground again and go off again: none is left lying there.
+        r.Kit.Run(6f);
+        Assert.Equal(0, r.Alive("Raid bomb"));
+        Assert.Equal(14, r.Kit.World.Audio.Played.Count(p => p.Clip == "bang"));
+        r.Kit.AssertNoErrors();
     }
 
     [Fact]

@@ -17,13 +17,38 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Primitives_are_centred_with_their_documented_size(PrimitiveShape shape, float across, float tall)
+    public void Primitives_and_their_lighter_stand_ins_are_centred_with_their_documented_size(PrimitiveShape shape, float across, float tall)
+    {
+        foreach (var mesh in Versions(shape))
+        {
+            Assert.Equal(across, mesh.BoundsMax.X - mesh.BoundsMin.X, 0.01f);
+            Assert.Equal(tall, mesh.BoundsMax.Y - mesh.BoundsMin.Y, 0.01f);
+            Assert.Equal(0f, (mesh.BoundsMax + mesh.BoundsMin).Length(), 0.01f);
+        }
+    }
+
+    [Fact]
+    public void Round_primitives_have_a_stand_in_with_at_most_half_the_triangles()
+    {
+        foreach (var shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone })
+        {
+            var mesh = Primitives.Get(shape);
+            Assert.NotNull(mesh.Coarse);
+            Assert.True(mesh.Coarse.TriangleCount * 2 <= mesh.TriangleCount, $"{shape}: {mesh.Coarse.TriangleCount} triangles in the stand-in, {mesh.TriangleCount} in the mesh");
+            Assert.Null(mesh.Coarse.Coarse);
+        }
+
+        Assert.Null(Primitives.Get(PrimitiveShape.Box).Coarse);
+    }
+
+    private static IEnumerable<MeshData> Versions(PrimitiveShape shape)
     {
         var mesh = Primitives.Get(shape);
-
-        Assert.Equal(across, mesh.BoundsMax.X - mesh.BoundsMin.X, 0.01f);
-        Assert.Equal(tall, mesh.BoundsMax.Y - mesh.BoundsMin.Y, 0.01f);
-        Assert.Equal(0f, (mesh.BoundsMax + mesh.BoundsMin).Length(), 0.01f);
+        yield return mesh;
+        if (mesh.Coarse is not null)
+        {
+            yield return mesh.Coarse;
+        }
     }
 
     // Back faces are culled, so a triangle wound the wrong way is a hole in the picture.
@@ -32,7 +57,14 @@ public class MeshTests
     public void Every_triangle_faces_outward_along_its_normals(PrimitiveShape shape, float across, float tall)
     {
         _ = (across, tall);
-        var mesh = Primitives.Get(shape);
+        foreach (var mesh in Versions(shape))
+        {
+            AssertOutward(shape, mesh);
+        }
+    }
+
+    private static void AssertOutward(PrimitiveShape shape, MeshData mesh)
+    {
         for (var i = 0; i < mesh.Indices.Length; i += 3)
         {
             var a = mesh.Positions[mesh.Indices[i]];
@@ -80,5 +112,41 @@ public class MeshTests
 
         Assert.Equal(4f, built.BoundsMax.X);
         Assert.Equal(1, built.Version);
+    }
+
+    [Fact]
+    public void Combined_parts_are_placed_as_their_matrices_say_with_normals_that_still_face_outward()
+    {
+        var box = Primitives.Get(PrimitiveShape.Box);
+        var squashed = Matrix4x4.CreateScale(4f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0f, 3f, 0f);
+        var turned = Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(10f, 0f, 0f);
+        var mesh = MeshData.Combine("Two boxes", new MeshPart(box, squashed), new MeshPart(box, turned, new Vector2(0.75f, 0.5f)));
+
+        Assert.Equal(2 * box.Positions.Length, mesh.Positions.Length);
+        Assert.Equal(2 * box.TriangleCount, mesh.TriangleCount);
+        Assert.Equal(-2f, mesh.BoundsMin.X, 4);
+        Assert.Equal(-0.5f, mesh.BoundsMin.Y, 4);
+        Assert.Equal(-0.5f, mesh.BoundsMin.Z, 4);
+        Assert.Equal(10.5f, mesh.BoundsMax.X, 4);
+        Assert.Equal(3.25f, mesh.BoundsMax.Y, 4);
+
+        // The first part keeps its texture coordinates, the second has all of its at one point.
+        var n = box.Positions.Length;
+        Assert.Equal(box.Uvs, mesh.Uvs[..n]);
+        Assert.All(mesh.Uvs[n..], uv => Assert.Equal(new Vector2(0.75f, 0.5f), uv));
+
+        // The second part's triangles point at its own vertices.
+        for (var i = box.Indices.Length; i < mesh.Indices.Length; i++)
+        {
+            Assert.InRange(mesh.Indices[i], n, (2 * n) - 1);
+        }
+
+        // Every normal is of unit length and points away from its part's centre, squashed or turned.
+        for (var i = 0; i < mesh.Positions.Length; i++)
+        {
+            var centre = i < n ? new Vector3(0f, 3f, 0f) : new Vector3(10f, 0f, 0f);
+            Assert.Equal(1f, mesh.Normals[i].Length(), 4);
+            Assert.True(Vector3.Dot(mesh.Normals[i], mesh.Positions[i] - centre) > 0f, $"normal {i} faces inward");
+        }
     }
 }

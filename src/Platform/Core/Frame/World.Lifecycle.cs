@@ -359,6 +359,7 @@ public sealed partial class World
         }
 
         _delayedDestroys.Clear();
+        _pools?.Clear();
     }
 
     private void RunDelayedDestroys()

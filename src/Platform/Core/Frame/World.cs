@@ -42,6 +42,7 @@ public sealed partial class World
     private long _nextCallSequence;
     private int _cancelledCallsQueued;
     private int _dispatchIndex;
+    private TemplatePools? _pools;
 
     public World(ulong seed = 1)
     {
@@ -68,6 +69,9 @@ public sealed partial class World
     public SceneManager Scenes { get; }
 
     public TemplateRegistry Templates { get; } = new();
+
+    /// <summary>Copies of templates put away for reuse, one pool per template (emptied by a scene change).</summary>
+    public TemplatePools Pools => _pools ??= new TemplatePools(this);
 
     public MainThreadQueue MainThread { get; } = new();
 
