@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld
     private readonly List<(int A, int B)> _standingPairs = [];
     private readonly HashSet<long> _standingTouches = [];
     private bool[] _stands = new bool[64];
+
+    // Whether a hole was left by a collider going (swept up by the next build), not kept for one that was out at the build.
+    private bool[] _counted = new bool[64];
     private readonly List<(int A, int B)> _scratchPairs = [];
     private Aabb[] _scratchBoxes = new Aabb[64];
     private bool[] _scratchInert = new bool[64];
@@ -197,8 +200,20 @@ public sealed partial class PhysicsWorld
             var c = (Collider)all[i];
             c.StepIndex = -1;
             c.HoleIndex = -1;
-            if (c.IsDestroyed || !c.HasShape || !c.IsActiveAndEnabled || !c.SceneObject.ActiveInHierarchy)
+            if (c.IsDestroyed || !c.HasShape)
             {
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled || !c.SceneObject.ActiveInHierarchy)
+            {
+                if (c.AttachedBody is not null)
+                {
+                    // Out for now, on a body (a bomb waiting to be dropped again): its place is
+                    // kept as a hole for its return, so that does not make the layout build again.
+                    KeepHole(c);
+                }
+
                 continue;
             }
 
@@ -344,6 +359,7 @@ public sealed partial class PhysicsWorld
             _inert[n] = true;
             _stands[n] = false;
             _bounds[n] = new Aabb(new Vector3(float.NaN), new Vector3(float.NaN));
+            _counted[n] = true;
             _holes++;
         }
         else if (!held && live)
@@ -386,6 +402,24 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>A place in registry order for a collider that is out, as if it had just left it (not counted among the holes to sweep up).</summary>
+    private void KeepHole(Collider c)
+    {
+        EnsureCollider(_colliderCount);
+        var n = _colliderCount++;
+        _lastSerial = c.Serial;
+        _colliders[n] = c;
+        _queryTransforms[n] = null;
+        _bodyOf[n] = null;
+        _owner[n] = -1;
+        _active[n] = false;
+        _inert[n] = true;
+        _stands[n] = false;
+        _counted[n] = false;
+        _bounds[n] = new Aabb(new Vector3(float.NaN), new Vector3(float.NaN));
+        c.HoleIndex = n;
+    }
+
     /// <summary>Puts a collider back in the hole it left, keeping the layout in registry order; false when that hole is gone.</summary>
     private bool RefillHole(Collider c, RigidBody? body)
     {
@@ -393,6 +427,11 @@ public sealed partial class PhysicsWorld
         if (n < 0 || n >= _colliderCount || !ReferenceEquals(_colliders[n], c) || _stands[n] || !float.IsNaN(_bounds[n].Min.X))
         {
             return false;
+        }
+
+        if (c.PhysicsId == 0)
+        {
+            c.PhysicsId = ++_nextColliderId;
         }
 
         c.HoleIndex = -1;
@@ -408,7 +447,10 @@ public sealed partial class PhysicsWorld
         _stepLoose.Insert(at, n);
         _loose.Insert(at, c);
         _looseBuild++;
-        _holes--;
+        if (_counted[n])
+        {
+            _holes--;
+        }
         return true;
     }
 

@@ -802,6 +802,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _active, size);
         Array.Resize(ref _bodyOf, size);
         Array.Resize(ref _stands, size);
+        Array.Resize(ref _counted, size);
         Array.Resize(ref _queryStamps, size);
         Array.Resize(ref _queryBoxes, size);
         Array.Resize(ref _queryTransforms, size);

@@ -100,6 +100,17 @@ public class LayoutChangeTests
 
         Assert.Equal(4, log.Lines.Count);
         Assert.Equal(generation, world.StandingGeneration);
+
+        // Out while the layout is built again (a kerb laid), it still has its place to come back to.
+        bomb.SceneObject.SetActive(false);
+        world.CreateObject("Kerb", new Vector3(20f, 0.5f, 0f), Quaternion.Identity).Add(new BoxCollider());
+        world.Steps(2);
+        generation = world.StandingGeneration;
+        bomb.Transform.Position = new Vector3(2f, 3f, 0f);
+        bomb.SceneObject.SetActive(true);
+        world.Steps(60);
+        Assert.Equal(generation, world.StandingGeneration);
+        Assert.Equal(5, log.Lines.Count);
         Assert.True(physics.Raycast(new Vector3(2f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal("Bomb", hit.Collider.Name);
     }
