@@ -37,6 +37,7 @@ public sealed class CommandRegistry
         registry.Register(new GetCommand());
         registry.Register(new PressCommand());
         registry.Register(new TypeCommand());
+        registry.Register(new FillCommand());
         registry.Register(new KeyCommand());
         registry.Register(new Settings.PadCommand());
         registry.Register(new Settings.SettingsCommand());

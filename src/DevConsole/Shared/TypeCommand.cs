@@ -30,6 +30,19 @@ public sealed class TypeCommand : ConsoleCommand
             return;
         }
 
+        var field = FocusField(context, "type");
+        if (field is null)
+        {
+            return;
+        }
+
+        context.Input.Type(args.Rest);
+        context.Print($"typing '{args.Rest}' into '{field.Name}'");
+    }
+
+    /// <summary>The focused input field; with none focused, the only shown one, given the focus. Null (and a failure) otherwise.</summary>
+    internal static InputField? FocusField(CommandContext context, string command)
+    {
         var canvas = context.World.Canvas;
         var field = canvas.Focused as InputField;
         if (field is null || !field.CanInteract)
@@ -37,15 +50,14 @@ public sealed class TypeCommand : ConsoleCommand
             var shown = context.World.FindAll<InputField>().FindAll(f => f.CanInteract);
             if (shown.Count != 1)
             {
-                context.Fail(shown.Count == 0 ? "type: no input field is shown" : $"type: no input field has the focus and {shown.Count} are shown");
-                return;
+                context.Fail(shown.Count == 0 ? $"{command}: no input field is shown" : $"{command}: no input field has the focus and {shown.Count} are shown");
+                return null;
             }
 
             field = shown[0];
             canvas.Focus(field);
         }
 
-        context.Input.Type(args.Rest);
-        context.Print($"typing '{args.Rest}' into '{field.Name}'");
+        return field;
     }
 }

@@ -135,11 +135,12 @@ internal abstract partial class EconomyPolicy
         return AtTheCounter(player, amount, "Deposit");
     }
 
-    // Walks to the bank counter, types the amount into its panel and presses the button, as a player does.
+    // Walks to the bank counter, puts the amount in its panel's field in place of what was there
+    // and presses the button, as a player does. (Typed keys would arrive a frame after the press.)
     private static bool AtTheCounter(PolicyPlayer player, int amount, string button)
     {
         player.Go("teleport Bank");
-        player.Do($"type {amount.ToString(CultureInfo.InvariantCulture)}");
+        player.Do($"fill {amount.ToString(CultureInfo.InvariantCulture)}");
         return player.Do("press " + button);
     }
 

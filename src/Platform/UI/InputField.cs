@@ -60,6 +60,31 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <summary>
+    /// Replaces the text with <paramref name="text"/> as if the player cleared the field and typed
+    /// it: the field's own rules (content, length) apply and a change is reported.
+    /// </summary>
+    public void Enter(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var before = Text;
+        _text.Clear();
+        Caret = 0;
+        foreach (var c in text)
+        {
+            if ((CharacterLimit <= 0 || _text.Length < CharacterLimit) && Accepts(c, Caret))
+            {
+                _text.Insert(Caret++, c);
+            }
+        }
+
+        _shown = null;
+        if (!string.Equals(before, Text, StringComparison.Ordinal))
+        {
+            ValueChanged.Invoke(Text, Log, $"input field '{Name}'");
+        }
+    }
+
     /// <summary>Whether <paramref name="c"/> may go in at <paramref name="index"/>.</summary>
     public bool Accepts(char c, int index) => Content switch
     {

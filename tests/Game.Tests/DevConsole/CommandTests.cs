@@ -216,6 +216,18 @@ public class CommandTests
     }
 
     [Fact]
+    public void Fill_replaces_the_fields_text_at_once_by_its_own_rules_so_a_press_in_the_same_frame_reads_it()
+    {
+        using var w = new ConsoleWorld();
+        w.Run("type 414");
+        w.Step();
+        Assert.Equal("414", w.Field.Text);
+        Assert.Equal(["'Amount' reads '1200'"], w.Run("fill 12x00").Lines);
+        Assert.Equal("1200", w.Field.Text);
+        Assert.False(w.Run("fill").Ok);
+    }
+
+    [Fact]
     public void Key_presses_an_action_for_exactly_one_frame()
     {
         using var w = new ConsoleWorld();
