@@ -18,7 +18,7 @@ public sealed class WheelCollider : Behaviour
     private float _lastCompression;
     private float _massShare;
     private float _spin;
-    private int _standingSeen = -1;
+    private long _layoutSeen = -1;
 
     public float Radius { get; set; } = 0.35f;
 
@@ -62,7 +62,7 @@ public sealed class WheelCollider : Behaviour
     protected override void OnStart() => FindBody();
 
     // Switched back on, the wheel pushes again at its next step, waking the car if it rests.
-    protected override void OnEnabled() => _standingSeen = -1;
+    protected override void OnEnabled() => _layoutSeen = -1;
 
     protected override void OnDisabled()
     {
@@ -93,18 +93,19 @@ public sealed class WheelCollider : Behaviour
             return;
         }
 
-        if (body.IsSleeping && DriveForce == 0f && physics.StandingVersion == _standingSeen)
-        {
-            // A car at rest stays as the last step left it while nothing that stands changed.
-            return;
-        }
-
-        _standingSeen = physics.StandingVersion;
-
         var car = body.Transform;
         var up = car.Up;
         var origin = Transform.Position;
         var reach = SuspensionDistance + Radius;
+        var end = origin - (up * reach);
+        var changed = physics.LayoutChangedWithin(Vector3.Min(origin, end), Vector3.Max(origin, end), ref _layoutSeen);
+        if (body.IsSleeping && DriveForce == 0f && !changed && (!IsGrounded || LastHit.Collider.IsAlive()))
+        {
+            // A car at rest stays as the last step left it while nothing under this wheel
+            // came, went or changed.
+            return;
+        }
+
         if (!physics.Raycast(origin, -up, out var hit, reach, ignore: car.SceneObject))
         {
             IsGrounded = false;

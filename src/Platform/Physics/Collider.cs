@@ -112,11 +112,11 @@ public abstract class Collider : Behaviour
     /// <summary>Waiting in the world's <see cref="World.LayoutChanges"/>.</summary>
     internal bool LayoutPending { get; set; }
 
-    /// <summary>Marks a query pass: a collider entered in several grid cells is looked at once.</summary>
-    internal int QueryStamp { get; set; }
-
     /// <summary>Where the physics step keeps this collider in its arrays (valid while the standing layout holds).</summary>
     internal int StepIndex { get; set; } = -1;
+
+    /// <summary>The place in the physics step's arrays this collider left when it went out of the layout, kept for its return.</summary>
+    internal int HoleIndex { get; set; } = -1;
 
     /// <summary>The build of the standing layout this collider stood in, and its transform's version then.</summary>
     internal int LayoutGeneration { get; set; }

@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld
 
         public bool Found { get; private set; }
 
+        public readonly bool Misses(in Aabb box) => RayMissesBox(box, origin, dir, _best);
+
         public void Visit(Collider collider)
         {
             if (!Queryable(collider, includeTriggers))
@@ -58,6 +60,21 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
+            Cast(collider, shape);
+        }
+
+        public void VisitStanding(Collider collider, in Aabb box, in WorldShape shape)
+        {
+            if (RayMissesBox(box, origin, dir, _best) || !Queryable(collider, includeTriggers) || ignore.Excludes(collider))
+            {
+                return;
+            }
+
+            Cast(collider, shape);
+        }
+
+        private void Cast(Collider collider, in WorldShape shape)
+        {
             if (Raycasting.Cast(shape, origin, dir, _best, out var t, out var normal))
             {
                 _best = t;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Physics;
 
@@ -20,8 +21,8 @@ public sealed partial class PhysicsWorld
     private const int MaxColumnsPerCollider = 64;
     private const int MaxColumnsPerQuery = 256;
 
-    private readonly Dictionary<long, List<Collider>> _columns = [];
-    private readonly List<List<Collider>> _spareColumns = [];
+    private readonly Dictionary<long, List<int>> _columns = [];
+    private readonly List<List<int>> _spareColumns = [];
     private readonly List<Collider> _loose = [];
     private readonly List<Collider> _wide = [];
     private readonly List<int> _stepLoose = [];
@@ -29,6 +30,9 @@ public sealed partial class PhysicsWorld
     private readonly List<(int A, int B)> _standingPairs = [];
     private readonly HashSet<long> _standingTouches = [];
     private bool[] _stands = new bool[64];
+
+    // Whether a hole was left by a collider going (swept up by the next build), not kept for one that was out at the build.
+    private bool[] _counted = new bool[64];
     private readonly List<(int A, int B)> _scratchPairs = [];
     private Aabb[] _scratchBoxes = new Aabb[64];
     private bool[] _scratchInert = new bool[64];
@@ -38,7 +42,110 @@ public sealed partial class PhysicsWorld
     private int _holes;
     private long _lastSerial;
 
+    // Lists of what each loose collider's box met among the standing ones, kept while the layout holds.
+    private const int MaxPartners = 8192;
+    private readonly List<int> _partners = [];
+    private Partners[] _partnersOf = new Partners[64];
+    private int _partnerBuild;
+
+    // The step's pairs that involve a loose collider, as pair keys, and the loose colliders in order along x.
+    private readonly List<long> _loosePairs = [];
+    private int[] _sweep = new int[64];
+    private int _sweepBuild = -1;
+    private int _looseBuild;
+
+    private struct Partners
+    {
+        public int Build;
+        public bool Inert;
+        public Aabb Box;
+        public int Start;
+        public int Count;
+    }
+
     private static long ColumnKey(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    // The columns again as a flat table over the rectangle they cover (when it is not too
+    // large), so a lookup is an index, not a hash.
+    private const int MaxFlatColumns = 1 << 16;
+    private List<int>?[] _flat = [];
+
+    // Marks of the query passes, by step index: a collider entered in several columns is looked at once.
+    private int[] _queryStamps = new int[64];
+
+    // For the queries: each loose collider's box, and the transform and its version it was read at.
+    private Aabb[] _queryBoxes = new Aabb[64];
+    private Transform?[] _queryTransforms = new Transform?[64];
+    private int[] _queryVersions = new int[64];
+    private int _flatX;
+    private int _flatZ;
+    private int _flatWidth;
+    private int _flatDepth;
+    private bool _flatUsed;
+
+    private void LayColumnsFlat()
+    {
+        Array.Clear(_flat);
+        _flatUsed = false;
+        if (_columns.Count == 0)
+        {
+            return;
+        }
+
+        long x0 = long.MaxValue, x1 = long.MinValue, z0 = long.MaxValue, z1 = long.MinValue;
+        foreach (var key in _columns.Keys)
+        {
+            long x = (int)(key >> 32), z = (int)(uint)key;
+            x0 = Math.Min(x0, x);
+            x1 = Math.Max(x1, x);
+            z0 = Math.Min(z0, z);
+            z1 = Math.Max(z1, z);
+        }
+
+        var width = x1 - x0 + 1;
+        var depth = z1 - z0 + 1;
+        if (width * depth > MaxFlatColumns)
+        {
+            return;
+        }
+
+        if (_flat.Length < width * depth)
+        {
+            _flat = new List<int>?[width * depth];
+        }
+
+        _flatX = (int)x0;
+        _flatZ = (int)z0;
+        _flatWidth = (int)width;
+        _flatDepth = (int)depth;
+        foreach (var (key, list) in _columns)
+        {
+            var x = (int)(key >> 32);
+            var z = (int)(uint)key;
+            _flat[((z - _flatZ) * _flatWidth) + (x - _flatX)] = list;
+        }
+
+        _flatUsed = true;
+    }
+
+    private bool TryColumn(int x, int z, out List<int> list)
+    {
+        if (_flatUsed)
+        {
+            var ix = x - _flatX;
+            var iz = z - _flatZ;
+            if ((uint)ix < (uint)_flatWidth && (uint)iz < (uint)_flatDepth && _flat[(iz * _flatWidth) + ix] is { } found)
+            {
+                list = found;
+                return true;
+            }
+
+            list = null!;
+            return false;
+        }
+
+        return _columns.TryGetValue(ColumnKey(x, z), out list!);
+    }
 
     // Far beyond any scene: every column past it is this one, so loops over columns never wrap.
     private const float ColumnLimit = 1 << 28;
@@ -50,10 +157,21 @@ public sealed partial class PhysicsWorld
     {
         if (_gridVersion == _world.StandingVersion)
         {
-            if (_world.LayoutChanges.Count == 0 || TakeLooseChanges())
+            if (_world.LayoutChanges.Count == 0)
             {
                 return;
             }
+
+            NoteLooseChanges();
+            if (TakeLooseChanges())
+            {
+                return;
+            }
+        }
+        else
+        {
+            // Something that stands changed: any place may differ now.
+            NoteChange(new Aabb(new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity)));
         }
 
         ForgetLayoutChanges();
@@ -70,6 +188,8 @@ public sealed partial class PhysicsWorld
         _wide.Clear();
         _stepLoose.Clear();
         _stepStanding.Clear();
+        _looseBuild++;
+        ForgetPartners();
         var previous = _world.StandingGeneration;
         var generation = previous + 1;
         _world.StandingGeneration = generation;
@@ -79,8 +199,21 @@ public sealed partial class PhysicsWorld
         {
             var c = (Collider)all[i];
             c.StepIndex = -1;
-            if (c.IsDestroyed || !c.HasShape || !c.IsActiveAndEnabled || !c.SceneObject.ActiveInHierarchy)
+            c.HoleIndex = -1;
+            if (c.IsDestroyed || !c.HasShape)
             {
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled || !c.SceneObject.ActiveInHierarchy)
+            {
+                if (c.AttachedBody is not null)
+                {
+                    // Out for now, on a body (a bomb waiting to be dropped again): its place is
+                    // kept as a hole for its return, so that does not make the layout build again.
+                    KeepHole(c);
+                }
+
                 continue;
             }
 
@@ -94,6 +227,7 @@ public sealed partial class PhysicsWorld
             c.StepIndex = n;
             _lastSerial = c.Serial;
             _colliders[n] = c;
+            _queryTransforms[n] = null;
             var body = c.AttachedBody;
             _bodyOf[n] = body;
             _owner[n] = -1;
@@ -138,12 +272,24 @@ public sealed partial class PhysicsWorld
                         _columns[key] = list;
                     }
 
-                    list.Add(c);
+                    list.Add(n);
                 }
             }
         }
 
+        // Room for the colliders that may come and go before the next build (each leaver's
+        // hole stays until then), taken now rather than in the middle of play.
+        var room = (2 * _colliderCount) + (2 * MaxHoles);
+        while (_colliders.Length <= room)
+        {
+            EnsureCollider(_colliders.Length);
+        }
+
+        EnsurePartnerRoom(room);
+        LayColumnsFlat();
         FindStandingPairs();
+        _standingBuild++;
+        _standingKept = false;
         Reserve(_colliderCount);
 
         // Read last: building the layout brought every standing transform up to date, so any
@@ -175,6 +321,12 @@ public sealed partial class PhysicsWorld
     {
         var n = c.StepIndex;
         var held = n >= 0 && n < _colliderCount && ReferenceEquals(_colliders[n], c);
+        if (held)
+        {
+            // Switched or set up anew: the queries read its box again.
+            _queryTransforms[n] = null;
+        }
+
         if (held && c.LayoutGeneration == _world.StandingGeneration)
         {
             // It stands in the layout.
@@ -191,23 +343,32 @@ public sealed partial class PhysicsWorld
 
         if (held && !live)
         {
-            _stepLoose.Remove(n);
-            _loose.Remove(c);
+            var at = _stepLoose.BinarySearch(n);
+            if (at >= 0)
+            {
+                _stepLoose.RemoveAt(at);
+                _loose.RemoveAt(at);
+            }
+
+            _looseBuild++;
             c.StepIndex = -1;
+            c.HoleIndex = n;
             _bodyOf[n] = null;
             _owner[n] = -1;
             _active[n] = false;
             _inert[n] = true;
             _stands[n] = false;
             _bounds[n] = new Aabb(new Vector3(float.NaN), new Vector3(float.NaN));
+            _counted[n] = true;
             _holes++;
         }
         else if (!held && live)
         {
             if (c.Serial <= _lastSerial)
             {
-                // Registered before colliders already in the layout: its place is among them.
-                return false;
+                // Registered before colliders already in the layout: its place is among them,
+                // which is the hole it left when it went (a bomb hidden and dropped again).
+                return RefillHole(c, body);
             }
 
             if (c.PhysicsId == 0)
@@ -220,6 +381,7 @@ public sealed partial class PhysicsWorld
             c.StepIndex = n;
             _lastSerial = c.Serial;
             _colliders[n] = c;
+            _queryTransforms[n] = null;
             _bodyOf[n] = body;
             _owner[n] = -1;
             _active[n] = false;
@@ -229,11 +391,66 @@ public sealed partial class PhysicsWorld
             _bounds[n] = box;
             _stepLoose.Add(n);
             _loose.Add(c);
-            Reserve(_colliderCount);
+
+            // Room for what lives, not for the holes, which the next build sweeps up.
+            Reserve(_colliderCount - _holes);
+            _looseBuild++;
         }
 
         // Otherwise it moves with a body (or roams) as before, or is out and stays out: each
         // step reads such colliders afresh.
+        return true;
+    }
+
+    /// <summary>A place in registry order for a collider that is out, as if it had just left it (not counted among the holes to sweep up).</summary>
+    private void KeepHole(Collider c)
+    {
+        EnsureCollider(_colliderCount);
+        var n = _colliderCount++;
+        _lastSerial = c.Serial;
+        _colliders[n] = c;
+        _queryTransforms[n] = null;
+        _bodyOf[n] = null;
+        _owner[n] = -1;
+        _active[n] = false;
+        _inert[n] = true;
+        _stands[n] = false;
+        _counted[n] = false;
+        _bounds[n] = new Aabb(new Vector3(float.NaN), new Vector3(float.NaN));
+        c.HoleIndex = n;
+    }
+
+    /// <summary>Puts a collider back in the hole it left, keeping the layout in registry order; false when that hole is gone.</summary>
+    private bool RefillHole(Collider c, RigidBody? body)
+    {
+        var n = c.HoleIndex;
+        if (n < 0 || n >= _colliderCount || !ReferenceEquals(_colliders[n], c) || _stands[n] || !float.IsNaN(_bounds[n].Min.X))
+        {
+            return false;
+        }
+
+        if (c.PhysicsId == 0)
+        {
+            c.PhysicsId = ++_nextColliderId;
+        }
+
+        c.HoleIndex = -1;
+        c.StepIndex = n;
+        _queryTransforms[n] = null;
+        _bodyOf[n] = body;
+        _owner[n] = -1;
+        _active[n] = false;
+        _inert[n] = !c.IsTrigger;
+        _shapes[n] = c.CurrentShape(out var box);
+        _bounds[n] = box;
+        var at = ~_stepLoose.BinarySearch(n);
+        _stepLoose.Insert(at, n);
+        _loose.Insert(at, c);
+        _looseBuild++;
+        if (_counted[n])
+        {
+            _holes--;
+        }
         return true;
     }
 
@@ -253,6 +470,7 @@ public sealed partial class PhysicsWorld
     {
         _standingPairs.Clear();
         PairsAmong(_stepStanding, _standingPairs);
+        _standingPairs.Sort();
 
         // Standing pairs are a trigger and what it holds: whether their shapes overlap holds
         // as long as the layout does, so it is worked out once here, not at every step.
@@ -269,67 +487,184 @@ public sealed partial class PhysicsWorld
 
     private static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
 
+    // Which build of the standing pairs the step last went through: once it has, their touches
+    // (kept in the pair states) hold until the layout is built again, and later steps skip them.
+    private int _standingBuild;
+    private bool _standingKept;
+
     /// <summary>Whether the shapes of a pair overlap, for a pair of standing colliders from the layout's own reckoning.</summary>
     private bool ShapesOverlap(int i, int j) =>
         _stands[i] && _stands[j] ? _standingTouches.Contains(PairKey(i, j)) : Narrowphase.Overlap(_shapes[i], _shapes[j]);
 
-    /// <summary>Adds the pairs each loose collider makes with the standing ones, looked up in the columns its box covers.</summary>
+    /// <summary>
+    /// Adds the pairs each loose collider makes with the standing ones, looked up in the columns
+    /// its box covers. What a box meets among the standing colliders holds while the layout
+    /// does, so a collider at rest (a parked car, a bomb on a roof) reuses what it found the
+    /// last time its box was the same.
+    /// </summary>
     private void FindLooseStandingPairs()
     {
+        if (_partners.Count > MaxPartners)
+        {
+            ForgetPartners();
+        }
+
+        EnsurePartnerRoom(_colliderCount);
         for (var k = 0; k < _stepLoose.Count; k++)
         {
             var n = _stepLoose[k];
             ref readonly var box = ref _bounds[n];
-            int x0 = Column(box.Min.X), x1 = Column(box.Max.X), z0 = Column(box.Min.Z), z1 = Column(box.Max.Z);
-            if (!float.IsFinite(box.Min.X + box.Min.Z + box.Max.X + box.Max.Z) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxColumnsPerQuery)
+            ref var found = ref _partnersOf[n];
+            if (found.Build != _partnerBuild || found.Inert != _inert[n] || found.Box.Min != box.Min || found.Box.Max != box.Max)
             {
-                for (var s = 0; s < _stepStanding.Count; s++)
+                found.Build = _partnerBuild;
+                found.Inert = _inert[n];
+                found.Box = box;
+                found.Start = _partners.Count;
+                FindStandingPartners(n);
+                found.Count = _partners.Count - found.Start;
+            }
+
+            for (var p = found.Start; p < found.Start + found.Count; p++)
+            {
+                _loosePairs.Add(PairKey(Ordered(n, _partners[p])));
+            }
+        }
+    }
+
+    private void FindStandingPartners(int n)
+    {
+        ref readonly var box = ref _bounds[n];
+        int x0 = Column(box.Min.X), x1 = Column(box.Max.X), z0 = Column(box.Min.Z), z1 = Column(box.Max.Z);
+        if (!float.IsFinite(box.Min.X + box.Min.Z + box.Max.X + box.Max.Z) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxColumnsPerQuery)
+        {
+            for (var s = 0; s < _stepStanding.Count; s++)
+            {
+                PartnerWithStanding(n, _stepStanding[s]);
+            }
+
+            return;
+        }
+
+        for (var w = 0; w < _wide.Count; w++)
+        {
+            PartnerWithStanding(n, _wide[w].StepIndex);
+        }
+
+        var stamp = ++_queryStamp;
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                if (!TryColumn(x, z, out var list))
                 {
-                    PairWithStanding(n, _stepStanding[s]);
+                    continue;
                 }
 
-                continue;
-            }
-
-            for (var w = 0; w < _wide.Count; w++)
-            {
-                PairWithStanding(n, _wide[w].StepIndex);
-            }
-
-            var stamp = ++_queryStamp;
-            for (var x = x0; x <= x1; x++)
-            {
-                for (var z = z0; z <= z1; z++)
+                for (var i = 0; i < list.Count; i++)
                 {
-                    if (!_columns.TryGetValue(ColumnKey(x, z), out var list))
+                    var s = list[i];
+                    if (_queryStamps[s] != stamp)
                     {
-                        continue;
-                    }
-
-                    for (var i = 0; i < list.Count; i++)
-                    {
-                        var c = list[i];
-                        if (c.QueryStamp != stamp)
-                        {
-                            c.QueryStamp = stamp;
-                            PairWithStanding(n, c.StepIndex);
-                        }
+                        _queryStamps[s] = stamp;
+                        PartnerWithStanding(n, s);
                     }
                 }
             }
         }
     }
 
-    private void PairWithStanding(int loose, int standing)
+    private void PartnerWithStanding(int loose, int standing)
     {
         if (!(_inert[loose] && _inert[standing]) && _bounds[loose].Overlaps(_bounds[standing]))
         {
-            _pairs.Add(Ordered(loose, standing));
+            _partners.Add(standing);
         }
     }
 
-    /// <summary>Adds the pairs the loose colliders make among themselves.</summary>
-    private void FindLoosePairs() => PairsAmong(_stepLoose, _pairs);
+    /// <summary>Every loose collider looks its standing partners up afresh (the layout was built again, or the list grew long).</summary>
+    private void ForgetPartners()
+    {
+        _partners.Clear();
+        _partnerBuild++;
+    }
+
+    private void EnsurePartnerRoom(int count)
+    {
+        if (_partnersOf.Length < count)
+        {
+            Array.Resize(ref _partnersOf, Math.Max(count, _partnersOf.Length * 2));
+        }
+    }
+
+    /// <summary>
+    /// Adds the pairs the loose colliders make among themselves: a sweep along x over them,
+    /// kept in order of their boxes' low x from step to step (so sorting them again is a pass).
+    /// </summary>
+    private void FindLoosePairs()
+    {
+        var count = _stepLoose.Count;
+        if (_sweepBuild != _looseBuild || _sweep.Length < count)
+        {
+            if (_sweep.Length < count)
+            {
+                _sweep = new int[Math.Max(count, _sweep.Length * 2)];
+            }
+
+            _stepLoose.CopyTo(_sweep);
+            _sweepBuild = _looseBuild;
+        }
+
+        // Insertion sort: the order holds from the last step but for what moved past another.
+        var sweep = _sweep.AsSpan(0, count);
+        for (var i = 1; i < sweep.Length; i++)
+        {
+            var n = sweep[i];
+            var key = SweepKey(n);
+            var j = i - 1;
+            while (j >= 0 && SweepKey(sweep[j]) > key)
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+
+            sweep[j + 1] = n;
+        }
+
+        for (var i = 0; i < sweep.Length; i++)
+        {
+            var a = sweep[i];
+            ref readonly var boxA = ref _bounds[a];
+            if (float.IsNaN(boxA.Min.X) || float.IsNaN(boxA.Max.X))
+            {
+                // No place on the line; such a box overlaps nothing.
+                continue;
+            }
+
+            for (var j = i + 1; j < sweep.Length; j++)
+            {
+                var b = sweep[j];
+                ref readonly var boxB = ref _bounds[b];
+                if (boxB.Min.X > boxA.Max.X)
+                {
+                    break;
+                }
+
+                if (!(_inert[a] && _inert[b]) && boxA.Overlaps(boxB))
+                {
+                    _loosePairs.Add(PairKey(Ordered(a, b)));
+                }
+            }
+        }
+    }
+
+    private float SweepKey(int n)
+    {
+        var key = _bounds[n].Min.X;
+        return float.IsNaN(key) || float.IsNaN(_bounds[n].Max.X) ? float.NegativeInfinity : key;
+    }
+
+    private static long PairKey((int A, int B) pair) => PairKey(pair.A, pair.B);
 
     /// <summary>Adds to <paramref name="pairs"/> the pairs the listed colliders make among themselves, through the broadphase's hash.</summary>
     private void PairsAmong(List<int> indices, List<(int A, int B)> pairs)
@@ -364,7 +699,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static List<Collider> Pop(List<List<Collider>> lists)
+    private static List<int> Pop(List<List<int>> lists)
     {
         var last = lists[^1];
         lists.RemoveAt(lists.Count - 1);
@@ -400,9 +735,25 @@ public sealed partial class PhysicsWorld
 
         EnsureStandingGrid();
         var stamp = ++_queryStamp;
-        for (var i = 0; i < _loose.Count; i++)
+        for (var k = 0; k < _stepLoose.Count; k++)
         {
-            visitor.Visit(_loose[i]);
+            // The box each loose collider had when its transform was last read is kept here,
+            // so one far from the query is passed over without looking at the collider itself.
+            var n = _stepLoose[k];
+            var t = _queryTransforms[n];
+            if (t is null || t.Version != _queryVersions[n])
+            {
+                var c = _colliders[n];
+                c.CurrentShape(out _queryBoxes[n]);
+                t = c.Transform;
+                _queryTransforms[n] = t;
+                _queryVersions[n] = t.Version;
+            }
+
+            if (!visitor.Misses(_queryBoxes[n]))
+            {
+                visitor.Visit(_colliders[n]);
+            }
         }
 
         for (var i = 0; i < _wide.Count; i++)
@@ -429,18 +780,20 @@ public sealed partial class PhysicsWorld
 
             for (var z = za; z <= zb; z++)
             {
-                if (!_columns.TryGetValue(ColumnKey(x, z), out var list))
+                if (!TryColumn(x, z, out var list))
                 {
                     continue;
                 }
 
                 for (var i = 0; i < list.Count; i++)
                 {
-                    var c = list[i];
-                    if (c.QueryStamp != stamp)
+                    // What stands is read from the layout, which holds its shape and box, so a
+                    // candidate's own object is only looked at when the query reaches its box.
+                    var n = list[i];
+                    if (_queryStamps[n] != stamp)
                     {
-                        c.QueryStamp = stamp;
-                        visitor.Visit(c);
+                        _queryStamps[n] = stamp;
+                        visitor.VisitStanding(_colliders[n], _bounds[n], _shapes[n]);
                     }
                 }
             }
@@ -451,7 +804,13 @@ public sealed partial class PhysicsWorld
 
     private interface ICandidateVisitor
     {
+        /// <summary>True when nothing in the box can be what the query looks for.</summary>
+        bool Misses(in Aabb box);
+
         void Visit(Collider collider);
+
+        /// <summary>A standing collider, with the shape and box the layout holds for it.</summary>
+        void VisitStanding(Collider collider, in Aabb box, in WorldShape shape);
     }
 
     private static Aabb SegmentBounds(Vector3 origin, Vector3 end) => new(Vector3.Min(origin, end), Vector3.Max(origin, end));

@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private readonly World _world;
     private readonly SpatialHash _hash = new();
     private readonly List<Collider> _found = [];
-    private readonly List<RigidBody> _foundBodies = [];
     private readonly List<(int A, int B)> _pairs = [];
     private readonly Dictionary<long, PairState> _pairStates = [];
     private readonly List<long> _stalePairs = [];
@@ -176,13 +175,14 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private bool GatherBodies(float dt)
     {
         var awake = false;
-        _foundBodies.Clear();
-        _world.FindAll(_foundBodies);
         _bodyCount = 0;
-        for (var i = 0; i < _foundBodies.Count; i++)
+
+        // The registry itself, in its order (as finding them all would list them), without a copy.
+        var all = _world.Registered<RigidBody>();
+        for (var i = 0; all is not null && i < all.Count; i++)
         {
-            var body = _foundBodies[i];
-            if (!body.IsActiveAndEnabled)
+            var body = (RigidBody)all[i];
+            if (body.IsDestroyed || !body.IsActiveAndEnabled)
             {
                 body.SolverIndex = -1;
                 continue;
@@ -289,16 +289,50 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         else
         {
             // What stands pairs with what stands once per layout; what moves looks itself up.
-            _pairs.AddRange(_standingPairs);
+            _loosePairs.Clear();
             FindLoosePairs();
             FindLooseStandingPairs();
 
             // A fixed order, the same as testing every pair, so the solver's result never
-            // depends on how the grid happened to hash.
-            _pairs.Sort();
+            // depends on how the grid happened to hash: the pairs of loose colliders sorted,
+            // merged with the standing ones (sorted when the layout was built).
+            _loosePairs.Sort();
+            if (_standingKept)
+            {
+                // The standing pairs' touches hold from the step that went through them.
+                for (var l = 0; l < _loosePairs.Count; l++)
+                {
+                    var key = _loosePairs[l];
+                    _pairs.Add(((int)(key >> 32), (int)(uint)key));
+                }
+
+                LastPairCount = _standingPairs.Count + _pairs.Count;
+                return;
+            }
+
+            MergePairs();
         }
 
         LastPairCount = _pairs.Count;
+    }
+
+    private void MergePairs()
+    {
+        var standing = _standingPairs;
+        var loose = _loosePairs;
+        int s = 0, l = 0;
+        while (s < standing.Count || l < loose.Count)
+        {
+            if (l == loose.Count || (s < standing.Count && PairKey(standing[s]) < loose[l]))
+            {
+                _pairs.Add(standing[s++]);
+            }
+            else
+            {
+                var key = loose[l++];
+                _pairs.Add(((int)(key >> 32), (int)(uint)key));
+            }
+        }
     }
 
     private void TestPairs(float dt)
@@ -323,7 +357,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             {
                 if (ShapesOverlap(i, j))
                 {
-                    KeepPair(ca, cb, trigger: true, out _);
+                    KeepPair(ca, cb, trigger: true, out _, standing: _stands[i] && _stands[j]);
                 }
 
                 continue;
@@ -352,6 +386,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             WakeOther(oa, ob);
             AddTouch(i, j, oa, ob, ref m, dt);
         }
+
+        _standingKept = Broadphase == BroadphaseMode.SpatialHash;
     }
 
     private float RelativeSpeed(int oa, int ob)
@@ -546,7 +582,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         _stalePairs.Clear();
         foreach (var (key, state) in _pairStates)
         {
-            if (state.Stamp != _stamp)
+            if (state.Stamp != _stamp && !(_standingKept && state.StandingBuild == _standingBuild))
             {
                 _stalePairs.Add(key);
             }
@@ -578,10 +614,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         }
     }
 
-    private void KeepPair(Collider a, Collider b, bool trigger, out bool isNew)
+    private void KeepPair(Collider a, Collider b, bool trigger, out bool isNew, bool standing = false)
     {
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairStates, Key(a, b), out var exists);
         isNew = !exists;
+        state.StandingBuild = standing ? _standingBuild : 0;
         if (!exists)
         {
             state.A = a;
@@ -734,6 +771,15 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         }
 
         _pairs.EnsureCapacity(4 * n);
+        _loosePairs.EnsureCapacity(4 * n);
+        _partners.EnsureCapacity(MaxPartners + (4 * n));
+        EnsurePartnerRoom(n);
+        if (_sweep.Length < n)
+        {
+            _sweep = new int[n];
+            _sweepBuild = -1;
+        }
+
         _pairStates.EnsureCapacity(2 * n);
         _stalePairs.EnsureCapacity(n);
         _events.EnsureCapacity(n);
@@ -756,6 +802,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _active, size);
         Array.Resize(ref _bodyOf, size);
         Array.Resize(ref _stands, size);
+        Array.Resize(ref _counted, size);
+        Array.Resize(ref _queryStamps, size);
+        Array.Resize(ref _queryBoxes, size);
+        Array.Resize(ref _queryTransforms, size);
+        Array.Resize(ref _queryVersions, size);
     }
 
     private void EnsureBody(int index)
@@ -817,6 +868,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         public Collider B;
         public int Stamp;
         public bool Trigger;
+
+        // The build of the standing pairs that holds this one (two standing colliders), or 0.
+        public int StandingBuild;
     }
 
     private readonly record struct PairTouch(int A, int B, int First, int Count, float Deepest, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);

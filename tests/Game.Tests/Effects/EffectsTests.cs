@@ -202,6 +202,28 @@ public class EffectsTests
     }
 
     [Fact]
+    public void A_dinghy_dropped_in_the_water_floats_at_its_level_and_falls_asleep_there_until_pushed()
+    {
+        var world = new World();
+        world.UsePhysics();
+        var dinghy = world.CreateObject("Dinghy", new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        var body = dinghy.Add(new RigidBody { Mass = 80f, Drag = 3f, FreezeRotation = true });
+        dinghy.Add(new WaterFloat { WaterHeight = -0.75f });
+        world.Step(Dt, 240);
+
+        Assert.Equal(-0.75f, dinghy.Transform.Position.Y, 3);
+        Assert.True(body.IsSleeping, $"still moving at {body.Velocity}");
+        world.Step(Dt, 60);
+        Assert.Equal(-0.75f, dinghy.Transform.Position.Y, 3);
+
+        // A push sends it across the water, still afloat.
+        body.AddForce(new Vector3(400f, 0f, 0f), ForceMode.Impulse);
+        world.Step(Dt, 30);
+        Assert.True(dinghy.Transform.Position.X > 1f, $"at {dinghy.Transform.Position}");
+        Assert.Equal(-0.75f, dinghy.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void Billboards_face_the_way_the_camera_looks()
     {
         var world = new World();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneIsland.Kit.Vehicles;
+using FortuneIsland.Platform.Physics;
 
 namespace FortuneIsland.Game.Tests.Kit;
 
@@ -44,6 +45,82 @@ public class VehicleTests
         kit.Run(1f);
         Assert.False(car.Body.IsSleeping);
         Assert.True(car.ForwardSpeed > 2f, $"only {car.ForwardSpeed} m/s");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_parked_car_sleeps_through_bodies_coming_and_going_away_from_it_and_wakes_for_one_under_a_wheel(bool bodyStands)
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        kit.Run(4f);
+        Assert.True(car.Body!.IsSleeping);
+        var height = car.Transform.Position.Y;
+
+        // Bombs made and hidden across the road: nothing under the car changes.
+        for (var i = 0; i < 20; i++)
+        {
+            var far = kit.World.CreateObject("Far", new Vector3(30f, 0.5f, i), Quaternion.Identity);
+            far.Add(new RigidBody { IsKinematic = true, UseGravity = false });
+            far.Add(new SphereCollider { Radius = 0.4f });
+            kit.Frames(2);
+            far.SetActive(false);
+            kit.Frames(2);
+        }
+
+        Assert.True(car.Body.IsSleeping);
+        Assert.Equal(height, car.Transform.Position.Y);
+
+        // A kerb-high block put under the front left wheel lifts that corner (the brake on, so
+        // the car does not roll off it).
+        car.Brake = 1f;
+        var frontLeft = car.Wheels[0];
+        var under = frontLeft.Transform.Position with { Y = 0.1f };
+        var block = kit.World.CreateObject("Block", under, Quaternion.Identity);
+        if (!bodyStands)
+        {
+            block.Add(new RigidBody { IsKinematic = true, UseGravity = false });
+        }
+
+        block.Add(new BoxCollider { Size = new Vector3(0.6f, 0.2f, 0.6f) });
+        var before = frontLeft.Compression;
+        kit.Frames(1);
+        Assert.False(car.Body.IsSleeping);
+        kit.Run(3f);
+        Assert.True(frontLeft.IsGrounded);
+        Assert.True(frontLeft.LastHit.Collider.SceneObject == block, $"the wheel stands on {frontLeft.LastHit.Collider.SceneObject.Name} at {frontLeft.LastHit.Point}, wheel {frontLeft.Transform.Position}, block {block.Transform.Position}, car {car.Transform.Position}");
+        var corner = car.Transform.TransformPoint(frontLeft.Transform.LocalPosition);
+        var opposite = car.Transform.TransformPoint(car.Wheels[3].Transform.LocalPosition);
+        Assert.True(corner.Y > opposite.Y + 0.05f, $"{corner.Y} against {opposite.Y} (compression was {before})");
+    }
+
+    [Fact]
+    public void A_sleeping_car_hit_by_a_falling_crate_wakes_and_settles_on_its_springs_again()
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        kit.Run(4f);
+        Assert.True(car.Body!.IsSleeping);
+        var crate = kit.World.CreateObject("Crate", new Vector3(0f, 4f, 0f), Quaternion.Identity);
+        crate.Add(new RigidBody { Mass = 200f });
+        crate.Add(new BoxCollider { Size = new Vector3(0.8f, 0.8f, 0.8f) });
+        var woke = false;
+        for (var i = 0; i < 90 && !woke; i++)
+        {
+            kit.Frames(1);
+            woke = !car.Body.IsSleeping;
+        }
+
+        Assert.True(woke, "the crate's landing woke the car");
+        kit.Run(5f);
+
+        // The car carries the crate on springs pressed in a little deeper, clear of the ground.
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+        Assert.All(car.Wheels, w => Assert.InRange(w.Compression, 0.08f, 0.2f));
+        var (min, _) = car.SceneObject.Get<FortuneIsland.Platform.Physics.BoxCollider>()!.Bounds;
+        Assert.True(min.Y > 0.15f, $"the body's bottom is at {min.Y}");
+        Assert.True(crate.Transform.Position.Y > 1f, $"the crate lies at {crate.Transform.Position.Y}");
     }
 
     [Fact]

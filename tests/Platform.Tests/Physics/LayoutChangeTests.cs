@@ -23,6 +23,177 @@ public class LayoutChangeTests
     }
 
     [Fact]
+    public void Bodies_made_switched_and_destroyed_give_the_same_world_with_every_pair_tested()
+    {
+        var swept = Play(rebuildEachStep: false);
+        var all = Play(rebuildEachStep: false, BroadphaseMode.AllPairs);
+
+        Assert.Equal(all.Events, swept.Events);
+        Assert.Equal(all.Positions, swept.Positions);
+        Assert.Equal(all.PairCounts, swept.PairCounts);
+    }
+
+    [Fact]
+    public void A_heap_of_balls_and_crates_finds_the_pairs_of_testing_every_pair()
+    {
+        static (List<int> Pairs, List<string> Positions) Heap(BroadphaseMode mode)
+        {
+            var world = PhysicsScene.NewWorld(out var physics);
+            physics.Broadphase = mode;
+            PhysicsScene.Ground(world);
+            var bodies = new List<RigidBody>();
+            for (var i = 0; i < 60; i++)
+            {
+                // Spread over a few metres and stacked, so they fall on and roll past each other.
+                var at = new Vector3(((i * 7) % 11 * 0.35f) - 2f, 1f + (i * 0.4f), ((i * 5) % 7 * 0.3f) - 1f);
+                bodies.Add(i % 3 == 0
+                    ? PhysicsScene.Crate(world, "Crate" + i.ToString(CultureInfo.InvariantCulture), at, new Vector3(0.5f))
+                    : PhysicsScene.Ball(world, "Ball" + i.ToString(CultureInfo.InvariantCulture), at, 0.25f));
+            }
+
+            var pairs = new List<int>();
+            for (var step = 0; step < 300; step++)
+            {
+                world.Steps(1);
+                pairs.Add(physics.LastPairCount);
+            }
+
+            var positions = new List<string>();
+            foreach (var b in bodies)
+            {
+                var p = b.Position;
+                positions.Add(string.Create(CultureInfo.InvariantCulture, $"{b.Name} {p.X:R} {p.Y:R} {p.Z:R}"));
+            }
+
+            return (pairs, positions);
+        }
+
+        var swept = Heap(BroadphaseMode.SpatialHash);
+        var all = Heap(BroadphaseMode.AllPairs);
+        Assert.True(all.Pairs[^1] > 60, $"only {all.Pairs[^1]} pairs");
+        Assert.Equal(all.Pairs, swept.Pairs);
+        Assert.Equal(all.Positions, swept.Positions);
+    }
+
+    [Fact]
+    public void A_bomb_hidden_and_shown_again_goes_back_in_its_place_without_rebuilding_and_lands_once_more()
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        var ground = PhysicsScene.Ground(world);
+        var bomb = PhysicsScene.Ball(world, "Bomb", new Vector3(0f, 3f, 0f), 0.3f);
+        var log = bomb.SceneObject.Add<EventLog>();
+        PhysicsScene.Ball(world, "Later", new Vector3(10f, 0.5f, 0f));
+        world.Steps(60);
+        Assert.Equal(["contact:Ground"], log.Lines);
+        var generation = world.StandingGeneration;
+
+        for (var round = 0; round < 3; round++)
+        {
+            bomb.SceneObject.SetActive(false);
+            world.Steps(5);
+            Assert.False(physics.AreTouching(bomb.SceneObject.Get<Collider>()!, ground));
+            bomb.Transform.Position = new Vector3(round, 3f, 0f);
+            bomb.SceneObject.SetActive(true);
+            world.Steps(60);
+            Assert.InRange(bomb.Position.Y, 0.25f, 0.35f);
+        }
+
+        Assert.Equal(4, log.Lines.Count);
+        Assert.Equal(generation, world.StandingGeneration);
+
+        // Out while the layout is built again (a kerb laid), it still has its place to come back to.
+        bomb.SceneObject.SetActive(false);
+        world.CreateObject("Kerb", new Vector3(20f, 0.5f, 0f), Quaternion.Identity).Add(new BoxCollider());
+        world.Steps(2);
+        generation = world.StandingGeneration;
+        bomb.Transform.Position = new Vector3(2f, 3f, 0f);
+        bomb.SceneObject.SetActive(true);
+        world.Steps(60);
+        Assert.Equal(generation, world.StandingGeneration);
+        Assert.Equal(5, log.Lines.Count);
+        Assert.True(physics.Raycast(new Vector3(2f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("Bomb", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void Rays_see_a_body_where_it_was_moved_to_and_as_large_as_it_was_made_between_steps()
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        var boat = world.CreateObject("Boat", new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        boat.Add(new RigidBody { IsKinematic = true, UseGravity = false });
+        var hull = boat.Add(new BoxCollider { Size = new Vector3(2f, 1f, 2f) });
+        world.Steps(2);
+        static string Down(PhysicsWorld physics, float x) =>
+            physics.Raycast(new Vector3(x, 10f, 0f), -Vector3.UnitY, out var hit, 20f) ? hit.Collider.Name : "nothing";
+
+        Assert.Equal("Boat", Down(physics, 0f));
+        boat.Transform.Position = new Vector3(6f, 1f, 0f);
+        Assert.Equal("Ground", Down(physics, 0f));
+        Assert.Equal("Boat", Down(physics, 6f));
+        world.Steps(1);
+        boat.Transform.Position = new Vector3(-6f, 1f, 0f);
+        Assert.Equal("Ground", Down(physics, 6f));
+        Assert.Equal("Boat", Down(physics, -6f));
+        hull.Size = new Vector3(8f, 1f, 2f);
+        Assert.Equal("Boat", Down(physics, -9.5f));
+        hull.Enabled = false;
+        Assert.Equal("Ground", Down(physics, -6f));
+    }
+
+    [Fact]
+    public void Changes_are_told_only_to_a_box_they_were_or_are_in()
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        world.Steps(2);
+        var here = (Min: new Vector3(-1f, -1f, -1f), Max: new Vector3(1f, 1f, 1f));
+        long mark = -1;
+        Assert.True(physics.LayoutChangedWithin(here.Min, here.Max, ref mark), "never looked");
+        Assert.False(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+
+        // A bomb made and hidden far away is no change here.
+        var far = PhysicsScene.Ball(world, "Far", new Vector3(50f, 3f, 0f));
+        world.Steps(1);
+        far.SceneObject.SetActive(false);
+        world.Steps(1);
+        Assert.False(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+
+        // One that was here and moved away before it went is, where it was entered.
+        var near = PhysicsScene.Ball(world, "Near", new Vector3(0f, 0.5f, 0f));
+        Assert.True(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+        near.Transform.Position = new Vector3(30f, 0.5f, 0f);
+        world.Steps(1);
+        Assert.False(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+        near.SceneObject.Get<Collider>()!.Enabled = false;
+        Assert.False(physics.LayoutChangedWithin(here.Min, here.Max, ref mark), "it left from far away");
+        near.Transform.Position = new Vector3(0.5f, 0.5f, 0f);
+        near.SceneObject.Get<Collider>()!.Enabled = true;
+        Assert.True(physics.LayoutChangedWithin(here.Min, here.Max, ref mark), "it came back here");
+
+        // A kerb laid far away is no change here, one laid here is; a standing wall moved may
+        // have stood anywhere.
+        world.CreateObject("Kerb", new Vector3(80f, 0f, 0f), Quaternion.Identity).Add(new BoxCollider());
+        Assert.False(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+        world.CreateObject("Kerb", new Vector3(0f, 0f, 0.8f), Quaternion.Identity).Add(new BoxCollider());
+        Assert.True(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+        var wall = Wall(world, new Vector3(40f, 1f, 0f));
+        Assert.False(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+        wall.Transform.Position = new Vector3(41f, 1f, 0f);
+        Assert.True(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+
+        // More changes than are remembered count as a change.
+        for (var i = 0; i < 200; i++)
+        {
+            PhysicsScene.Ball(world, "Rain", new Vector3(60f + i, 5f, 0f), 0.2f);
+            world.Steps(1);
+        }
+
+        Assert.True(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+        Assert.False(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+    }
+
+    [Fact]
     public void A_ball_made_and_destroyed_leaves_the_standing_grid_as_it_was_and_queries_see_it_at_once()
     {
         var world = PhysicsScene.NewWorld(out var physics);
@@ -126,15 +297,17 @@ public class LayoutChangeTests
         return o.Add(new BoxCollider { Size = new Vector3(1f, 2f, 4f) });
     }
 
-    private sealed record Outcome(List<string> Events, List<string> Positions);
+    private sealed record Outcome(List<string> Events, List<string> Positions, List<int> PairCounts);
 
     /// <summary>
     /// Balls rain on a floor with a wall and a trigger pool; some are destroyed, some lose
     /// their body, some are switched off and on. Enough come and go to sweep up the holes.
     /// </summary>
-    private static Outcome Play(bool rebuildEachStep)
+    private static Outcome Play(bool rebuildEachStep, BroadphaseMode mode = BroadphaseMode.SpatialHash)
     {
-        var world = PhysicsScene.NewWorld(out _);
+        var world = PhysicsScene.NewWorld(out var physics);
+        physics.Broadphase = mode;
+        var pairCounts = new List<int>();
         PhysicsScene.Ground(world);
         Wall(world, new Vector3(2f, 1f, 0f));
         var pool = world.CreateObject("Pool", new Vector3(-2f, 0.5f, 0f), Quaternion.Identity);
@@ -195,6 +368,7 @@ public class LayoutChangeTests
             }
 
             world.Steps(1);
+            pairCounts.Add(physics.LastPairCount);
         }
 
         var positions = new List<string>();
@@ -204,6 +378,6 @@ public class LayoutChangeTests
             positions.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {p.X:R} {p.Y:R} {p.Z:R} {log.Lines.Count}"));
         }
 
-        return new Outcome(events.Lines, positions);
+        return new Outcome(events.Lines, positions, pairCounts);
     }
 }
