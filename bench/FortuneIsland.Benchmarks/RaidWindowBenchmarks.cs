@@ -26,8 +26,8 @@ public class RaidWindowBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(seed: 1);
-        Content.ContentCatalog.RegisterAll(_world);
+        // Built as the headless game builds it: no ad served, so none stops the town's clock.
+        _world = App.Simulator.CreateWorld(seed: 1);
         _world.Scenes.Load("MainScene");
         _window = DesktopWindow.Open(_world, new WindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, Antialias = false, Sound = false });
         for (var i = 0; i < 60; i++)

@@ -34,8 +34,8 @@ public class SavingFrameBenchmarks
     private void SetUp(IStorageFileSystem? disk)
     {
         _folder = Path.Combine(Path.GetTempPath(), "fi-bench-saving-" + Guid.NewGuid().ToString("N"));
-        _world = new World();
-        Content.ContentCatalog.RegisterAll(_world);
+        // Built as the headless game builds it: no ad served, so none stops the town's clock.
+        _world = App.Simulator.CreateWorld(seed: 1);
         _world.OpenStores(new UserDirectories(_folder, Path.Combine(_folder, "config"), Path.Combine(_folder, "logs")), disk);
         _world.Scenes.Load("MainScene");
         for (var i = 0; i < 240; i++)

@@ -33,8 +33,8 @@ public class TownLookBenchmarks
     [GlobalSetup]
     public void SetUp()
     {
-        _world = new World();
-        Content.ContentCatalog.RegisterAll(_world);
+        // Built as the headless game builds it: no ad served, so none stops the town's clock.
+        _world = App.Simulator.CreateWorld(seed: 1);
         _world.Scenes.Load("MainScene");
         _window = DesktopWindow.Open(_world, new WindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, Antialias = false, Sound = false });
         _window.Frame(1f / 60f);

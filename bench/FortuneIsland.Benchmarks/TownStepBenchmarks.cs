@@ -24,8 +24,8 @@ public class TownStepBenchmarks
     [GlobalSetup]
     public void SetUp()
     {
-        _world = new World();
-        Content.ContentCatalog.RegisterAll(_world);
+        // Built as the headless game builds it: no ad served, so none stops the town's clock.
+        _world = App.Simulator.CreateWorld(seed: 1);
         _world.Scenes.Load("MainScene");
         _world.Step(Dt, 3600);
         _physics = _world.UsePhysics();

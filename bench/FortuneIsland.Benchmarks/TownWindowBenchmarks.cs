@@ -42,8 +42,8 @@ public class TownWindowBenchmarks
 
     private World OpenTown()
     {
-        var world = new World();
-        Content.ContentCatalog.RegisterAll(world);
+        // Built as the headless game builds it: no ad served, so none stops the town's clock.
+        var world = App.Simulator.CreateWorld(seed: 1);
         world.Scenes.Load("MainScene");
         _window = DesktopWindow.Open(world, new WindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, Antialias = false, Sound = false });
         for (var i = 0; i < 60; i++)
