@@ -83,14 +83,8 @@ internal static class Simulator
         clock.Stop();
         world.StepTimes = null;
         var measured = frames - warmUp;
-        var errors = 0;
-        foreach (var entry in world.Log.Entries)
-        {
-            if (entry.Level == LogLevel.Error)
-            {
-                errors++;
-            }
-        }
+        // Counted as written: a long run's in-memory log lets go of its oldest lines.
+        var errors = (int)Math.Min(int.MaxValue, world.Log.WrittenCount(LogLevel.Error));
 
         return new SimulationResult(scene, frames * (double)dt, clock.Elapsed.TotalSeconds, frames, measured > 0 ? allocated / (double)measured : 0, errors, warmUp * (double)dt, (clock.Elapsed - realAtWarmUp).TotalSeconds);
     }

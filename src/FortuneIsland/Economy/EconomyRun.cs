@@ -109,11 +109,12 @@ internal sealed class EconomyRun
             }
         }
 
+        // Counted as written: a long run's in-memory log lets go of its oldest lines (their texts too).
+        Errors = (int)Math.Min(int.MaxValue, world.Log.WrittenCount(LogLevel.Error));
         foreach (var entry in world.Log.Entries)
         {
             if (entry.Level == LogLevel.Error)
             {
-                Errors++;
                 if (ErrorLines.Count < 5)
                 {
                     ErrorLines.Add($"[{entry.Time:0.0} s] {entry.Text}");

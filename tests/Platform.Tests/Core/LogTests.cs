@@ -58,6 +58,22 @@ public class LogTests
     }
 
     [Fact]
+    public void The_lines_written_at_each_level_are_counted_also_once_the_window_has_let_them_go()
+    {
+        var log = new World().Log;
+        log.Capacity = 16;
+        for (var i = 0; i < 40; i++)
+        {
+            log.Error($"fault {i}");
+            log.Info("fine");
+        }
+
+        log.Clear();
+        Assert.Empty(log.Entries);
+        Assert.Equal((40L, 0L, 40L), (log.WrittenCount(LogLevel.Error), log.WrittenCount(LogLevel.Warning), log.WrittenCount(LogLevel.Info)));
+    }
+
+    [Fact]
     public void A_reserved_log_takes_its_lines_without_allocating_and_still_drops_the_oldest_half_past_its_capacity()
     {
         var log = new World().Log;

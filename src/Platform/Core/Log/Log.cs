@@ -9,6 +9,7 @@ public sealed class Log
     // Room for the lines of a long session up front, so a rare line later (the rain starting)
     // does not grow the list in the middle of play.
     private readonly List<LogEntry> _entries = new(256);
+    private readonly long[] _written = new long[Enum.GetValues<LogLevel>().Length];
     private readonly List<ILogSink> _sinks = [];
     private readonly Clock _clock;
     private int _capacity = 200_000;
@@ -52,8 +53,19 @@ public sealed class Log
 
     public void Error(string text, Exception exception) => Write(LogLevel.Error, text, exception);
 
+    /// <summary>
+    /// Lines written at <paramref name="level"/> since the log was made, the ones the in-memory
+    /// window has let go of (or <see cref="Clear"/> removed) included.
+    /// </summary>
+    public long WrittenCount(LogLevel level) => (uint)level < (uint)_written.Length ? _written[(int)level] : 0;
+
     public void Write(LogLevel level, string text, Exception? exception = null)
     {
+        if ((uint)level < (uint)_written.Length)
+        {
+            _written[(int)level]++;
+        }
+
         var entry = new LogEntry(level, text ?? string.Empty, _clock.FrameCount, _clock.Time, exception);
         if (_entries.Count >= _capacity)
         {
