@@ -16,6 +16,8 @@ public sealed class WheelCollider : Behaviour
 {
     private RigidBody? _body;
     private float _lastCompression;
+    private const float SideStopShare = 0.5f;
+
     private float _massShare;
     private float _spin;
     private long _layoutSeen = -1;
@@ -136,7 +138,10 @@ public sealed class WheelCollider : Behaviour
         // The share of the car's mass this wheel stops within one step; the load caps it as friction does.
         var mass = _massShare > 0f ? _massShare : body.Mass;
         var maxFriction = Grip * load;
-        var side = Math.Clamp(-sideSpeed * mass / dt, -maxFriction, maxFriction);
+        // Half the sideways slip is taken out each step: pushed at the axle, the whole of it
+        // also rolls the body, and the next step's correction overshot the other way for ever
+        // (a parked car rocked on its springs and never fell asleep).
+        var side = Math.Clamp(-sideSpeed * SideStopShare * mass / dt, -maxFriction, maxFriction);
         var along = DriveForce;
         if (BrakeForce > 0f)
         {

@@ -735,6 +735,12 @@ public sealed partial class PhysicsWorld
 
         EnsureStandingGrid();
         var stamp = ++_queryStamp;
+
+        // The query's box, grown by more than the hair a ray's box test allows, passes over
+        // a loose box far from it with a few compares before the ray's own test.
+        const float spare = 2e-3f;
+        var lo = bounds.Min - new Vector3(spare);
+        var hi = bounds.Max + new Vector3(spare);
         for (var k = 0; k < _stepLoose.Count; k++)
         {
             // The box each loose collider had when its transform was last read is kept here,
@@ -750,7 +756,9 @@ public sealed partial class PhysicsWorld
                 _queryVersions[n] = t.Version;
             }
 
-            if (!visitor.Misses(_queryBoxes[n]))
+            ref readonly var box = ref _queryBoxes[n];
+            if (box.Min.X <= hi.X && box.Max.X >= lo.X && box.Min.Z <= hi.Z && box.Max.Z >= lo.Z &&
+                box.Min.Y <= hi.Y && box.Max.Y >= lo.Y && !visitor.Misses(box))
             {
                 visitor.Visit(_colliders[n]);
             }

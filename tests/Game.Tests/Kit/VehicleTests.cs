@@ -95,6 +95,34 @@ public class VehicleTests
         Assert.True(corner.Y > opposite.Y + 0.05f, $"{corner.Y} against {opposite.Y} (compression was {before})");
     }
 
+    /// <summary>
+    /// Knocked sideways, the parked car rocks, settles and falls asleep again where it came to
+    /// stand (its wheels' sideways grip once overcorrected every step and it rocked for ever).
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-2f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    public void A_parked_car_knocked_sideways_settles_and_falls_asleep_again(float sideways, float roll)
+    {
+        var kit = new KitWorld();
+        var car = kit.Car();
+        kit.Run(4f);
+        Assert.True(car.Body!.IsSleeping);
+        car.Body.AddForce(new Vector3(sideways, 0f, 0f), ForceMode.VelocityChange);
+        car.Body.AddTorque(new Vector3(0f, 0f, roll), ForceMode.VelocityChange);
+        kit.Frames(1);
+        Assert.False(car.Body.IsSleeping);
+        kit.Run(4f);
+
+        Assert.True(car.Body.IsSleeping, $"still moving at {car.Body.Velocity} turning at {car.Body.AngularVelocity}");
+        var stood = car.Transform.Position;
+        kit.Run(1f);
+        Assert.Equal(stood, car.Transform.Position);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+        Assert.InRange(MathF.Abs(Yaw(car)), 0f, 5f);
+    }
+
     [Fact]
     public void A_sleeping_car_hit_by_a_falling_crate_wakes_and_settles_on_its_springs_again()
     {

@@ -271,6 +271,41 @@ public class QueryTests
         Assert.Equal(all.Touching, hashed.Touching);
     }
 
+    public static TheoryData<string, float, float, float, float> RaysAtTheEdges => new()
+    {
+        // name, origin x, origin y, direction y, length: the crate spans x 4..6, y -1..1.
+        { "ending on the face", 0f, 0f, 0f, 4f },
+        { "ending a hair short of the face", 0f, 0f, 0f, 3.9995f },
+        { "ending well short of the face", 0f, 0f, 0f, 3.9f },
+        { "along the top face", 0f, 1f, 0f, 10f },
+        { "a hair above the top face", 0f, 1.0005f, 0f, 10f },
+        { "falling onto the top", 5f, 3f, -1f, 2f },
+        { "falling a hair short of the top", 5f, 3f, -1f, 1.9995f },
+    };
+
+    /// <summary>A ray meets a crate on a body as it meets the same crate standing, even where it only just reaches or grazes it.</summary>
+    [Theory]
+    [MemberData(nameof(RaysAtTheEdges))]
+    public void A_ray_meets_a_loose_crate_at_its_edges_as_it_meets_a_standing_one(string name, float x, float y, float down, float length)
+    {
+        bool Cast(bool loose)
+        {
+            var world = NewWorld(out var physics);
+            var crate = world.CreateObject("Crate", new Vector3(5f, 0f, 0f), Quaternion.Identity);
+            crate.Add(new BoxCollider { Size = new Vector3(2f, 2f, 2f) });
+            if (loose)
+            {
+                crate.Add(new RigidBody { UseGravity = false, IsKinematic = true });
+            }
+
+            world.Steps(1);
+            var direction = down != 0f ? new Vector3(0f, down, 0f) : Vector3.UnitX;
+            return physics.Raycast(new Vector3(x, y, 0f), direction, out _, maxDistance: length);
+        }
+
+        Assert.True(Cast(loose: false) == Cast(loose: true), name);
+    }
+
     [Fact]
     public void A_world_stepped_by_another_simulation_has_no_physics_world_to_hand_out()
     {
