@@ -52,7 +52,7 @@ public class FigureFrameBenchmarks
             }
         }
 
-        _window = DesktopWindow.Open(_world, new WindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, Antialias = false, Sound = false });
+        _window = BenchWindow.Open(_world);
         for (var i = 0; i < 30; i++)
         {
             _window.Frame(1f / 60f);

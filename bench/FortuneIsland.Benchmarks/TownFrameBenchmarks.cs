@@ -47,7 +47,7 @@ public class TownFrameBenchmarks
         _world.CreateObject("Sun", Vector3.Zero, Rotations.LookRotation(new Vector3(0.5f, -1f, 0.4f))).Add(new SunLight());
         _world.Rendering.FogEnabled = true;
         _world.Rendering.FogDensity = 0.01f;
-        _window = DesktopWindow.Open(_world, new WindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, Antialias = false, Sound = false });
+        _window = BenchWindow.Open(_world);
         _window.Frame(1f / 60f);
         Console.WriteLine($"// our renderer drew {_window.LastFrameStats.Meshes} of {Boxes + Spheres} meshes (the rest out of view) in {_window.LastFrameStats.DrawCalls} instanced draw calls");
     }
@@ -59,7 +59,7 @@ public class TownFrameBenchmarks
         // Built as the headless game builds it: no ad served, so none stops the town's clock.
         _world = App.Simulator.CreateWorld(seed: 1);
         _world.Scenes.Load("MainScene");
-        _window = DesktopWindow.Open(_world, new WindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, Antialias = false, Sound = false });
+        _window = BenchWindow.Open(_world);
         for (var i = 0; i < 30; i++)
         {
             _window.Frame(1f / 60f);

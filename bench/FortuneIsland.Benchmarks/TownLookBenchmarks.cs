@@ -36,7 +36,7 @@ public class TownLookBenchmarks
         // Built as the headless game builds it: no ad served, so none stops the town's clock.
         _world = App.Simulator.CreateWorld(seed: 1);
         _world.Scenes.Load("MainScene");
-        _window = DesktopWindow.Open(_world, new WindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, Antialias = false, Sound = false });
+        _window = BenchWindow.Open(_world);
         _window.Frame(1f / 60f);
 
         // Late afternoon going into dusk: the sun is low and the lamps are on.

@@ -45,7 +45,7 @@ public class TownWindowBenchmarks
         // Built as the headless game builds it: no ad served, so none stops the town's clock.
         var world = App.Simulator.CreateWorld(seed: 1);
         world.Scenes.Load("MainScene");
-        _window = DesktopWindow.Open(world, new WindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, Antialias = false, Sound = false });
+        _window = BenchWindow.Open(world);
         for (var i = 0; i < 60; i++)
         {
             _window.Frame(1f / 60f);
