@@ -379,13 +379,13 @@ public sealed class Canvas
 
     private void RebuildOrder()
     {
-        // The order follows the tree of objects only: while it keeps its shape, the order holds.
-        if (_orderVersion == _world.HierarchyVersion)
+        // The order follows the widgets' part of the tree only: while that keeps its shape, the order holds.
+        if (_orderVersion == _world.WidgetTreeVersion)
         {
             return;
         }
 
-        _orderVersion = _world.HierarchyVersion;
+        _orderVersion = _world.WidgetTreeVersion;
         _order.Clear();
         _orderRoot.Clear();
         _found.Clear();

@@ -25,6 +25,12 @@ public sealed partial class World
         }
 
         owner.BehaviourList.Add(behaviour);
+        if (behaviour is UI.Widget)
+        {
+            behaviour.IsWidget = true;
+            owner.WidgetCount++;
+        }
+
         if (owner.Batch is not null)
         {
             owner.Batch.Behaviours.Add(behaviour);
@@ -51,11 +57,24 @@ public sealed partial class World
     /// </summary>
     internal int HierarchyVersion { get; set; }
 
+    /// <summary>
+    /// Goes up when a change of the tree touches widgets: a widget registered or destroyed, an
+    /// object holding one switched on or off in the hierarchy or destroyed, or an object with
+    /// one on it or below it moved to another parent. The UI's draw order follows only these,
+    /// so a bomb or a puff of smoke coming and going leaves it as it is.
+    /// </summary>
+    internal int WidgetTreeVersion { get; set; }
+
     private long _registrations;
 
     private void RegisterBehaviour(Behaviour b)
     {
         HierarchyVersion++;
+        if (b.IsWidget)
+        {
+            WidgetTreeVersion++;
+        }
+
         b.Registered = true;
         b.Serial = ++_registrations;
         foreach (var type in HookTable.LookupTypes(b.GetType()))
@@ -169,6 +188,11 @@ public sealed partial class World
 
         o.ActiveInHierarchy = active;
         HierarchyVersion++;
+        if (o.WidgetCount > 0)
+        {
+            WidgetTreeVersion++;
+        }
+
         var list = o.BehaviourList;
         for (var i = 0; i < list.Count; i++)
         {
@@ -269,6 +293,11 @@ public sealed partial class World
 
             o.IsDestroyed = true;
             HierarchyVersion++;
+            if (o.WidgetCount > 0)
+            {
+                WidgetTreeVersion++;
+            }
+
             o.Transform.DetachFromParentOnDestroy();
             foreach (var b in o.BehaviourList)
             {
@@ -306,6 +335,11 @@ public sealed partial class World
     {
         o.IsDestroyed = true;
         HierarchyVersion++;
+        if (o.WidgetCount > 0)
+        {
+            WidgetTreeVersion++;
+        }
+
         _destroyedObjects.Add(o);
         foreach (var b in o.BehaviourList)
         {

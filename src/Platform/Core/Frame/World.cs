@@ -286,6 +286,12 @@ public sealed partial class World
         var o = behaviour.SceneObject;
         behaviour.IsDestroyed = true;
         HierarchyVersion++;
+        if (behaviour.IsWidget)
+        {
+            WidgetTreeVersion++;
+            o.WidgetCount--;
+        }
+
         o.BehaviourList.Remove(behaviour);
         RunDestroyHooks(behaviour);
         if (behaviour.Registered)

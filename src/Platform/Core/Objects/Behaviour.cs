@@ -61,6 +61,9 @@ public abstract class Behaviour
 
     internal bool Registered { get; set; }
 
+    /// <summary>A UI widget: it counts in its object's widgets and its coming and going changes the UI's draw order.</summary>
+    internal bool IsWidget { get; set; }
+
     internal HookMask Hooks { get; set; }
 
     internal int Order { get; set; }

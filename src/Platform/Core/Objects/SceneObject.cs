@@ -60,6 +60,9 @@ public sealed class SceneObject
 
     internal bool Registered { get; set; }
 
+    /// <summary>How many widgets are attached to it (destroyed ones leave the count).</summary>
+    internal int WidgetCount { get; set; }
+
     /// <summary>When the world registered it, and when it last joined the list of its tag (both only grow).</summary>
     internal long Serial { get; set; }
 

@@ -208,6 +208,11 @@ public sealed class Transform
         _parent = parent;
         parent?._children.Add(this);
         SceneObject.World.HierarchyVersion++;
+        if (HoldsWidget())
+        {
+            SceneObject.World.WidgetTreeVersion++;
+        }
+
         if (keepWorld)
         {
             Position = position;
@@ -278,6 +283,25 @@ public sealed class Transform
     internal void DetachFromParentOnDestroy()
     {
         _parent?._children.Remove(this);
+    }
+
+    // Whether a widget sits on this object or anywhere below it.
+    private bool HoldsWidget()
+    {
+        if (SceneObject.WidgetCount > 0)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (_children[i].HoldsWidget())
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void MarkDirty()
