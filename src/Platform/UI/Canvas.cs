@@ -29,6 +29,7 @@ public sealed class Canvas
     private readonly List<int> _panels = [];
     private readonly List<int> _selectables = [];
     private readonly List<int> _buttonSlots = [];
+    private readonly List<Selectable> _selectableWidgets = [];
     private int _orderVersion = -1;
     private readonly List<Button> _buttons = [];
     private readonly List<Key> _usedHotkeys = [];
@@ -80,6 +81,19 @@ public sealed class Canvas
 
     /// <summary>Shown widgets in drawing order (last on top), as of the last update.</summary>
     public IReadOnlyList<Widget> DrawOrder => _order;
+
+    /// <summary>The selectables of <see cref="DrawOrder"/>, in the same order.</summary>
+    public IReadOnlyList<Selectable> Selectables => _selectableWidgets;
+
+    /// <summary>
+    /// Changes whenever the widgets' part of the tree may have changed shape (a widget added or
+    /// removed, switched on or off with its object, or moved): what a frame works out from where
+    /// widgets sit holds while this stays the same.
+    /// </summary>
+    public int TreeVersion => _world.WidgetTreeVersion;
+
+    /// <summary>The <see cref="TreeVersion"/> that <see cref="DrawOrder"/> was built from.</summary>
+    public int DrawOrderVersion => _orderVersion;
 
     /// <summary>The topmost shown modal panel as of the last update; null when none is shown.</summary>
     public Panel? ModalPanel { get; private set; }
@@ -407,6 +421,7 @@ public sealed class Canvas
         _panels.Clear();
         _selectables.Clear();
         _buttonSlots.Clear();
+        _selectableWidgets.Clear();
         for (var i = 0; i < _order.Count; i++)
         {
             switch (_order[i])
@@ -414,12 +429,14 @@ public sealed class Canvas
                 case Panel:
                     _panels.Add(i);
                     break;
-                case Button:
+                case Button b:
                     _selectables.Add(i);
                     _buttonSlots.Add(i);
+                    _selectableWidgets.Add(b);
                     break;
-                case Selectable:
+                case Selectable s:
                     _selectables.Add(i);
+                    _selectableWidgets.Add(s);
                     break;
             }
         }
