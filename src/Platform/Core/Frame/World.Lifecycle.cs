@@ -722,10 +722,13 @@ public sealed partial class World
             return DispatchTimed<THook>(list, start, hookTimes);
         }
 
+        // The list's array is read once: a hook cannot change the list (see above), so the loop
+        // need not look at its length and array again after every call.
+        var items = CollectionsMarshal.AsSpan(list);
         var i = start;
-        for (; i < list.Count; i++)
+        for (; i < items.Length; i++)
         {
-            var b = list[i];
+            var b = items[i];
             if (b.Live)
             {
                 _dispatchIndex = i;
@@ -735,6 +738,9 @@ public sealed partial class World
 
         return i;
     }
+
+    /// <summary>Runs the frame hooks alone, as step 5 does (for the dispatch benchmark).</summary>
+    internal void RunFrameHooks() => RunHooks<FrameHook>(_frameHooks);
 
     // The measuring path: the same loop, each call timed and added to its behaviour's type.
     private int DispatchTimed<THook>(List<Behaviour> list, int start, HookTimes hookTimes)
