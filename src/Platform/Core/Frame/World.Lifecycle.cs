@@ -454,7 +454,8 @@ public sealed partial class World
             if (b.Started)
             {
                 var hooks = b.Hooks;
-                frame = FirstHook(_frameHooks, b, hooks, HookMask.Frame, frame);
+                // A paused frame hook has already left its list.
+                frame = b.FrameHookPaused ? frame : FirstHook(_frameHooks, b, hooks, HookMask.Frame, frame);
                 late = FirstHook(_lateFrameHooks, b, hooks, HookMask.LateFrame, late);
                 physics = FirstHook(_physicsHooks, b, hooks, HookMask.PhysicsStep, physics);
                 overlay = FirstHook(_overlayHooks, b, hooks, HookMask.Overlay, overlay);
@@ -502,21 +503,7 @@ public sealed partial class World
         }
 
         // Ordered by execution order, then by when they joined.
-        int low = 0, high = list.Count;
-        while (low < high)
-        {
-            var mid = (low + high) >>> 1;
-            var m = list[mid];
-            if (m.Order < b.Order || (m.Order == b.Order && m.HookSerial < b.HookSerial))
-            {
-                low = mid + 1;
-            }
-            else
-            {
-                high = mid;
-            }
-        }
-
+        var low = HookPlace(list, b);
         return Math.Min(first, low < list.Count && ReferenceEquals(list[low], b) ? low : 0);
     }
 
@@ -618,7 +605,7 @@ public sealed partial class World
     {
         b.HookSerial = ++_registrations;
         var mask = b.Hooks;
-        if ((mask & HookMask.Frame) != 0)
+        if ((mask & HookMask.Frame) != 0 && !b.FrameHookPaused)
         {
             InsertByOrder(_frameHooks, b);
         }
@@ -695,6 +682,8 @@ public sealed partial class World
         // The try sits outside the loop: a try inside it keeps the loop's variables out of
         // registers and makes dispatch several times slower. After a hook throws, the loop
         // goes on from the next behaviour.
+        var outer = _dispatchList;
+        _dispatchList = list;
         var next = 0;
         while (next < list.Count)
         {
@@ -704,15 +693,19 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                var failed = _dispatchIndex;
-                next = failed + 1;
-                ReportHookError(list[failed], default(THook).Name, e);
+                _dispatchChanged = false;
+                next = _dispatchIndex + 1;
+                ReportHookError(_dispatchCurrent!, default(THook).Name, e);
             }
         }
+
+        _dispatchList = outer;
+        _dispatchCurrent = null;
     }
 
-    // Behaviours join these lists only in step 3, so the count is stable here; destroyed
-    // ones are skipped and removed in step 9.
+    // Behaviours join these lists only in step 3 and leave them in step 9; the one change a hook
+    // can make to the list being run is a frame hook paused or resumed (see PauseFrameHook),
+    // which moves the loop's place with it. Destroyed ones are skipped and removed in step 9.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int DispatchHooks<THook>(List<Behaviour> list, int start)
         where THook : struct, IFrameHook
@@ -722,8 +715,7 @@ public sealed partial class World
             return DispatchTimed<THook>(list, start, hookTimes);
         }
 
-        // The list's array is read once: a hook cannot change the list (see above), so the loop
-        // need not look at its length and array again after every call.
+        // The list's array is read once, and again only after a hook changed the list.
         var items = CollectionsMarshal.AsSpan(list);
         var i = start;
         for (; i < items.Length; i++)
@@ -732,7 +724,14 @@ public sealed partial class World
             if (b.Live)
             {
                 _dispatchIndex = i;
+                _dispatchCurrent = b;
                 default(THook).Invoke(b);
+                if (_dispatchChanged)
+                {
+                    _dispatchChanged = false;
+                    i = _dispatchIndex;
+                    items = CollectionsMarshal.AsSpan(list);
+                }
             }
         }
 
@@ -753,15 +752,108 @@ public sealed partial class World
             if (b.Live)
             {
                 _dispatchIndex = i;
+                _dispatchCurrent = b;
                 var byteMark = hookTimes.ByteMark();
                 var begin = System.Diagnostics.Stopwatch.GetTimestamp();
                 default(THook).Invoke(b);
                 var end = System.Diagnostics.Stopwatch.GetTimestamp();
                 hookTimes.Add(b.GetType(), default(THook).Name, end - begin, byteMark);
+                if (_dispatchChanged)
+                {
+                    _dispatchChanged = false;
+                    i = _dispatchIndex;
+                }
             }
         }
 
         return i;
+    }
+
+    /// <summary>
+    /// Takes a started behaviour's frame hook out of the frame's list until it is resumed, so a
+    /// behaviour with nothing to do costs nothing. Its other hooks and its flags are untouched.
+    /// </summary>
+    internal void PauseFrameHook(Behaviour b)
+    {
+        if (b.FrameHookPaused)
+        {
+            return;
+        }
+
+        b.FrameHookPaused = true;
+        if (!b.Started || b.IsDestroyed || (b.Hooks & HookMask.Frame) == 0)
+        {
+            return;
+        }
+
+        var at = HookPlace(_frameHooks, b);
+        if (at >= _frameHooks.Count || !ReferenceEquals(_frameHooks[at], b))
+        {
+            return;
+        }
+
+        _frameHooks.RemoveAt(at);
+        if (ReferenceEquals(_dispatchList, _frameHooks) && at <= _dispatchIndex)
+        {
+            // The loop's place moves back with what follows it (itself, when it pauses itself).
+            _dispatchIndex--;
+            _dispatchChanged = true;
+        }
+        else if (ReferenceEquals(_dispatchList, _frameHooks))
+        {
+            _dispatchChanged = true;
+        }
+    }
+
+    /// <summary>
+    /// Puts a paused frame hook back in its place in the frame's list: resumed by a hook that
+    /// runs before it in this frame, it runs in this frame too, as it would have had it never paused.
+    /// </summary>
+    internal void ResumeFrameHook(Behaviour b)
+    {
+        if (!b.FrameHookPaused)
+        {
+            return;
+        }
+
+        b.FrameHookPaused = false;
+        if (!b.Started || b.IsDestroyed || (b.Hooks & HookMask.Frame) == 0)
+        {
+            return;
+        }
+
+        var at = HookPlace(_frameHooks, b);
+        _frameHooks.Insert(at, b);
+        if (ReferenceEquals(_dispatchList, _frameHooks))
+        {
+            if (at <= _dispatchIndex)
+            {
+                _dispatchIndex++;
+            }
+
+            _dispatchChanged = true;
+        }
+    }
+
+    // Where a behaviour stands (or would stand) in a hook list: by execution order, then by when it joined.
+    private static int HookPlace(List<Behaviour> list, Behaviour b)
+    {
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            var m = list[mid];
+            if (m.Order < b.Order || (m.Order == b.Order && m.HookSerial < b.HookSerial))
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return low;
     }
 
     private void Call(Behaviour b, ILifecycleHook hook)

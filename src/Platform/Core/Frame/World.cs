@@ -42,6 +42,9 @@ public sealed partial class World
     private long _nextCallSequence;
     private int _cancelledCallsQueued;
     private int _dispatchIndex;
+    private Behaviour? _dispatchCurrent;
+    private List<Behaviour>? _dispatchList;
+    private bool _dispatchChanged;
     private TemplatePools? _pools;
 
     public World(ulong seed = 1)

@@ -66,6 +66,9 @@ public abstract class Behaviour
 
     internal bool Registered { get; set; }
 
+    /// <summary>Its frame hook is out of the frame's list until resumed.</summary>
+    internal bool FrameHookPaused { get; set; }
+
     /// <summary>A UI widget: it counts in its object's widgets and its coming and going changes the UI's draw order.</summary>
     internal bool IsWidget { get; set; }
 
@@ -159,6 +162,16 @@ public abstract class Behaviour
     protected internal virtual void OnDestroyed()
     {
     }
+
+    /// <summary>
+    /// Stops calling <see cref="OnFrame"/> until <see cref="ResumeFrameHook"/>, for a behaviour that
+    /// has nothing to do for a while (an effect that has finished): a paused hook costs the frame
+    /// nothing. Enabled, the other hooks, routines and scheduled calls are not affected.
+    /// </summary>
+    protected void PauseFrameHook() => World.PauseFrameHook(this);
+
+    /// <summary>Calls <see cref="OnFrame"/> again from this frame on (if it has not yet had its turn in this frame).</summary>
+    protected void ResumeFrameHook() => World.ResumeFrameHook(this);
 
     // Routines.
 
