@@ -20,6 +20,7 @@ public class FrameDispatchBenchmarks
     private Action[] _delegates = null!;
     private Action[] _behaviourDelegates = null!;
     private VirtualTicker[] _virtuals = null!;
+    private Action _runFrameHooks = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -33,6 +34,10 @@ public class FrameDispatchBenchmarks
 
         // The first frame runs the start hooks and fills the frame hook list.
         _world.Step(Dt);
+
+        // The frame's step 5 alone: the engine keeps it to itself, so it is reached by name.
+        _runFrameHooks = typeof(World).GetMethod("RunFrameHooks", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .CreateDelegate<Action>(_world);
 
         _delegates = new Action[Count];
         _virtuals = new VirtualTicker[Count];
@@ -54,7 +59,7 @@ public class FrameDispatchBenchmarks
     }
 
     [Benchmark(Description = "frame hook dispatch, 10,000 hooks")]
-    public void HookDispatch() => _world.RunFrameHooks();
+    public void HookDispatch() => _runFrameHooks();
 
     [Benchmark(Description = "World.Step, 10,000 frame hooks")]
     public void WorldFrame() => _world.Step(Dt);

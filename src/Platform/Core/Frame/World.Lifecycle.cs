@@ -738,7 +738,7 @@ public sealed partial class World
         return i;
     }
 
-    /// <summary>Runs the frame hooks alone, as step 5 does (for the dispatch benchmark).</summary>
+    /// <summary>Runs the frame hooks alone, as step 5 does (the dispatch benchmark calls it by name).</summary>
     internal void RunFrameHooks() => RunHooks<FrameHook>(_frameHooks);
 
     // The measuring path: the same loop, each call timed and added to its behaviour's type.
