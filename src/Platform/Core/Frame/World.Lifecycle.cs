@@ -693,14 +693,16 @@ public sealed partial class World
             }
             catch (Exception e)
             {
+                // When the failing hook changed the list first, it was noted before the change.
+                var failed = _dispatchChanged ? _dispatchCurrent! : list[_dispatchIndex];
                 _dispatchChanged = false;
+                _dispatchCurrent = null;
                 next = _dispatchIndex + 1;
-                ReportHookError(_dispatchCurrent!, default(THook).Name, e);
+                ReportHookError(failed, default(THook).Name, e);
             }
         }
 
         _dispatchList = outer;
-        _dispatchCurrent = null;
     }
 
     // Behaviours join these lists only in step 3 and leave them in step 9; the one change a hook
@@ -723,12 +725,14 @@ public sealed partial class World
             var b = items[i];
             if (b.Live)
             {
+                // Only the index is stored per call: storing the behaviour too would cost a
+                // write barrier each time.
                 _dispatchIndex = i;
-                _dispatchCurrent = b;
                 default(THook).Invoke(b);
                 if (_dispatchChanged)
                 {
                     _dispatchChanged = false;
+                    _dispatchCurrent = null;
                     i = _dispatchIndex;
                     items = CollectionsMarshal.AsSpan(list);
                 }
@@ -752,7 +756,6 @@ public sealed partial class World
             if (b.Live)
             {
                 _dispatchIndex = i;
-                _dispatchCurrent = b;
                 var byteMark = hookTimes.ByteMark();
                 var begin = System.Diagnostics.Stopwatch.GetTimestamp();
                 default(THook).Invoke(b);
@@ -761,6 +764,7 @@ public sealed partial class World
                 if (_dispatchChanged)
                 {
                     _dispatchChanged = false;
+                    _dispatchCurrent = null;
                     i = _dispatchIndex;
                 }
             }
@@ -792,6 +796,7 @@ public sealed partial class World
             return;
         }
 
+        NoteDispatchedHook();
         _frameHooks.RemoveAt(at);
         if (ReferenceEquals(_dispatchList, _frameHooks) && at <= _dispatchIndex)
         {
@@ -823,6 +828,7 @@ public sealed partial class World
         }
 
         var at = HookPlace(_frameHooks, b);
+        NoteDispatchedHook();
         _frameHooks.Insert(at, b);
         if (ReferenceEquals(_dispatchList, _frameHooks))
         {
@@ -832,6 +838,15 @@ public sealed partial class World
             }
 
             _dispatchChanged = true;
+        }
+    }
+
+    // Before the frame's list changes under the running hook, which one that is (for its error line).
+    private void NoteDispatchedHook()
+    {
+        if (ReferenceEquals(_dispatchList, _frameHooks) && !_dispatchChanged && _dispatchIndex < _frameHooks.Count)
+        {
+            _dispatchCurrent = _frameHooks[_dispatchIndex];
         }
     }
 
