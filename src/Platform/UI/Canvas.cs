@@ -109,7 +109,7 @@ public sealed class Canvas
         ArgumentNullException.ThrowIfNull(widget);
         RebuildOrder();
         FindModal();
-        var i = _order.IndexOf(widget);
+        var i = OrderIndex(widget);
         return i >= 0 && i >= _modalStart;
     }
 
@@ -281,7 +281,7 @@ public sealed class Canvas
             return;
         }
 
-        var start = Focused is null ? (direction > 0 ? -1 : count) : _order.IndexOf(Focused) - _modalStart;
+        var start = Focused is null ? (direction > 0 ? -1 : count) : OrderIndex(Focused) - _modalStart;
         for (var step = 1; step <= count; step++)
         {
             var i = _modalStart + ((((start + (direction * step)) % count) + count) % count);
@@ -387,8 +387,15 @@ public sealed class Canvas
             return false;
         }
 
-        var i = _order.IndexOf(s);
+        var i = OrderIndex(s);
         return i >= 0 && i < _modalStart;
+    }
+
+    // Where a widget stands in the draw order, or -1: each keeps its place from the last rebuild.
+    private int OrderIndex(Widget w)
+    {
+        var i = w.DrawIndex;
+        return i >= 0 && i < _order.Count && ReferenceEquals(_order[i], w) ? i : -1;
     }
 
     private void RebuildOrder()
@@ -424,6 +431,7 @@ public sealed class Canvas
         _selectableWidgets.Clear();
         for (var i = 0; i < _order.Count; i++)
         {
+            _order[i].DrawIndex = i;
             switch (_order[i])
             {
                 case Panel:

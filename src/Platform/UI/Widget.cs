@@ -48,6 +48,9 @@ public abstract class Widget : Behaviour
     }
 
     /// <summary>The nearest widget above this one in the hierarchy.</summary>
+    /// <summary>Its place in the canvas's draw order when that was last built (the canvas checks it still holds).</summary>
+    internal int DrawIndex { get; set; } = -1;
+
     public Widget? ParentWidget
     {
         get
