@@ -192,19 +192,26 @@ public sealed class ParticleEffect : Behaviour
 
         var dt = Time.DeltaTime;
         var fall = new Vector3(0f, -Gravity * dt, 0f);
-        for (var i = 0; i < _count; i++)
+        // The buffer and the count in locals: the loop's stores cannot then make it read them again.
+        var particles = _particles;
+        var count = _count;
+        for (var i = 0; i < count; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                _particles[i--] = _particles[--_count];
+                // The last one takes its place and is moved in turn.
+                p = particles[--count];
+                i--;
                 continue;
             }
 
             p.Velocity += fall;
             p.Position += p.Velocity * dt;
         }
+
+        _count = count;
 
         if (IsEmitting)
         {
