@@ -12,5 +12,5 @@ public static class Lifetime
 
     public static bool IsAlive([NotNullWhen(true)] this Behaviour? behaviour) => behaviour is not null && !behaviour.IsDestroyed;
 
-    public static bool IsAlive([NotNullWhen(true)] this Transform? transform) => transform is not null && !transform.SceneObject.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this Transform? transform) => transform is not null && !transform.OwnerDestroyed;
 }

@@ -21,6 +21,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Whether its object is destroyed, kept here so a liveness check on a transform reads the transform alone.</summary>
+    internal bool OwnerDestroyed { get; set; }
+
     /// <summary>
     /// Changes whenever the world placement may have changed since it was last read (this
     /// transform's or any parent's position, rotation, scale or parent): a cheap dirty check
