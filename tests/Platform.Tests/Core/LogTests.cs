@@ -177,6 +177,12 @@ public class LogTests
             var pad = new string('.', i % 97);
             log.Info($"line {i}{pad}");
             written.Add($"line {i}{pad}");
+            if (i % 5 == 0)
+            {
+                // The same text again shares the characters of the one before.
+                log.Warning($"line {i}{pad}");
+                written.Add($"line {i}{pad}");
+            }
             if (i % 50 == 0)
             {
                 _ = log.Entries[log.Entries.Count / 2].Text;
@@ -198,18 +204,26 @@ public class LogTests
         log.Reserve();
         log.AddSink(new ConsoleLogSink(LogLevel.Warning, TextWriter.Null));
         var position = new System.Numerics.Vector3(1.5f, -2.25f, 3f);
-        log.Info(CultureInfo.InvariantCulture, $"warm {1} ({position.X:F2}, {position.Y:F2}, {position.Z:F2})");
-        log.Warning($"warm {2}");
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10_000; i++)
+        long allocated = 0;
+
+        // The first round warms up (the window fills and wraps, the code is compiled); the second is measured.
+        for (var round = 0; round < 2; round++)
         {
-            log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Benda dijatuhkan kembali di ({position.X + i:F2}, {position.Y:F2}, {position.Z:F2})");
-            log.Warning($"[AIRDROP] Hari ini {i}, tidak ada bom yang jatuh.");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10_000; i++)
+            {
+                log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Benda dijatuhkan kembali di ({position.X + i:F2}, {position.Y:F2}, {position.Z:F2})");
+                log.Warning($"[AIRDROP] Hari ini {i}, tidak ada bom yang jatuh.");
+                log.Info($"[AIRDROP] Hari ini {i}, tidak ada bom yang jatuh.");
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal("[AIRDROP] Hari ini 9999, tidak ada bom yang jatuh.", log.Entries[^1].Text);
-        Assert.Equal("[AIRDROP] Benda dijatuhkan kembali di (10000.50, -2.25, 3.00)", log.Entries[^2].Text);
+        Assert.Equal("[AIRDROP] Hari ini 9999, tidak ada bom yang jatuh.", log.Entries[^2].Text);
+        Assert.Equal("[AIRDROP] Benda dijatuhkan kembali di (10000.50, -2.25, 3.00)", log.Entries[^3].Text);
     }
 
     // Lines as "level:text" (i, w, e), then what the console shows once the sink is flushed.

@@ -31,6 +31,15 @@ public sealed class Log
     private char[] _text = new char[FirstText];
     private long _textEnd;
 
+    // The latest formatted text placed: where it starts, how long it is and which line (counted
+    // for good) it belongs to, so the same text again shares its characters.
+    private long _lastStart;
+    private int _lastLength = -1;
+    private long _lastLine = -1;
+
+    // Lines let go of for good, so a line's number minus this is its index in the window.
+    private long _dropped;
+
     // The buffer an interpolated line is formatted into; null while one is being formatted.
     private char[]? _scratch = new char[FirstScratch];
 
@@ -129,7 +138,7 @@ public sealed class Log
         text ??= string.Empty;
         var slot = Append(level, exception);
         _lines[slot].Text = text;
-        _lines[slot].Start = _textEnd;
+        _lines[slot].Start = _lastStart;
         Publish(slot, text);
     }
 
@@ -154,13 +163,26 @@ public sealed class Log
             // Longer than all the room there is: the rare giant keeps a string of its own.
             var own = text.ToString();
             _lines[slot].Text = own;
-            _lines[slot].Start = _textEnd;
+            _lines[slot].Start = _lastStart;
             Publish(slot, own);
             return;
         }
 
-        var start = Place(text.Length);
-        text.CopyTo(_text.AsSpan((int)(start % _text.Length), text.Length));
+        long start;
+        if (text.Length == _lastLength && _lastLine >= _dropped && text.SequenceEqual(_text.AsSpan((int)(_lastStart % _text.Length), _lastLength)))
+        {
+            // The same text as the last formatted line (one written every frame): it shares those characters.
+            start = _lastStart;
+        }
+        else
+        {
+            start = Place(text.Length);
+            text.CopyTo(_text.AsSpan((int)(start % _text.Length), text.Length));
+            _lastStart = start;
+            _lastLength = text.Length;
+        }
+
+        _lastLine = _dropped + _count - 1;
         ref var line = ref _lines[slot];
         line.Text = null;
         line.Start = start;
@@ -228,6 +250,7 @@ public sealed class Log
             _lines[Slot(i)] = default;
         }
 
+        _dropped += _count;
         _first = 0;
         _count = 0;
     }
@@ -373,6 +396,7 @@ public sealed class Log
             }
 
             _textEnd = start + length;
+            _lastStart = start;
             return start;
         }
     }
@@ -387,6 +411,7 @@ public sealed class Log
 
         _first = Slot(n);
         _count -= n;
+        _dropped += n;
         if (_count == 0)
         {
             _first = 0;
@@ -411,32 +436,44 @@ public sealed class Log
     {
         var text = new char[size];
         long end = 0;
+        long last = 0;
+        long lastOld = -1;
         for (var i = 0; i < _count; i++)
         {
             ref var line = ref _lines[Slot(i)];
             if (line.Text is null && line.Length > 0)
             {
+                if (line.Start == lastOld)
+                {
+                    // It shared the characters of the line before it, and still does.
+                    line.Start = last;
+                    continue;
+                }
+
                 var from = _text.AsSpan((int)(line.Start % _text.Length), line.Length);
                 if (end + line.Length > size)
                 {
                     // No room left for it in the new ring: it keeps its text as a string.
                     line.Text = from.ToString();
-                    line.Start = end;
+                    line.Start = last;
                     continue;
                 }
 
+                lastOld = line.Start;
                 from.CopyTo(text.AsSpan((int)end));
-                line.Start = end;
+                line.Start = last = end;
                 end += line.Length;
             }
             else
             {
-                line.Start = end;
+                line.Start = last;
             }
         }
 
         _text = text;
         _textEnd = end;
+        _lastStart = last;
+        _lastLength = -1;
     }
 
     private struct Line
