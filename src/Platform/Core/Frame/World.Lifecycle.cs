@@ -722,11 +722,6 @@ public sealed partial class World
         var i = start;
         for (; i < items.Length; i++)
         {
-            if (i + PrefetchAhead < items.Length)
-            {
-                Prefetch(items[i + PrefetchAhead]);
-            }
-
             var b = items[i];
             if (b.Live)
             {
@@ -745,22 +740,6 @@ public sealed partial class World
         }
 
         return i;
-    }
-
-    // The behaviours lie scattered among their objects, so most of a short hook's cost is the
-    // wait for its behaviour to come into the cache: the loop asks for the one a few places on
-    // while this one runs. (A hint only: it reads nothing, and a moved object costs a wasted hint.)
-    private const int PrefetchAhead = 4;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(Behaviour b)
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
-        {
-            var address = (byte*)Unsafe.As<Behaviour, nint>(ref b);
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(address);
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + 64);
-        }
     }
 
     /// <summary>Runs the frame hooks alone, as step 5 does (the dispatch benchmark calls it by name).</summary>
