@@ -23,10 +23,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
-    // Sized when it starts (below); an effect that is over puts its buffer away for the next
-    // one that plays (see ParticleBuffers) and takes one again when it plays.
+    // Sized when it starts (below), so a spawned effect takes its buffer once.
     private Particle[] _particles = [];
-    private int _room;
     private int _count;
     private float _elapsed;
     private float _emitDebt;
@@ -109,10 +107,6 @@ public sealed class ParticleEffect : Behaviour
         }
 
         ResumeFrameHook();
-        if (_particles.Length == 0 && _room > 0)
-        {
-            _particles = ParticleBuffers.Take(World, _room);
-        }
 
         var origin = Transform.Position;
         var up = Transform.Up;
@@ -150,19 +144,9 @@ public sealed class ParticleEffect : Behaviour
 
         var peak = Burst + (int)MathF.Ceiling(MathF.Max(EmissionRate, 0f) * emitting) + 1;
         var room = Math.Clamp(peak, 16, Math.Max(MaxParticles, 16));
-        _room = room;
         if (_particles.Length < room)
         {
-            if (_count > 0)
-            {
-                // Emitted before it started: those particles move to the larger buffer.
-                Array.Resize(ref _particles, room);
-            }
-            else
-            {
-                ParticleBuffers.PutAway(World, _particles);
-                _particles = ParticleBuffers.Take(World, room);
-            }
+            Array.Resize(ref _particles, room);
         }
 
         if (PlayOnStart)
@@ -184,7 +168,6 @@ public sealed class ParticleEffect : Behaviour
             else
             {
                 PauseFrameHook();
-                PutBufferAway();
             }
 
             return;
@@ -231,17 +214,6 @@ public sealed class ParticleEffect : Behaviour
         if (DestroyWhenDone && !IsPlaying)
         {
             Destroy(SceneObject);
-        }
-    }
-
-    protected internal override void OnDestroyed() => PutBufferAway();
-
-    private void PutBufferAway()
-    {
-        if (_count == 0 && _particles.Length > 0)
-        {
-            ParticleBuffers.PutAway(World, _particles);
-            _particles = [];
         }
     }
 

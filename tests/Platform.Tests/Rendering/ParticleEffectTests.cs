@@ -139,29 +139,4 @@ public class ParticleEffectTests
         Assert.Equal(10, fx.ParticleCount);
         Assert.All(fx.Particles.ToArray(), p => Assert.Equal(Dt, p.Age, 1e-6f));
     }
-
-    // A finished effect lends its buffer to the next one that starts (a raid's new blast copy),
-    // and takes a buffer again when it plays: both play in full.
-    [Fact]
-    public void A_finished_effect_puts_its_buffer_away_for_the_next_effect_and_takes_one_when_it_plays_again()
-    {
-        var world = new World();
-        ParticleEffect Make() => world.CreateObject("Blast").Add(new ParticleEffect { Burst = 10, EmissionRate = 0f, Lifetime = 0.1f });
-        var first = Make();
-        world.Step(Dt, 20);
-        Assert.False(first.IsPlaying);
-        Assert.Equal(1, ParticleBuffers.SpareCount(world, 16));
-
-        var second = Make();
-        world.Step(Dt);
-        Assert.Equal(0, ParticleBuffers.SpareCount(world, 16));
-        Assert.Equal(10, second.ParticleCount);
-
-        first.Play();
-        world.Step(Dt);
-        Assert.Equal(10, first.ParticleCount);
-        Assert.Equal(10, second.ParticleCount);
-        world.Step(Dt, 20);
-        Assert.Equal(2, ParticleBuffers.SpareCount(world, 16));
-    }
 }
