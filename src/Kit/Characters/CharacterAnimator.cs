@@ -35,6 +35,7 @@ public sealed class CharacterAnimator : Behaviour
     private Clock? _clock;
     private Transform? _body;
     private Transform? _head;
+    private CharacterBody? _resting;
 
     /// <summary>The child holding the body meshes (bobbed and turned).</summary>
     public Transform? Body
@@ -172,12 +173,42 @@ public sealed class CharacterAnimator : Behaviour
             InView = InRange && (_viewCos <= 0f || InSight(viewer, to));
         }
 
+        if (_resting is { } resting && InRange)
+        {
+            _resting = null;
+            resting.Wake();
+        }
+
         if (!InView)
         {
             return;
         }
 
         Pose();
+    }
+
+    /// <summary>
+    /// Wakes <paramref name="body"/> the first frame the viewer is in range again; false when
+    /// another body already waits on this animator (that one is woken, this one keeps measuring).
+    /// </summary>
+    internal bool WakeWhenInRange(CharacterBody body)
+    {
+        if (_resting is not null && !ReferenceEquals(_resting, body))
+        {
+            return false;
+        }
+
+        _resting = body;
+        return true;
+    }
+
+    /// <summary>Drops a resting body that no longer measures for this animator.</summary>
+    internal void ForgetMeasurer(CharacterBody body)
+    {
+        if (ReferenceEquals(_resting, body))
+        {
+            _resting = null;
+        }
     }
 
     /// <summary>
