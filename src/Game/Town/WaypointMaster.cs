@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Kit.Characters;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Game.Town;
@@ -34,21 +35,15 @@ public sealed class WaypointMaster : Behaviour
     public int WPindexPointer;
 
     private bool _idle;
-    private Transform? _transform;
-    private Platform.Core.Clock? _clock;
-    private Turns? _turns;
-
-    // This frame's turn, worked out ahead for the whole crowd (see Turns), and what it was worked out from.
-    private long _turnFrame = -1;
-    private Vector3 _turnFrom;
-    private Vector3 _turnGoal;
-    private Quaternion _turnStart;
-    private float _turnT;
-    private Quaternion _turned;
-    private bool _turnedSet;
+    private CharacterAnimator? _figure;
 
     protected override void OnStart()
     {
+        if (SceneObject.Get<CharacterAnimator>() is { } figure && figure.HandOutOfRangeFramesTo(this))
+        {
+            _figure = figure;
+        }
+
         if (waypoints is null || waypoints.Length == 0)
         {
             Log.Warning($"{this}: no waypoints to walk to; it stands still");
@@ -58,25 +53,32 @@ public sealed class WaypointMaster : Behaviour
 
         WPindexPointer = World.Random.Range(0, waypoints.Length);
         functionState = 0f;
-        _transform = Transform;
-        _clock = Time;
-        Turns.For(World).Join(this);
+    }
+
+    protected override void OnDisabled() => _figure?.TakeBackFrom(this);
+
+    protected override void OnEnabled()
+    {
+        if (_figure is { } figure && !figure.HandOutOfRangeFramesTo(this))
+        {
+            _figure = null;
+        }
     }
 
     protected override void OnFrame()
     {
+        // The figure's own frame first, if it handed it over (it is out of the camera's range).
+        _figure?.StepFromMover();
         if (_idle)
         {
             return;
         }
 
         // The walker's place is read once and written once a frame.
-        var self = _transform!;
-        var before = self.Position;
+        var before = Transform.Position;
         var now = before;
         if (functionState == 0f)
         {
-            _turns?.Prepare(_clock!);
             now = Accell(before);
         }
 
@@ -87,7 +89,7 @@ public sealed class WaypointMaster : Behaviour
 
         if (now != before)
         {
-            self.Position = now;
+            Transform.Position = now;
         }
 
         if ((uint)WPindexPointer >= (uint)waypoints.Length)
@@ -134,27 +136,16 @@ public sealed class WaypointMaster : Behaviour
     /// <summary>One accelerating step: turn towards the waypoint, speed up, move forward.</summary>
     private Vector3 Accell(Vector3 position)
     {
-        var clock = _clock!;
-        var dt = clock.DeltaTime;
-        var self = _transform!;
-        var rotation = self.Rotation;
+        var dt = Time.DeltaTime;
+        var rotation = Transform.Rotation;
         if (waypoint.IsAlive() && smoothRotation)
         {
-            var goal = waypoint.Position;
-            var t = MathF.Min(1f, dt * rotationDamping);
-            if (_turnFrame == clock.FrameCount && Same(_turnFrom, position) && Same(_turnGoal, goal) && Same(_turnStart, rotation) && BitConverter.SingleToUInt32Bits(_turnT) == BitConverter.SingleToUInt32Bits(t))
+            var direction = waypoint.Position - position;
+            if (direction.LengthSquared() > 1e-10f)
             {
-                // Worked out ahead from exactly these values: the same turn.
-                if (_turnedSet)
-                {
-                    rotation = _turned;
-                    self.Rotation = rotation;
-                }
-            }
-            else if (Turn(position, goal, rotation, t, out var turned))
-            {
-                rotation = turned;
-                self.Rotation = rotation;
+                var wanted = Rotations.LookRotation(direction, Vector3.UnitY);
+                rotation = Quaternion.Slerp(rotation, wanted, MathF.Min(1f, dt * rotationDamping));
+                Transform.Rotation = rotation;
             }
         }
 
@@ -168,58 +159,11 @@ public sealed class WaypointMaster : Behaviour
         return position;
     }
 
-    /// <summary>The turn of one accelerating step towards <paramref name="goal"/>; false when the walker stands on it.</summary>
-    private static bool Turn(Vector3 position, Vector3 goal, Quaternion rotation, float t, out Quaternion turned)
-    {
-        var direction = goal - position;
-        if (direction.LengthSquared() > 1e-10f)
-        {
-            var wanted = Rotations.LookRotation(direction, Vector3.UnitY);
-            turned = Quaternion.Slerp(rotation, wanted, t);
-            return true;
-        }
-
-        turned = rotation;
-        return false;
-    }
-
-    /// <summary>
-    /// Works out this frame's turn ahead, from the walker's place, facing and waypoint now. Its
-    /// own step takes it only if none of those changed in between, so the result is the same.
-    /// </summary>
-    private void PrepareTurn(long frame, float dt)
-    {
-        _turnFrame = -1;
-        if (_idle || functionState != 0f || !smoothRotation || !waypoint.IsAlive() || !IsActiveAndEnabled)
-        {
-            return;
-        }
-
-        var self = _transform!;
-        _turnFrom = self.Position;
-        _turnGoal = waypoint.Position;
-        _turnStart = self.Rotation;
-        _turnT = MathF.Min(1f, dt * rotationDamping);
-        _turnedSet = Turn(_turnFrom, _turnGoal, _turnStart, _turnT, out _turned);
-        _turnFrame = frame;
-    }
-
-    private static bool Same(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)
-        && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y)
-        && BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z);
-
-    private static bool Same(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)
-        && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y)
-        && BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z)
-        && BitConverter.SingleToUInt32Bits(a.W) == BitConverter.SingleToUInt32Bits(b.W);
-
     /// <summary>One slowing step: lose speed, coast forward; at the lowest speed, accelerate again.</summary>
     private Vector3 Slow(Vector3 position)
     {
         currentSpeed *= inertia;
-        position += _transform!.Forward * (_clock!.DeltaTime * currentSpeed);
+        position += Transform.Forward * (Time.DeltaTime * currentSpeed);
         if (currentSpeed <= minSpeed)
         {
             currentSpeed = minSpeed;
@@ -227,51 +171,5 @@ public sealed class WaypointMaster : Behaviour
         }
 
         return position;
-    }
-
-    /// <summary>
-    /// The wanderers of one world. The first to step in a frame works out every wanderer's turn
-    /// in one pass: the turns are independent of each other, so the processor overlaps them,
-    /// where one walker at a time waits on each square root and division in turn.
-    /// </summary>
-    private sealed class Turns
-    {
-        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Turns> Table = new();
-        private readonly List<WaypointMaster> _walkers = [];
-        private long _frame = -1;
-
-        public static Turns For(World world) => Table.GetValue(world, static _ => new Turns());
-
-        public void Join(WaypointMaster walker)
-        {
-            walker._turns = this;
-            _walkers.Add(walker);
-        }
-
-        public void Prepare(Platform.Core.Clock clock)
-        {
-            var frame = clock.FrameCount;
-            if (_frame == frame)
-            {
-                return;
-            }
-
-            _frame = frame;
-            var dt = clock.DeltaTime;
-            var kept = 0;
-            for (var i = 0; i < _walkers.Count; i++)
-            {
-                var w = _walkers[i];
-                if (w.IsDestroyed)
-                {
-                    continue;
-                }
-
-                _walkers[kept++] = w;
-                w.PrepareTurn(frame, dt);
-            }
-
-            _walkers.RemoveRange(kept, _walkers.Count - kept);
-        }
     }
 }

@@ -36,6 +36,10 @@ public sealed class CharacterAnimator : Behaviour
     private Transform? _body;
     private Transform? _head;
     private CharacterBody? _resting;
+    private Behaviour? _mover;
+    private bool _started;
+    private bool _handedOver;
+    private long _steppedFrame = -1;
 
     /// <summary>The child holding the body meshes (bobbed and turned).</summary>
     public Transform? Body
@@ -134,7 +138,49 @@ public sealed class CharacterAnimator : Behaviour
         _playing = known;
         _elapsed = 0f;
         _duration = DurationOf(known);
+        TakeBack();
         return true;
+    }
+
+    /// <summary>
+    /// Lets the behaviour that moves this figure (on the same object, started after this
+    /// animator, so its frame hook runs just after this one) step the animator while the
+    /// viewer is out of range and no trigger plays: the animator's own frame hook rests, and
+    /// <paramref name="mover"/> calls <see cref="StepFromMover"/> first thing in its frame hook,
+    /// which does the same frame's work at the same point. A crowd far from the camera then
+    /// costs one hook a walker, not two. False (nothing handed over) if this animator has not
+    /// started yet, as then the mover's hook would run before its own.
+    /// </summary>
+    public bool HandOutOfRangeFramesTo(Behaviour mover)
+    {
+        ArgumentNullException.ThrowIfNull(mover);
+        if (!_started || (_mover is not null && !ReferenceEquals(_mover, mover)))
+        {
+            return false;
+        }
+
+        _mover = mover;
+        return true;
+    }
+
+    /// <summary>Takes the frames back from <paramref name="mover"/> (it is disabled or gone): the animator's own hook runs again.</summary>
+    public void TakeBackFrom(Behaviour mover)
+    {
+        if (ReferenceEquals(_mover, mover))
+        {
+            _mover = null;
+            TakeBack();
+        }
+    }
+
+    /// <summary>For the mover: the animator's frame, when it was handed over; otherwise nothing.</summary>
+    public void StepFromMover()
+    {
+        // Not in the frame it was handed over, which its own hook has already done.
+        if (_handedOver && IsActiveAndEnabled && _steppedFrame != (_clock ??= Time).FrameCount)
+        {
+            Frame();
+        }
     }
 
     /// <summary>Stops the trigger playing and puts the parts back.</summary>
@@ -144,9 +190,14 @@ public sealed class CharacterAnimator : Behaviour
         _elapsed = 0f;
     }
 
-    protected override void OnFrame()
+    protected override void OnStart() => _started = true;
+
+    protected override void OnFrame() => Frame();
+
+    private void Frame()
     {
         var clock = _clock ??= Time;
+        _steppedFrame = clock.FrameCount;
         var dt = clock.DeltaTime;
         _walkPhase += dt * MathF.Min(Speed, 8f) * 3.2f;
         if (_playing is not null)
@@ -179,12 +230,35 @@ public sealed class CharacterAnimator : Behaviour
             resting.Wake();
         }
 
+        if (_handedOver)
+        {
+            if (InRange)
+            {
+                TakeBack();
+            }
+        }
+        else if (!InRange && _playing is null && _mover is { } mover && mover.IsActiveAndEnabled)
+        {
+            // Out of range with nothing playing: the mover steps this from now on.
+            _handedOver = true;
+            HooksPaused = true;
+        }
+
         if (!InView)
         {
             return;
         }
 
         Pose();
+    }
+
+    private void TakeBack()
+    {
+        if (_handedOver)
+        {
+            _handedOver = false;
+            HooksPaused = false;
+        }
     }
 
     /// <summary>
