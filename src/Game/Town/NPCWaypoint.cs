@@ -26,7 +26,7 @@ public sealed class NPCWaypoint : Behaviour
 
     protected override void OnStart()
     {
-        if (SceneObject.Get<CharacterAnimator>() is { } figure && figure.HandOutOfRangeFramesTo(this))
+        if (SceneObject.Get<CharacterAnimator>() is { } figure && figure.HandFramesTo(this))
         {
             _figure = figure;
         }
@@ -36,7 +36,7 @@ public sealed class NPCWaypoint : Behaviour
 
     protected override void OnEnabled()
     {
-        if (_figure is { } figure && !figure.HandOutOfRangeFramesTo(this))
+        if (_figure is { } figure && !figure.HandFramesTo(this))
         {
             _figure = null;
         }
@@ -44,7 +44,7 @@ public sealed class NPCWaypoint : Behaviour
 
     protected override void OnFrame()
     {
-        // The figure's own frame first, if it handed it over (it is out of the camera's range).
+        // The figure's own frame first, when it handed it over: its hook would have run just before this one.
         _figure?.StepFromMover();
         if (waypoints is null || waypoints.Length == 0)
         {

@@ -39,7 +39,7 @@ public sealed class WaypointMaster : Behaviour
 
     protected override void OnStart()
     {
-        if (SceneObject.Get<CharacterAnimator>() is { } figure && figure.HandOutOfRangeFramesTo(this))
+        if (SceneObject.Get<CharacterAnimator>() is { } figure && figure.HandFramesTo(this))
         {
             _figure = figure;
         }
@@ -59,7 +59,7 @@ public sealed class WaypointMaster : Behaviour
 
     protected override void OnEnabled()
     {
-        if (_figure is { } figure && !figure.HandOutOfRangeFramesTo(this))
+        if (_figure is { } figure && !figure.HandFramesTo(this))
         {
             _figure = null;
         }
@@ -67,7 +67,7 @@ public sealed class WaypointMaster : Behaviour
 
     protected override void OnFrame()
     {
-        // The figure's own frame first, if it handed it over (it is out of the camera's range).
+        // The figure's own frame first, when it handed it over: its hook would have run just before this one.
         _figure?.StepFromMover();
         if (_idle)
         {

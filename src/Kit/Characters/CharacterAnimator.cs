@@ -138,20 +138,18 @@ public sealed class CharacterAnimator : Behaviour
         _playing = known;
         _elapsed = 0f;
         _duration = DurationOf(known);
-        TakeBack();
         return true;
     }
 
     /// <summary>
     /// Lets the behaviour that moves this figure (on the same object, started after this
-    /// animator, so its frame hook runs just after this one) step the animator while the
-    /// viewer is out of range and no trigger plays: the animator's own frame hook rests, and
-    /// <paramref name="mover"/> calls <see cref="StepFromMover"/> first thing in its frame hook,
-    /// which does the same frame's work at the same point. A crowd far from the camera then
-    /// costs one hook a walker, not two. False (nothing handed over) if this animator has not
-    /// started yet, as then the mover's hook would run before its own.
+    /// animator, so its frame hook runs just after this one) step the animator: the animator's
+    /// own frame hook rests, and <paramref name="mover"/> calls <see cref="StepFromMover"/> first
+    /// thing in its frame hook, which does the same frame's work at the same point. A crowd
+    /// then costs one frame hook a walker, not two. False (nothing handed over) if this
+    /// animator has not started yet, as then the mover's hook would run before its own.
     /// </summary>
-    public bool HandOutOfRangeFramesTo(Behaviour mover)
+    public bool HandFramesTo(Behaviour mover)
     {
         ArgumentNullException.ThrowIfNull(mover);
         if (!_started || (_mover is not null && !ReferenceEquals(_mover, mover)))
@@ -230,16 +228,9 @@ public sealed class CharacterAnimator : Behaviour
             resting.Wake();
         }
 
-        if (_handedOver)
+        if (!_handedOver && _mover is { } mover && mover.IsActiveAndEnabled)
         {
-            if (InRange)
-            {
-                TakeBack();
-            }
-        }
-        else if (!InRange && _playing is null && _mover is { } mover && mover.IsActiveAndEnabled)
-        {
-            // Out of range with nothing playing: the mover steps this from now on.
+            // From the next frame the mover steps this, just before it moves the figure.
             _handedOver = true;
             HooksPaused = true;
         }

@@ -8,8 +8,8 @@ using FortuneIsland.Platform.Core;
 namespace FortuneIsland.Game.Tests.Town;
 
 /// <summary>
-/// A walker far from the camera steps its figure's frame itself and its body rests; the
-/// figure must look, measure and turn frame for frame exactly as one that steps itself.
+/// A walker steps its figure's frame itself, and far from the camera the figure's body rests;
+/// the figure must look, measure and turn frame for frame exactly as one that steps itself.
 /// </summary>
 public class FarFigureTests
 {
@@ -17,12 +17,12 @@ public class FarFigureTests
     private static readonly Vector3 Near = new(0f, 3f, -12f);
     private static readonly Vector3 Far = new(0f, 3f, -300f);
 
-    /// <summary>Takes the animator's out-of-range frames and never steps them, so it keeps stepping itself (the eager figure).</summary>
+    /// <summary>Takes the animator's frames and never steps them, so it keeps stepping itself (the eager figure).</summary>
     private sealed class Keeper : Behaviour
     {
         protected override void OnStart()
         {
-            Assert.True(SceneObject.Get<CharacterAnimator>()!.HandOutOfRangeFramesTo(this));
+            Assert.True(SceneObject.Get<CharacterAnimator>()!.HandFramesTo(this));
             Enabled = false;
         }
     }
@@ -122,7 +122,7 @@ public class FarFigureTests
     }
 
     [Fact]
-    public void Far_from_the_camera_the_figure_and_body_hooks_rest_and_take_up_again_when_it_comes()
+    public void The_walker_steps_its_figure_and_far_from_the_camera_the_body_rests_till_it_comes()
     {
         var s = Build(wanderer: false, eager: false);
         s.World.StepTimes = new FrameStepTimes { Hooks = new HookTimes() };
@@ -140,7 +140,7 @@ public class FarFigureTests
         s.Camera.Position = Near;
         s.World.Step(Dt, 2);
         Assert.True(s.Animator.InView);
-        Assert.Equal(1, Calls(s.World, nameof(CharacterAnimator), "OnFrame"));
+        Assert.Equal(0, Calls(s.World, nameof(CharacterAnimator), "OnFrame"));
         Assert.Equal(2, Calls(s.World, nameof(CharacterBody), "OnLateFrame"));
         Assert.InRange(s.Body.Speed, 1.3f, 1.5f);
     }
