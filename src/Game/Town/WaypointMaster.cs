@@ -36,6 +36,8 @@ public sealed class WaypointMaster : Behaviour
 
     private bool _idle;
     private CharacterAnimator? _figure;
+    private Transform? _transform;
+    private Platform.Core.Clock? _clock;
 
     protected override void OnStart()
     {
@@ -75,7 +77,8 @@ public sealed class WaypointMaster : Behaviour
         }
 
         // The walker's place is read once and written once a frame.
-        var before = Transform.Position;
+        var self = _transform ??= Transform;
+        var before = self.Position;
         var now = before;
         if (functionState == 0f)
         {
@@ -89,7 +92,7 @@ public sealed class WaypointMaster : Behaviour
 
         if (now != before)
         {
-            Transform.Position = now;
+            self.Position = now;
         }
 
         if ((uint)WPindexPointer >= (uint)waypoints.Length)
@@ -136,8 +139,9 @@ public sealed class WaypointMaster : Behaviour
     /// <summary>One accelerating step: turn towards the waypoint, speed up, move forward.</summary>
     private Vector3 Accell(Vector3 position)
     {
-        var dt = Time.DeltaTime;
-        var rotation = Transform.Rotation;
+        var dt = (_clock ??= Time).DeltaTime;
+        var self = _transform!;
+        var rotation = self.Rotation;
         if (waypoint.IsAlive() && smoothRotation)
         {
             var direction = waypoint.Position - position;
@@ -145,7 +149,7 @@ public sealed class WaypointMaster : Behaviour
             {
                 var wanted = Rotations.LookRotation(direction, Vector3.UnitY);
                 rotation = Quaternion.Slerp(rotation, wanted, MathF.Min(1f, dt * rotationDamping));
-                Transform.Rotation = rotation;
+                self.Rotation = rotation;
             }
         }
 
@@ -163,7 +167,7 @@ public sealed class WaypointMaster : Behaviour
     private Vector3 Slow(Vector3 position)
     {
         currentSpeed *= inertia;
-        position += Transform.Forward * (Time.DeltaTime * currentSpeed);
+        position += _transform!.Forward * ((_clock ??= Time).DeltaTime * currentSpeed);
         if (currentSpeed <= minSpeed)
         {
             currentSpeed = minSpeed;
