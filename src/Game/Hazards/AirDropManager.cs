@@ -57,6 +57,14 @@ public sealed class AirDropManager : Behaviour
     /// </summary>
     public float FogFadeSeconds { get; set; }
 
+    /// <summary>
+    /// The most bombs this manager keeps going round; 0 keeps every bomb for good. When a new
+    /// batch would take it over, the oldest are retired first (they stop coming back), so a long
+    /// game keeps a bounded number of bombs, blasts and bodies instead of one more batch each
+    /// drop day. A cap below a batch's size leaves just the new batch.
+    /// </summary>
+    public int MaxBombsInPlay;
+
     /// <summary>How much of the explosion fog is laid over the clock's now (1 just after a blast, 0 when gone).</summary>
     public float FogTint => FogFadeSeconds > 0f ? Math.Clamp(_fogLeft / FogFadeSeconds, 0f, 1f) : 0f;
 
@@ -150,6 +158,7 @@ public sealed class AirDropManager : Behaviour
 
         var count = World.Random.Range(5, 11);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Menjatuhkan {count} bom!"));
+        RetireOldest(count);
         for (var i = 0; i < count; i++)
         {
             var bomb = SpawnAirdrop();
@@ -158,6 +167,50 @@ public sealed class AirDropManager : Behaviour
                 StartRoutine(ActivateGravity(bomb, ReleaseDelay));
             }
         }
+    }
+
+    /// <summary>Makes room under <see cref="MaxBombsInPlay"/> for <paramref name="incoming"/> new bombs, oldest first.</summary>
+    private void RetireOldest(int incoming)
+    {
+        var cap = MaxBombsInPlay;
+        if (cap <= 0)
+        {
+            return;
+        }
+
+        _bombs.RemoveAll(static b => !b.IsAlive());
+        var over = Math.Min(_bombs.Count, _bombs.Count + incoming - cap);
+        if (over <= 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < over; i++)
+        {
+            Retire(_bombs[i]);
+        }
+
+        _bombs.RemoveRange(0, over);
+    }
+
+    // A retired bomb is out of the cycle wherever it is: hanging, falling, or hidden and waiting.
+    private void Retire(AirDropTrigger bomb)
+    {
+        for (var i = _respawns.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_respawns[i].Bomb, bomb))
+            {
+                _respawns.RemoveAt(i);
+            }
+        }
+
+        var collider = bomb.SceneObject.Get<Collider>();
+        if (collider is not null)
+        {
+            _held.Remove(collider);
+        }
+
+        TemplatePool.Release(bomb.SceneObject);
     }
 
     /// <summary>Spawns and prepares one bomb hanging above the player; null when it cannot.</summary>

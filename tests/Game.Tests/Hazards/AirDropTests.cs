@@ -169,6 +169,71 @@ public class AirDropTests
         Assert.Equal(bombs.Count, h.LinesStarting("[AIRDROP] Benda dijatuhkan kembali di ("));
     }
 
+    [Theory]
+    [InlineData(0)] // no cap: every bomb goes round for good
+    [InlineData(100)] // under the cap nothing changes
+    [InlineData(12)] // over it the oldest make room
+    public void A_new_batch_over_the_cap_retires_the_oldest_bombs_and_only_the_rest_come_back(int cap)
+    {
+        var h = new HazardWorld(setup: m => m.MaxBombsInPlay = cap);
+        h.Kit.Frames(1);
+        h.Manager.DropObjects();
+        var first = h.Manager.Bombs.ToList();
+        h.Run(7.5f);
+        Assert.All(first, b => Assert.False(b.SceneObject.ActiveSelf));
+
+        h.Manager.DropObjects();
+        var second = h.Manager.Bombs.Where(b => !first.Contains(b)).ToList();
+        Assert.InRange(second.Count, 5, 10);
+        var retired = cap == 0 ? 0 : Math.Min(first.Count, Math.Max(0, first.Count + second.Count - cap));
+        Assert.All(first.Take(retired), b => Assert.True(b.SceneObject.IsDestroyed));
+        var kept = first.Skip(retired).ToList();
+        Assert.All(kept, b => Assert.True(b.IsAlive()));
+        Assert.Equal([.. kept, .. second], h.Manager.Bombs);
+        Assert.Equal(kept.Count + second.Count, h.Bombs.Count);
+
+        // The first batch's survivors come back within 5 to 10 s of going off; the retired never do.
+        // The new batch hangs 3 s and falls as before; it has not yet gone round by then.
+        h.Run(2.8f);
+        Assert.All(second, b => Assert.Equal(50f, b.Transform.Position.Y, 3));
+        h.Run(7.2f);
+        Assert.Equal(kept.Count, h.LinesStarting("[AIRDROP] Benda dijatuhkan kembali di ("));
+        Assert.All(second, b => Assert.True(b.hasExploded && !b.SceneObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(1f, 0)] // hanging: its release never comes
+    [InlineData(4.5f, 0)] // falling: it never lands
+    [InlineData(7.5f, 1)] // hidden, waiting to come back: it never does
+    public void A_bomb_retired_wherever_it_is_leaves_the_cycle_quietly(float retiredAfter, int firstBatchBangs)
+    {
+        // A cap below a batch leaves just the newest batch.
+        var h = new HazardWorld(setup: m => m.MaxBombsInPlay = 1);
+        h.Kit.Frames(1);
+        h.Manager.DropObjects();
+        var first = h.Manager.Bombs.ToList();
+        h.Run(retiredAfter);
+        var released = h.Lines("[AIRDROP] Bom mulai jatuh!");
+        var bangs = h.Lines("[AIRDROP] BOOOM! Ledakan terjadi!");
+        Assert.Equal(firstBatchBangs * first.Count, bangs);
+
+        h.Manager.DropObjects();
+        var second = h.Manager.Bombs.ToList();
+        Assert.InRange(second.Count, 5, 10);
+        Assert.DoesNotContain(second, first.Contains);
+        Assert.All(first, b => Assert.True(b.SceneObject.IsDestroyed));
+        h.Kit.Frames(1);
+        Assert.Equal(second.Count, h.Bombs.Count);
+
+        // Only the new batch is let go, lands and comes back.
+        h.Run(20f);
+        Assert.Equal(released + second.Count, h.Lines("[AIRDROP] Bom mulai jatuh!"));
+        Assert.InRange(h.Lines("[AIRDROP] BOOOM! Ledakan terjadi!") - bangs, second.Count, 2 * second.Count);
+        Assert.InRange(h.LinesStarting("[AIRDROP] Benda dijatuhkan kembali di ("), second.Count, 2 * second.Count);
+        Assert.Equal(second, h.Manager.Bombs);
+        Assert.Equal(second.Count, h.Bombs.Count);
+    }
+
     [Fact]
     public void A_bomb_landing_close_costs_the_player_thirty_percent_of_the_maximum_and_a_far_one_nothing()
     {
