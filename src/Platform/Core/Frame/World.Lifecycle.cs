@@ -723,7 +723,7 @@ public sealed partial class World
         for (; i < items.Length; i++)
         {
             var b = items[i];
-            if (b.Live)
+            if (b.Live && !b.Paused)
             {
                 // Only the index is stored per call: storing the behaviour too would cost a
                 // write barrier each time.
@@ -753,7 +753,7 @@ public sealed partial class World
         for (; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.Live)
+            if (b.Live && !b.Paused)
             {
                 _dispatchIndex = i;
                 var byteMark = hookTimes.ByteMark();
