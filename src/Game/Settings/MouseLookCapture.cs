@@ -10,6 +10,14 @@ namespace FortuneIsland.Game.Settings;
 /// </summary>
 public sealed class MouseLookCapture : Behaviour
 {
+    // For each selectable of the canvas, the panels above it (nearest first): where they sit
+    // changes only with the widgets' tree, so they are gathered again only when that changes.
+    private readonly List<Selectable> _selectables = [];
+    private readonly List<int> _panelsEnd = [];
+    private readonly List<Panel> _panels = [];
+    private int _seenTree = -1;
+    private int _seenOrder = -1;
+
     /// <summary>A panel at least this large (reference units) with something to press in it is a window that needs the pointer.</summary>
     public float WindowWidth { get; set; } = 360f;
 
@@ -21,30 +29,34 @@ public sealed class MouseLookCapture : Behaviour
     /// <summary>Whether a window that needs the pointer is shown.</summary>
     public bool WindowOpen()
     {
-        var order = World.Canvas.DrawOrder;
-        for (var i = 0; i < order.Count; i++)
+        Gather(World.Canvas);
+        var from = 0;
+        for (var i = 0; i < _selectables.Count; i++)
         {
-            if (order[i] is InputField { CanInteract: true })
+            var s = _selectables[i];
+            var end = _panelsEnd[i];
+            if (s.CanInteract)
             {
-                return true;
-            }
-
-            if (order[i] is not Selectable { CanInteract: true } s)
-            {
-                continue;
-            }
-
-            for (var t = s.Transform.Parent; t is not null; t = t.Parent)
-            {
-                if (t.SceneObject.Get<Panel>() is { } p && p.IsShown)
+                if (s is InputField)
                 {
-                    var r = p.Rect;
-                    if (r.Width >= WindowWidth && r.Height >= WindowHeight)
+                    return true;
+                }
+
+                for (var k = from; k < end; k++)
+                {
+                    var p = _panels[k];
+                    if (p.IsShown)
                     {
-                        return true;
+                        var r = p.Rect;
+                        if (r.Width >= WindowWidth && r.Height >= WindowHeight)
+                        {
+                            return true;
+                        }
                     }
                 }
             }
+
+            from = end;
         }
 
         return false;
@@ -59,4 +71,34 @@ public sealed class MouseLookCapture : Behaviour
     protected override void OnDisabled() => World.Input.CursorCaptured = false;
 
     protected override void OnDestroyed() => World.Input.CursorCaptured = false;
+
+    private void Gather(Canvas canvas)
+    {
+        // The selectables are the canvas's as of its last update, the panels above them as the tree is now.
+        if (_seenTree == canvas.TreeVersion && _seenOrder == canvas.DrawOrderVersion)
+        {
+            return;
+        }
+
+        _seenTree = canvas.TreeVersion;
+        _seenOrder = canvas.DrawOrderVersion;
+        var list = canvas.Selectables;
+        _selectables.Clear();
+        _panelsEnd.Clear();
+        _panels.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            _selectables.Add(s);
+            for (var t = s.Transform.Parent; t is not null; t = t.Parent)
+            {
+                if (t.SceneObject.Get<Panel>() is { } p)
+                {
+                    _panels.Add(p);
+                }
+            }
+
+            _panelsEnd.Add(_panels.Count);
+        }
+    }
 }

@@ -81,6 +81,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Starts emitting from the beginning, with the burst.</summary>
     public void Play()
     {
+        ResumeFrameHook();
         IsEmitting = true;
         _elapsed = 0f;
         _emitDebt = 0f;
@@ -104,6 +105,8 @@ public sealed class ParticleEffect : Behaviour
         {
             return;
         }
+
+        ResumeFrameHook();
 
         var origin = Transform.Position;
         var up = Transform.Up;
@@ -154,12 +157,17 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void OnFrame()
     {
-        // An effect with nothing to emit or move (the rain between showers) has nothing to do.
+        // An effect with nothing to emit or move (the rain between showers, a pooled blast that
+        // is over) has nothing to do until it plays again: its frame hook pauses till then.
         if (_count == 0 && !IsEmitting)
         {
             if (DestroyWhenDone)
             {
                 Destroy(SceneObject);
+            }
+            else
+            {
+                PauseFrameHook();
             }
 
             return;
@@ -167,19 +175,26 @@ public sealed class ParticleEffect : Behaviour
 
         var dt = Time.DeltaTime;
         var fall = new Vector3(0f, -Gravity * dt, 0f);
-        for (var i = 0; i < _count; i++)
+        // The buffer and the count in locals: the loop's stores cannot then make it read them again.
+        var particles = _particles;
+        var count = _count;
+        for (var i = 0; i < count; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                _particles[i--] = _particles[--_count];
+                // The last one takes its place and is moved in turn.
+                p = particles[--count];
+                i--;
                 continue;
             }
 
             p.Velocity += fall;
             p.Position += p.Velocity * dt;
         }
+
+        _count = count;
 
         if (IsEmitting)
         {

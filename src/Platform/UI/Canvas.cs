@@ -29,6 +29,7 @@ public sealed class Canvas
     private readonly List<int> _panels = [];
     private readonly List<int> _selectables = [];
     private readonly List<int> _buttonSlots = [];
+    private readonly List<Selectable> _selectableWidgets = [];
     private int _orderVersion = -1;
     private readonly List<Button> _buttons = [];
     private readonly List<Key> _usedHotkeys = [];
@@ -81,6 +82,19 @@ public sealed class Canvas
     /// <summary>Shown widgets in drawing order (last on top), as of the last update.</summary>
     public IReadOnlyList<Widget> DrawOrder => _order;
 
+    /// <summary>The selectables of <see cref="DrawOrder"/>, in the same order.</summary>
+    public IReadOnlyList<Selectable> Selectables => _selectableWidgets;
+
+    /// <summary>
+    /// Changes whenever the widgets' part of the tree may have changed shape (a widget added or
+    /// removed, switched on or off with its object, or moved): what a frame works out from where
+    /// widgets sit holds while this stays the same.
+    /// </summary>
+    public int TreeVersion => _world.WidgetTreeVersion;
+
+    /// <summary>The <see cref="TreeVersion"/> that <see cref="DrawOrder"/> was built from.</summary>
+    public int DrawOrderVersion => _orderVersion;
+
     /// <summary>The topmost shown modal panel as of the last update; null when none is shown.</summary>
     public Panel? ModalPanel { get; private set; }
 
@@ -95,7 +109,7 @@ public sealed class Canvas
         ArgumentNullException.ThrowIfNull(widget);
         RebuildOrder();
         FindModal();
-        var i = _order.IndexOf(widget);
+        var i = OrderIndex(widget);
         return i >= 0 && i >= _modalStart;
     }
 
@@ -267,7 +281,7 @@ public sealed class Canvas
             return;
         }
 
-        var start = Focused is null ? (direction > 0 ? -1 : count) : _order.IndexOf(Focused) - _modalStart;
+        var start = Focused is null ? (direction > 0 ? -1 : count) : OrderIndex(Focused) - _modalStart;
         for (var step = 1; step <= count; step++)
         {
             var i = _modalStart + ((((start + (direction * step)) % count) + count) % count);
@@ -373,19 +387,26 @@ public sealed class Canvas
             return false;
         }
 
-        var i = _order.IndexOf(s);
+        var i = OrderIndex(s);
         return i >= 0 && i < _modalStart;
+    }
+
+    // Where a widget stands in the draw order, or -1: each keeps its place from the last rebuild.
+    private int OrderIndex(Widget w)
+    {
+        var i = w.DrawIndex;
+        return i >= 0 && i < _order.Count && ReferenceEquals(_order[i], w) ? i : -1;
     }
 
     private void RebuildOrder()
     {
-        // The order follows the tree of objects only: while it keeps its shape, the order holds.
-        if (_orderVersion == _world.HierarchyVersion)
+        // The order follows the widgets' part of the tree only: while that keeps its shape, the order holds.
+        if (_orderVersion == _world.WidgetTreeVersion)
         {
             return;
         }
 
-        _orderVersion = _world.HierarchyVersion;
+        _orderVersion = _world.WidgetTreeVersion;
         _order.Clear();
         _orderRoot.Clear();
         _found.Clear();
@@ -407,19 +428,23 @@ public sealed class Canvas
         _panels.Clear();
         _selectables.Clear();
         _buttonSlots.Clear();
+        _selectableWidgets.Clear();
         for (var i = 0; i < _order.Count; i++)
         {
+            _order[i].DrawIndex = i;
             switch (_order[i])
             {
                 case Panel:
                     _panels.Add(i);
                     break;
-                case Button:
+                case Button b:
                     _selectables.Add(i);
                     _buttonSlots.Add(i);
+                    _selectableWidgets.Add(b);
                     break;
-                case Selectable:
+                case Selectable s:
                     _selectables.Add(i);
+                    _selectableWidgets.Add(s);
                     break;
             }
         }

@@ -47,6 +47,9 @@ public abstract class Widget : Behaviour
         Size = new Vector2(-2f * margin, -2f * margin);
     }
 
+    /// <summary>Its place in the canvas's draw order when that was last built (the canvas checks it still holds).</summary>
+    internal int DrawIndex { get; set; } = -1;
+
     /// <summary>The nearest widget above this one in the hierarchy.</summary>
     public Widget? ParentWidget
     {

@@ -151,6 +151,51 @@ public class ControlsTests
         Assert.False(world.Input.CursorCaptured);
     }
 
+    public static TheoryData<string> WindowChanges() =>
+    [
+        "a large panel added to the button's own parent",
+        "the button moved from a small panel into a large one",
+        "the small panel grown to window size",
+        "a text field added at the top",
+    ];
+
+    // The capture keeps the panels above each button between frames: a change of what stands
+    // above a button that was already shown must still free the cursor on the next frame.
+    [Theory]
+    [MemberData(nameof(WindowChanges))]
+    public void A_window_that_forms_around_a_shown_button_frees_the_cursor(string change)
+    {
+        var (world, _) = NewWorld();
+        world.CreateObject("Mouse look").Add(new MouseLookCapture());
+        var small = world.CreateObject("Badge").Add(new Panel());
+        small.PlaceAt(Vector2.Zero, new Vector2(100f, 100f), new Vector2(120f, 60f));
+        var holder = world.CreateObject("Holder", small.Transform);
+        world.CreateObject("Button", holder.Transform).Add(new Button());
+        var big = world.CreateObject("Bank panel").Add(new Panel());
+        big.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 400f));
+        world.Step(Dt, 2);
+        Assert.True(world.Input.CursorCaptured);
+
+        switch (change)
+        {
+            case "a large panel added to the button's own parent":
+                holder.Add(new Panel()).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 400f));
+                break;
+            case "the button moved from a small panel into a large one":
+                holder.Transform.SetParent(big.Transform);
+                break;
+            case "the small panel grown to window size":
+                small.Size = new Vector2(700f, 400f);
+                break;
+            case "a text field added at the top":
+                world.CreateObject("Name").Add(new InputField());
+                break;
+        }
+
+        world.Step(Dt);
+        Assert.False(world.Input.CursorCaptured);
+    }
+
     [Fact]
     public void Losing_focus_pauses_when_the_setting_is_on_and_not_when_it_is_off()
     {

@@ -147,6 +147,56 @@ public class FrameOrderTests
         Assert.Equal(2.0, world.Time.RealTime, 6);
     }
 
+    private sealed class DeltaReader : Behaviour
+    {
+        public List<string> Read { get; } = [];
+
+        public float? ScaleInStep { get; set; }
+
+        public float? ScaleInFrame { get; set; }
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (ScaleInStep is { } scale)
+            {
+                Time.TimeScale = scale;
+            }
+
+            Read.Add($"step {Time.DeltaTime}");
+        }
+
+        protected internal override void OnFrame()
+        {
+            if (ScaleInFrame is { } scale)
+            {
+                Time.TimeScale = scale;
+            }
+
+            Read.Add($"frame {Time.DeltaTime}");
+        }
+
+        protected internal override void OnLateFrame() => Read.Add($"late {Time.DeltaTime}");
+    }
+
+    // The time of a frame is fixed when it begins; inside a physics step it is the step (nothing
+    // when the game stands still, from the moment the scale goes to 0).
+    [Theory]
+    [InlineData(null, null, "step 0.02 frame 0.025 late 0.025")]
+    [InlineData(0f, null, "step 0 frame 0.025 late 0.025")]
+    [InlineData(null, 0f, "step 0.02 frame 0.025 late 0.025")]
+    [InlineData(null, 2f, "step 0.02 frame 0.025 late 0.025")]
+    public void Delta_time_is_the_frame_s_or_the_step_s_whatever_the_scale_does_meanwhile(float? inStep, float? inFrame, string read)
+    {
+        var world = new World();
+        var reader = world.CreateObject("r").Add(new DeltaReader());
+        world.Step(0.005f);
+        reader.Read.Clear();
+        reader.ScaleInStep = inStep;
+        reader.ScaleInFrame = inFrame;
+        world.Step(0.025f);
+        Assert.Equal(read, string.Join(" ", reader.Read).Replace(',', '.'));
+    }
+
     [Theory]
     [InlineData(-0.1f)]
     [InlineData(float.NaN)]

@@ -105,4 +105,38 @@ public class ParticleEffectTests
 
         Assert.Equal(300, fx.ParticleCount);
     }
+
+    // A finished effect leaves the frame's hooks; played again (from outside the frame, or by a
+    // hook that runs before it in the frame) it moves its particles from that very frame on.
+    [Fact]
+    public void A_finished_effect_pauses_its_frame_hook_and_plays_again_in_full()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        var trigger = world.CreateObject("Trigger").Add(new FortuneIsland.Platform.Tests.Core.Recorder(journal, "t"));
+        var fx = world.CreateObject("Blast").Add(new ParticleEffect { Burst = 10, EmissionRate = 0f, Lifetime = 0.1f, Gravity = 0f });
+        world.Step(Dt, 20);
+        Assert.False(fx.IsPlaying);
+        Assert.True(fx.FrameHookPaused);
+
+        fx.Play();
+        world.Step(Dt);
+        Assert.Equal(10, fx.ParticleCount);
+        Assert.All(fx.Particles.ToArray(), p => Assert.Equal(Dt, p.Age, 1e-6f));
+
+        world.Step(Dt, 20);
+        Assert.True(fx.FrameHookPaused);
+        fx.Emit(3);
+        world.Step(Dt);
+        Assert.Equal(3, fx.ParticleCount);
+        Assert.All(fx.Particles.ToArray(), p => Assert.Equal(Dt, p.Age, 1e-6f));
+
+        world.Step(Dt, 20);
+        Assert.True(fx.FrameHookPaused);
+        trigger.OnFrameDo = _ => fx.Play();
+        world.Step(Dt);
+        trigger.OnFrameDo = null;
+        Assert.Equal(10, fx.ParticleCount);
+        Assert.All(fx.Particles.ToArray(), p => Assert.Equal(Dt, p.Age, 1e-6f));
+    }
 }

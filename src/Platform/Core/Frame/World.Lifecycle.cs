@@ -25,6 +25,12 @@ public sealed partial class World
         }
 
         owner.BehaviourList.Add(behaviour);
+        if (behaviour is UI.Widget)
+        {
+            behaviour.IsWidget = true;
+            owner.WidgetCount++;
+        }
+
         if (owner.Batch is not null)
         {
             owner.Batch.Behaviours.Add(behaviour);
@@ -51,11 +57,24 @@ public sealed partial class World
     /// </summary>
     internal int HierarchyVersion { get; set; }
 
+    /// <summary>
+    /// Goes up when a change of the tree touches widgets: a widget registered or destroyed, an
+    /// object holding one switched on or off in the hierarchy or destroyed, or an object with
+    /// one on it or below it moved to another parent. The UI's draw order follows only these,
+    /// so a bomb or a puff of smoke coming and going leaves it as it is.
+    /// </summary>
+    internal int WidgetTreeVersion { get; set; }
+
     private long _registrations;
 
     private void RegisterBehaviour(Behaviour b)
     {
         HierarchyVersion++;
+        if (b.IsWidget)
+        {
+            WidgetTreeVersion++;
+        }
+
         b.Registered = true;
         b.Serial = ++_registrations;
         foreach (var type in HookTable.LookupTypes(b.GetType()))
@@ -169,6 +188,11 @@ public sealed partial class World
 
         o.ActiveInHierarchy = active;
         HierarchyVersion++;
+        if (o.WidgetCount > 0)
+        {
+            WidgetTreeVersion++;
+        }
+
         var list = o.BehaviourList;
         for (var i = 0; i < list.Count; i++)
         {
@@ -269,6 +293,11 @@ public sealed partial class World
 
             o.IsDestroyed = true;
             HierarchyVersion++;
+            if (o.WidgetCount > 0)
+            {
+                WidgetTreeVersion++;
+            }
+
             o.Transform.DetachFromParentOnDestroy();
             foreach (var b in o.BehaviourList)
             {
@@ -306,6 +335,11 @@ public sealed partial class World
     {
         o.IsDestroyed = true;
         HierarchyVersion++;
+        if (o.WidgetCount > 0)
+        {
+            WidgetTreeVersion++;
+        }
+
         _destroyedObjects.Add(o);
         foreach (var b in o.BehaviourList)
         {
@@ -420,7 +454,8 @@ public sealed partial class World
             if (b.Started)
             {
                 var hooks = b.Hooks;
-                frame = FirstHook(_frameHooks, b, hooks, HookMask.Frame, frame);
+                // A paused frame hook has already left its list.
+                frame = b.FrameHookPaused ? frame : FirstHook(_frameHooks, b, hooks, HookMask.Frame, frame);
                 late = FirstHook(_lateFrameHooks, b, hooks, HookMask.LateFrame, late);
                 physics = FirstHook(_physicsHooks, b, hooks, HookMask.PhysicsStep, physics);
                 overlay = FirstHook(_overlayHooks, b, hooks, HookMask.Overlay, overlay);
@@ -468,21 +503,7 @@ public sealed partial class World
         }
 
         // Ordered by execution order, then by when they joined.
-        int low = 0, high = list.Count;
-        while (low < high)
-        {
-            var mid = (low + high) >>> 1;
-            var m = list[mid];
-            if (m.Order < b.Order || (m.Order == b.Order && m.HookSerial < b.HookSerial))
-            {
-                low = mid + 1;
-            }
-            else
-            {
-                high = mid;
-            }
-        }
-
+        var low = HookPlace(list, b);
         return Math.Min(first, low < list.Count && ReferenceEquals(list[low], b) ? low : 0);
     }
 
@@ -584,7 +605,7 @@ public sealed partial class World
     {
         b.HookSerial = ++_registrations;
         var mask = b.Hooks;
-        if ((mask & HookMask.Frame) != 0)
+        if ((mask & HookMask.Frame) != 0 && !b.FrameHookPaused)
         {
             InsertByOrder(_frameHooks, b);
         }
@@ -661,6 +682,8 @@ public sealed partial class World
         // The try sits outside the loop: a try inside it keeps the loop's variables out of
         // registers and makes dispatch several times slower. After a hook throws, the loop
         // goes on from the next behaviour.
+        var outer = _dispatchList;
+        _dispatchList = list;
         var next = 0;
         while (next < list.Count)
         {
@@ -670,15 +693,21 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                var failed = _dispatchIndex;
-                next = failed + 1;
-                ReportHookError(list[failed], default(THook).Name, e);
+                // When the failing hook changed the list first, it was noted before the change.
+                var failed = _dispatchChanged ? _dispatchCurrent! : list[_dispatchIndex];
+                _dispatchChanged = false;
+                _dispatchCurrent = null;
+                next = _dispatchIndex + 1;
+                ReportHookError(failed, default(THook).Name, e);
             }
         }
+
+        _dispatchList = outer;
     }
 
-    // Behaviours join these lists only in step 3, so the count is stable here; destroyed
-    // ones are skipped and removed in step 9.
+    // Behaviours join these lists only in step 3 and leave them in step 9; the one change a hook
+    // can make to the list being run is a frame hook paused or resumed (see PauseFrameHook),
+    // which moves the loop's place with it. Destroyed ones are skipped and removed in step 9.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int DispatchHooks<THook>(List<Behaviour> list, int start)
         where THook : struct, IFrameHook
@@ -688,19 +717,33 @@ public sealed partial class World
             return DispatchTimed<THook>(list, start, hookTimes);
         }
 
+        // The list's array is read once, and again only after a hook changed the list.
+        var items = CollectionsMarshal.AsSpan(list);
         var i = start;
-        for (; i < list.Count; i++)
+        for (; i < items.Length; i++)
         {
-            var b = list[i];
+            var b = items[i];
             if (b.Live && !b.Paused)
             {
+                // Only the index is stored per call: storing the behaviour too would cost a
+                // write barrier each time.
                 _dispatchIndex = i;
                 default(THook).Invoke(b);
+                if (_dispatchChanged)
+                {
+                    _dispatchChanged = false;
+                    _dispatchCurrent = null;
+                    i = _dispatchIndex;
+                    items = CollectionsMarshal.AsSpan(list);
+                }
             }
         }
 
         return i;
     }
+
+    /// <summary>Runs the frame hooks alone, as step 5 does (the dispatch benchmark calls it by name).</summary>
+    internal void RunFrameHooks() => RunHooks<FrameHook>(_frameHooks);
 
     // The measuring path: the same loop, each call timed and added to its behaviour's type.
     private int DispatchTimed<THook>(List<Behaviour> list, int start, HookTimes hookTimes)
@@ -718,10 +761,114 @@ public sealed partial class World
                 default(THook).Invoke(b);
                 var end = System.Diagnostics.Stopwatch.GetTimestamp();
                 hookTimes.Add(b.GetType(), default(THook).Name, end - begin, byteMark);
+                if (_dispatchChanged)
+                {
+                    _dispatchChanged = false;
+                    _dispatchCurrent = null;
+                    i = _dispatchIndex;
+                }
             }
         }
 
         return i;
+    }
+
+    /// <summary>
+    /// Takes a started behaviour's frame hook out of the frame's list until it is resumed, so a
+    /// behaviour with nothing to do costs nothing. Its other hooks and its flags are untouched.
+    /// </summary>
+    internal void PauseFrameHook(Behaviour b)
+    {
+        if (b.FrameHookPaused)
+        {
+            return;
+        }
+
+        b.FrameHookPaused = true;
+        if (!b.Started || b.IsDestroyed || (b.Hooks & HookMask.Frame) == 0)
+        {
+            return;
+        }
+
+        var at = HookPlace(_frameHooks, b);
+        if (at >= _frameHooks.Count || !ReferenceEquals(_frameHooks[at], b))
+        {
+            return;
+        }
+
+        NoteDispatchedHook();
+        _frameHooks.RemoveAt(at);
+        if (ReferenceEquals(_dispatchList, _frameHooks) && at <= _dispatchIndex)
+        {
+            // The loop's place moves back with what follows it (itself, when it pauses itself).
+            _dispatchIndex--;
+            _dispatchChanged = true;
+        }
+        else if (ReferenceEquals(_dispatchList, _frameHooks))
+        {
+            _dispatchChanged = true;
+        }
+    }
+
+    /// <summary>
+    /// Puts a paused frame hook back in its place in the frame's list: resumed by a hook that
+    /// runs before it in this frame, it runs in this frame too, as it would have had it never paused.
+    /// </summary>
+    internal void ResumeFrameHook(Behaviour b)
+    {
+        if (!b.FrameHookPaused)
+        {
+            return;
+        }
+
+        b.FrameHookPaused = false;
+        if (!b.Started || b.IsDestroyed || (b.Hooks & HookMask.Frame) == 0)
+        {
+            return;
+        }
+
+        var at = HookPlace(_frameHooks, b);
+        NoteDispatchedHook();
+        _frameHooks.Insert(at, b);
+        if (ReferenceEquals(_dispatchList, _frameHooks))
+        {
+            if (at <= _dispatchIndex)
+            {
+                _dispatchIndex++;
+            }
+
+            _dispatchChanged = true;
+        }
+    }
+
+    // Before the frame's list changes under the running hook, which one that is (for its error line).
+    private void NoteDispatchedHook()
+    {
+        if (ReferenceEquals(_dispatchList, _frameHooks) && !_dispatchChanged && _dispatchIndex < _frameHooks.Count)
+        {
+            _dispatchCurrent = _frameHooks[_dispatchIndex];
+        }
+    }
+
+    // Where a behaviour stands (or would stand) in a hook list: by execution order, then by when it joined.
+    private static int HookPlace(List<Behaviour> list, Behaviour b)
+    {
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            var m = list[mid];
+            if (m.Order < b.Order || (m.Order == b.Order && m.HookSerial < b.HookSerial))
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return low;
     }
 
     private void Call(Behaviour b, ILifecycleHook hook)

@@ -42,6 +42,9 @@ public sealed partial class World
     private long _nextCallSequence;
     private int _cancelledCallsQueued;
     private int _dispatchIndex;
+    private Behaviour? _dispatchCurrent;
+    private List<Behaviour>? _dispatchList;
+    private bool _dispatchChanged;
     private TemplatePools? _pools;
 
     public World(ulong seed = 1)
@@ -286,6 +289,12 @@ public sealed partial class World
         var o = behaviour.SceneObject;
         behaviour.IsDestroyed = true;
         HierarchyVersion++;
+        if (behaviour.IsWidget)
+        {
+            WidgetTreeVersion++;
+            o.WidgetCount--;
+        }
+
         o.BehaviourList.Remove(behaviour);
         RunDestroyHooks(behaviour);
         if (behaviour.Registered)

@@ -9,20 +9,25 @@ namespace FortuneIsland.Platform.Core;
 public abstract class Behaviour
 {
     private SceneObject? _owner;
+
+    // The owner's transform and world, kept here too: the hooks read them every frame, and each
+    // is then one load away instead of two.
+    private Transform? _transform;
+    private World? _world;
     private bool _enabled = true;
 
     /// <summary>The object this behaviour is attached to.</summary>
-    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    public SceneObject SceneObject => _owner ?? NotAttached<SceneObject>();
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? NotAttached<Transform>();
 
-    public World World => SceneObject.World;
+    public World World => _world ?? NotAttached<World>();
 
     /// <summary>The world's clock.</summary>
-    public Clock Time => SceneObject.World.Time;
+    public Clock Time => (_world ?? NotAttached<World>()).Time;
 
     /// <summary>The world's log.</summary>
-    public Log Log => SceneObject.World.Log;
+    public Log Log => (_world ?? NotAttached<World>()).Log;
 
     public string Name => SceneObject.Name;
 
@@ -75,6 +80,12 @@ public abstract class Behaviour
 
     internal bool Registered { get; set; }
 
+    /// <summary>Its frame hook is out of the frame's list until resumed.</summary>
+    internal bool FrameHookPaused { get; set; }
+
+    /// <summary>A UI widget: it counts in its object's widgets and its coming and going changes the UI's draw order.</summary>
+    internal bool IsWidget { get; set; }
+
     internal HookMask Hooks { get; set; }
 
     internal int Order { get; set; }
@@ -92,7 +103,17 @@ public abstract class Behaviour
     /// <summary>The delegates of the methods it has had scheduled, made once each.</summary>
     internal List<(System.Reflection.MethodInfo Method, Action Action)>? CallActions { get; set; }
 
-    internal void Attach(SceneObject owner) => _owner = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _owner = owner;
+        _transform = owner.Transform;
+        _world = owner.World;
+    }
+
+    // Out of line, so the getters above stay small enough to be inlined.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private T NotAttached<T>() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 
     internal bool IsAttached => _owner is not null;
 
@@ -155,6 +176,16 @@ public abstract class Behaviour
     protected internal virtual void OnDestroyed()
     {
     }
+
+    /// <summary>
+    /// Stops calling <see cref="OnFrame"/> until <see cref="ResumeFrameHook"/>, for a behaviour that
+    /// has nothing to do for a while (an effect that has finished): a paused hook costs the frame
+    /// nothing. Enabled, the other hooks, routines and scheduled calls are not affected.
+    /// </summary>
+    protected void PauseFrameHook() => World.PauseFrameHook(this);
+
+    /// <summary>Calls <see cref="OnFrame"/> again from this frame on (if it has not yet had its turn in this frame).</summary>
+    protected void ResumeFrameHook() => World.ResumeFrameHook(this);
 
     // Routines.
 

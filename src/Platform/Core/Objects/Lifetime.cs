@@ -18,5 +18,5 @@ public static class Lifetime
     public static bool IsAlive([NotNullWhen(true)] this Behaviour? behaviour) => behaviour is not null && !behaviour.IsDestroyed;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool IsAlive([NotNullWhen(true)] this Transform? transform) => transform is not null && !transform.SceneObject.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this Transform? transform) => transform is not null && !transform.OwnerDestroyed;
 }

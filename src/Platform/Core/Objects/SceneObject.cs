@@ -11,6 +11,7 @@ public sealed class SceneObject
     private readonly List<Behaviour> _behaviours = [];
     private string _tag = Untagged;
     private string _name;
+    private bool _destroyed;
 
     internal SceneObject(World world, string name)
     {
@@ -53,12 +54,23 @@ public sealed class SceneObject
     /// <summary>Active itself and every parent active too: only then do its behaviours run.</summary>
     public bool ActiveInHierarchy { get; internal set; } = true;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            Transform.OwnerDestroyed = value;
+        }
+    }
 
     /// <summary>The spawn or scene build that made it, until that completes.</summary>
     internal CreationBatch? Batch { get; set; }
 
     internal bool Registered { get; set; }
+
+    /// <summary>How many widgets are attached to it (destroyed ones leave the count).</summary>
+    internal int WidgetCount { get; set; }
 
     /// <summary>When the world registered it, and when it last joined the list of its tag (both only grow).</summary>
     internal long Serial { get; set; }

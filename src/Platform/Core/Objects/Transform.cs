@@ -21,6 +21,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Whether its object is destroyed, kept here so a liveness check on a transform reads the transform alone.</summary>
+    internal bool OwnerDestroyed { get; set; }
+
     /// <summary>
     /// Changes whenever the world placement may have changed since it was last read (this
     /// transform's or any parent's position, rotation, scale or parent): a cheap dirty check
@@ -208,6 +211,11 @@ public sealed class Transform
         _parent = parent;
         parent?._children.Add(this);
         SceneObject.World.HierarchyVersion++;
+        if (HoldsWidget())
+        {
+            SceneObject.World.WidgetTreeVersion++;
+        }
+
         if (keepWorld)
         {
             Position = position;
@@ -278,6 +286,25 @@ public sealed class Transform
     internal void DetachFromParentOnDestroy()
     {
         _parent?._children.Remove(this);
+    }
+
+    // Whether a widget sits on this object or anywhere below it.
+    private bool HoldsWidget()
+    {
+        if (SceneObject.WidgetCount > 0)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (_children[i].HoldsWidget())
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void MarkDirty()

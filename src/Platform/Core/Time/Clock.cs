@@ -20,8 +20,12 @@ public sealed class Clock
     private float _timeScale = 1f;
     private bool _inFixedStep;
 
+    // What DeltaTime answers now, kept up to date as the frame, the fixed step and the time
+    // scale change: every hook reads it, so it is one field read.
+    private float _current;
+
     /// <summary>Scaled seconds of this frame; inside physics-step hooks, the fixed step.</summary>
-    public float DeltaTime => _inFixedStep ? FixedStep * (_timeScale > 0f ? 1f : 0f) : _deltaTime;
+    public float DeltaTime => _current;
 
     /// <summary>Real seconds of this frame, not touched by the time scale.</summary>
     public float UnscaledDeltaTime { get; private set; }
@@ -30,7 +34,11 @@ public sealed class Clock
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+        set
+        {
+            _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+            _current = CurrentDelta();
+        }
     }
 
     /// <summary>Frames stepped so far; the first frame is 1.</summary>
@@ -57,15 +65,23 @@ public sealed class Clock
         FrameCount++;
         UnscaledDeltaTime = dt;
         _deltaTime = dt * _timeScale;
+        _current = CurrentDelta();
         Time += _deltaTime;
         RealTime += dt;
     }
 
-    internal void BeginFixedStep() => _inFixedStep = true;
+    internal void BeginFixedStep()
+    {
+        _inFixedStep = true;
+        _current = CurrentDelta();
+    }
 
     internal void EndFixedStep()
     {
         _inFixedStep = false;
+        _current = CurrentDelta();
         FixedTime += FixedStep;
     }
+
+    private float CurrentDelta() => _inFixedStep ? FixedStep * (_timeScale > 0f ? 1f : 0f) : _deltaTime;
 }
