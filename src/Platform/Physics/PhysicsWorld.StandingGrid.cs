@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld
             _queryTransforms[n] = null;
             var body = c.AttachedBody;
             _bodyOf[n] = body;
-            _owner[n] = -1;
+            _owner[n] = Unowned;
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
             _shapes[n] = c.CurrentShape(out var box);
@@ -341,6 +341,12 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        if (held && live && !ReferenceEquals(_bodyOf[n], body))
+        {
+            // It moves with another body now (one switched on or off between it and its old one).
+            return false;
+        }
+
         if (held && !live)
         {
             var at = _stepLoose.BinarySearch(n);
@@ -383,7 +389,7 @@ public sealed partial class PhysicsWorld
             _colliders[n] = c;
             _queryTransforms[n] = null;
             _bodyOf[n] = body;
-            _owner[n] = -1;
+            _owner[n] = Unowned;
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
             _stands[n] = false;
@@ -438,7 +444,7 @@ public sealed partial class PhysicsWorld
         c.StepIndex = n;
         _queryTransforms[n] = null;
         _bodyOf[n] = body;
-        _owner[n] = -1;
+        _owner[n] = Unowned;
         _active[n] = false;
         _inert[n] = !c.IsTrigger;
         _shapes[n] = c.CurrentShape(out var box);

@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private const float BounceThreshold = 1f;
     private const float SpeculativeMargin = 0.02f;
 
+    // A collider's owner not yet looked up (new in the layout).
+    private const int Unowned = -2;
+
     private readonly World _world;
     private readonly SpatialHash _hash = new();
     private readonly List<Collider> _found = [];
@@ -171,20 +174,22 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         _dispatching.Clear();
     }
 
-    /// <summary>Lists the live bodies and applies their forces; true when any of them moves this step.</summary>
+    /// <summary>Applies the forces of the awake bodies; true when any of them moves this step.</summary>
     private bool GatherBodies(float dt)
     {
+        SyncBodies();
+        SortAwake();
         var awake = false;
-        _bodyCount = 0;
-
-        // The registry itself, in its order (as finding them all would list them), without a copy.
-        var all = _world.Registered<RigidBody>();
-        for (var i = 0; all is not null && i < all.Count; i++)
+        for (var k = 0; k < _awake.Count; k++)
         {
-            var body = (RigidBody)all[i];
-            if (body.IsDestroyed || !body.IsActiveAndEnabled)
+            var slot = _awake[k];
+            var body = _bodies[slot];
+            if (body.IsSleeping)
             {
-                body.SolverIndex = -1;
+                // Fell asleep in the last step (or was put to sleep): at rest from now on.
+                PutToRest(slot);
+                _awake.RemoveAt(k);
+                k--;
                 continue;
             }
 
@@ -192,12 +197,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             var position = t.Position;
             var rotation = t.Rotation;
             var moved = body.HasWritten && (position != body.LastWrittenPosition || rotation != body.LastWrittenRotation);
-            if (moved && body.IsDynamic)
-            {
-                // Moved by hand: a sleeping body must look again at where it now is.
-                body.WakeUp();
-            }
-
             if (!body.InertiaReady)
             {
                 body.RefreshInertia(body.SceneObject.GetInChildren<Collider>());
@@ -205,25 +204,18 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
             body.SolverPosition = position;
             body.SolverRotation = rotation;
-            if (!body.IsSleeping)
-            {
-                body.IntegrateForces(Gravity, dt);
-            }
-
-            EnsureBody(_bodyCount);
-            body.SolverIndex = _bodyCount;
-            _bodies[_bodyCount] = body;
-            ref var s = ref _state[_bodyCount];
+            body.IntegrateForces(Gravity, dt);
+            ref var s = ref _state[slot];
             s.Velocity = body.Velocity;
             s.Angular = body.AngularVelocity;
             s.BiasVelocity = Vector3.Zero;
             s.BiasAngular = Vector3.Zero;
-            s.InverseMass = body.IsSleeping ? 0f : body.InverseMass;
-            s.InverseInertia = body.IsSleeping || !body.IsDynamic || body.FreezeRotation ? default : WorldInverseInertia(body.InverseInertiaLocal, rotation);
-            s.Awake = !body.IsSleeping && (body.IsDynamic || moved || body.Velocity != Vector3.Zero || body.AngularVelocity != Vector3.Zero);
+            s.InverseMass = body.InverseMass;
+            s.InverseInertia = !body.IsDynamic || body.FreezeRotation ? default : WorldInverseInertia(body.InverseInertiaLocal, rotation);
+            s.Awake = body.IsDynamic || moved || body.Velocity != Vector3.Zero || body.AngularVelocity != Vector3.Zero;
             s.Dynamic = body.IsDynamic;
+            _refreshStamp[slot] = _stamp;
             awake |= s.Awake;
-            _bodyCount++;
         }
 
         return awake;
@@ -241,22 +233,40 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         // Rebuilt here or by a query since the last step.
         var changed = _layoutFresh;
         _layoutFresh = false;
+        if (_parentVersion != _world.ParentVersion)
+        {
+            // Something was given another parent: a collider may move with another body now.
+            _parentVersion = _world.ParentVersion;
+            for (var k = 0; k < _stepLoose.Count; k++)
+            {
+                var n = _stepLoose[k];
+                if (!ReferenceEquals(_colliders[n].AttachedBody, _bodyOf[n]))
+                {
+                    _world.StandingVersion++;
+                    EnsureStandingGrid();
+                    changed = true;
+                    break;
+                }
+            }
+        }
+
+        // The colliders of sleeping bodies hold as the step that laid them to rest left them.
         for (var k = 0; k < _stepLoose.Count; k++)
         {
             var n = _stepLoose[k];
-            var c = _colliders[n];
-            var body = c.AttachedBody;
-            if (!ReferenceEquals(body, _bodyOf[n]))
+            var owner = _owner[n];
+            if (owner == Unowned)
             {
-                // Moved under another body (or off one) without anything standing changing.
-                _world.StandingVersion++;
-                EnsureStandingGrid();
-                k = -1;
-                changed = true;
+                // New in the layout: which body's place it moves with.
+                var body = _bodyOf[n];
+                owner = body is not null && body.SolverIndex >= 0 && body.SolverIndex < _bodyCount && ReferenceEquals(_bodies[body.SolverIndex], body) ? body.SolverIndex : -1;
+            }
+            else if (owner >= 0 && _refreshStamp[owner] != _stamp)
+            {
                 continue;
             }
 
-            var owner = body is not null && body.SolverIndex >= 0 && _bodies[body.SolverIndex] == body ? body.SolverIndex : -1;
+            var c = _colliders[n];
             var before = _bounds[n];
             var wasActive = _active[n];
             var wasOwner = _owner[n];
@@ -273,6 +283,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             _owner[n] = owner;
             _active[n] = active;
             _inert[n] = owner < 0 && !c.IsTrigger;
+            if (owner >= 0 && _bodies[owner].IsSleeping && !ReferenceEquals(c.Transform, _bodies[owner].Transform))
+            {
+                // A collider below a sleeping body: moved on its own, it is read again.
+                c.Transform.SleepWatch = _bodies[owner];
+            }
+
             changed |= active || wasActive != active || wasOwner != owner || before.Min != _bounds[n].Min || before.Max != _bounds[n].Max;
         }
 
@@ -518,15 +534,15 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     private void MoveBodies(float dt)
     {
-        for (var i = 0; i < _bodyCount; i++)
+        // Those woken by a touch this step move with the rest, in the order of their places.
+        SortAwake();
+        for (var k = 0; k < _awake.Count; k++)
         {
+            var i = _awake[k];
             var body = _bodies[i];
             ref var s = ref _state[i];
             if (body.IsSleeping)
             {
-                body.LastWrittenPosition = body.SolverPosition;
-                body.LastWrittenRotation = body.SolverRotation;
-                body.HasWritten = true;
                 continue;
             }
 
@@ -819,6 +835,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         var size = _bodies.Length * 2;
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _state, size);
+        Array.Resize(ref _listed, size);
+        Array.Resize(ref _refreshStamp, size);
     }
 
     private enum EventKind : byte

@@ -11,10 +11,20 @@ namespace FortuneIsland.Platform.Physics;
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
-    // A body that comes or goes turns standing colliders into moving ones and back.
-    protected internal override void OnEnabled() => World.BodyChanged(this);
+    // A body that comes or goes turns standing colliders into moving ones and back, and joins
+    // or leaves the physics' own list of bodies.
+    protected internal override void OnEnabled() => Changed();
 
-    protected internal override void OnDisabled() => World.BodyChanged(this);
+    protected internal override void OnDisabled() => Changed();
+
+    private void Changed()
+    {
+        World.BodyChanged(this);
+        if (World.Physics is PhysicsWorld physics)
+        {
+            physics.BodyChanged(this);
+        }
+    }
 
     private const float SleepSpeedSquared = 0.05f * 0.05f;
     private const float SleepDelay = 0.5f;
@@ -235,9 +245,38 @@ public sealed class RigidBody : Behaviour
 
     public void WakeUp()
     {
-        IsSleeping = false;
         SleepTimer = 0f;
+        if (!IsSleeping)
+        {
+            return;
+        }
+
+        IsSleeping = false;
+        if (IsAttached)
+        {
+            if (ReferenceEquals(Transform.SleepWatch, this))
+            {
+                Transform.SleepWatch = null;
+            }
+
+            if (SolverIndex >= 0 && World.Physics is PhysicsWorld physics)
+            {
+                physics.BodyWoke(this);
+            }
+        }
     }
+
+    /// <summary>Its transform (or a parent's) was moved while it slept: the physics looks at it at its next step.</summary>
+    internal void MovedWhileAsleep()
+    {
+        if (IsAttached && SolverIndex >= 0 && World.Physics is PhysicsWorld physics)
+        {
+            physics.SleeperMoved(this);
+        }
+    }
+
+    /// <summary>Waiting in the physics' list of bodies that came, went or were switched.</summary>
+    internal bool ChangePending { get; set; }
 
     /// <summary>Stops the body and lets it sleep until something touches, pushes or moves it.</summary>
     public void Sleep()

@@ -31,6 +31,12 @@ public sealed class Transform
     /// <summary>The build of the physics queries' grid of standing colliders this transform is in, or 0.</summary>
     internal int StandingGeneration { get; set; }
 
+    /// <summary>
+    /// A sleeping body on this transform, told once when it (or a parent) is next moved, so the
+    /// physics need not look at sleeping bodies each step to see whether a hand moved them.
+    /// </summary>
+    internal Physics.RigidBody? SleepWatch { get; set; }
+
     public Transform? Parent => _parent;
 
     /// <summary>The children in the order they were attached.</summary>
@@ -208,6 +214,7 @@ public sealed class Transform
         _parent = parent;
         parent?._children.Add(this);
         SceneObject.World.HierarchyVersion++;
+        SceneObject.World.ParentVersion++;
         if (keepWorld)
         {
             Position = position;
@@ -282,6 +289,12 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        if (SleepWatch is { } sleeper)
+        {
+            SleepWatch = null;
+            sleeper.MovedWhileAsleep();
+        }
+
         if (_dirty)
         {
             // Already stale: so are the children, since they were marked with it.
