@@ -54,6 +54,12 @@ public sealed partial class PhysicsWorld
     private int _sweepBuild = -1;
     private int _looseBuild;
 
+    // How many the sweep held, and the layout build its order is of (indices mean other colliders after a build).
+    private int _sweepCount;
+    private int _sweepLayout = -1;
+    private int[] _sweepMarks = new int[64];
+    private int _sweepMark;
+
     private struct Partners
     {
         public int Build;
@@ -521,32 +527,53 @@ public sealed partial class PhysicsWorld
             var n = _stepLoose[k];
             ref readonly var box = ref _bounds[n];
             ref var found = ref _partnersOf[n];
-            if (found.Build != _partnerBuild || found.Inert != _inert[n] || found.Box.Min != box.Min || found.Box.Max != box.Max)
+            if (found.Build != _partnerBuild || found.Inert != _inert[n] || !Holds(found.Box, box))
             {
+                // A moving box looks up a wider box around it, ahead of where it goes, and
+                // uses what it found for as long as it stays inside that.
                 found.Build = _partnerBuild;
                 found.Inert = _inert[n];
                 found.Box = box;
+                if (_active[n] && _owner[n] >= 0)
+                {
+                    var v = _state[_owner[n]].Velocity * PartnerLookAhead;
+                    var spare = new Vector3(PartnerSpare);
+                    found.Box = new Aabb(box.Min + Vector3.Min(v, Vector3.Zero) - spare, box.Max + Vector3.Max(v, Vector3.Zero) + spare);
+                }
+
                 found.Start = _partners.Count;
-                FindStandingPartners(n);
+                FindStandingPartners(n, found.Box);
                 found.Count = _partners.Count - found.Start;
             }
 
+            var exact = found.Box.Min == box.Min && found.Box.Max == box.Max;
             for (var p = found.Start; p < found.Start + found.Count; p++)
             {
-                _loosePairs.Add(PairKey(Ordered(n, _partners[p])));
+                var s = _partners[p];
+                if (exact || box.Overlaps(_bounds[s]))
+                {
+                    _loosePairs.Add(PairKey(Ordered(n, s)));
+                }
             }
         }
     }
 
-    private void FindStandingPartners(int n)
+    // How far ahead (seconds of its speed) and around a moving box looks for what stands near it.
+    private const float PartnerLookAhead = 0.1f;
+    private const float PartnerSpare = 0.25f;
+
+    private static bool Holds(in Aabb outer, in Aabb inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    private void FindStandingPartners(int n, in Aabb box)
     {
-        ref readonly var box = ref _bounds[n];
         int x0 = Column(box.Min.X), x1 = Column(box.Max.X), z0 = Column(box.Min.Z), z1 = Column(box.Max.Z);
         if (!float.IsFinite(box.Min.X + box.Min.Z + box.Max.X + box.Max.Z) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxColumnsPerQuery)
         {
             for (var s = 0; s < _stepStanding.Count; s++)
             {
-                PartnerWithStanding(n, _stepStanding[s]);
+                PartnerWithStanding(n, _stepStanding[s], box);
             }
 
             return;
@@ -554,7 +581,7 @@ public sealed partial class PhysicsWorld
 
         for (var w = 0; w < _wide.Count; w++)
         {
-            PartnerWithStanding(n, _wide[w].StepIndex);
+            PartnerWithStanding(n, _wide[w].StepIndex, box);
         }
 
         var stamp = ++_queryStamp;
@@ -573,16 +600,16 @@ public sealed partial class PhysicsWorld
                     if (_queryStamps[s] != stamp)
                     {
                         _queryStamps[s] = stamp;
-                        PartnerWithStanding(n, s);
+                        PartnerWithStanding(n, s, box);
                     }
                 }
             }
         }
     }
 
-    private void PartnerWithStanding(int loose, int standing)
+    private void PartnerWithStanding(int loose, int standing, in Aabb box)
     {
-        if (!(_inert[loose] && _inert[standing]) && _bounds[loose].Overlaps(_bounds[standing]))
+        if (!(_inert[loose] && _inert[standing]) && box.Overlaps(_bounds[standing]))
         {
             _partners.Add(standing);
         }
@@ -614,10 +641,24 @@ public sealed partial class PhysicsWorld
         {
             if (_sweep.Length < count)
             {
-                _sweep = new int[Math.Max(count, _sweep.Length * 2)];
+                var grown = new int[Math.Max(count, _sweep.Length * 2)];
+                _sweep.AsSpan(0, _sweepCount).CopyTo(grown);
+                _sweep = grown;
             }
 
-            _stepLoose.CopyTo(_sweep);
+            if (_sweepLayout == _standingBuild)
+            {
+                // Colliders came or went in place: the order holds for those that stayed, and
+                // the newcomers go at the end for the sort to put where they belong.
+                KeepSweepOrder();
+            }
+            else
+            {
+                _stepLoose.CopyTo(_sweep);
+                _sweepLayout = _standingBuild;
+            }
+
+            _sweepCount = count;
             _sweepBuild = _looseBuild;
         }
 
@@ -660,6 +701,41 @@ public sealed partial class PhysicsWorld
                 {
                     _loosePairs.Add(PairKey(Ordered(a, b)));
                 }
+            }
+        }
+    }
+
+    private void KeepSweepOrder()
+    {
+        if (_sweepMarks.Length < _colliders.Length)
+        {
+            _sweepMarks = new int[_colliders.Length];
+        }
+
+        var live = ++_sweepMark;
+        for (var k = 0; k < _stepLoose.Count; k++)
+        {
+            _sweepMarks[_stepLoose[k]] = live;
+        }
+
+        var kept = ++_sweepMark;
+        var w = 0;
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            var n = _sweep[i];
+            if (n < _sweepMarks.Length && _sweepMarks[n] == live)
+            {
+                _sweepMarks[n] = kept;
+                _sweep[w++] = n;
+            }
+        }
+
+        for (var k = 0; k < _stepLoose.Count; k++)
+        {
+            var n = _stepLoose[k];
+            if (_sweepMarks[n] != kept)
+            {
+                _sweep[w++] = n;
             }
         }
     }

@@ -211,7 +211,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             s.BiasVelocity = Vector3.Zero;
             s.BiasAngular = Vector3.Zero;
             s.InverseMass = body.InverseMass;
-            s.InverseInertia = !body.IsDynamic || body.FreezeRotation ? default : WorldInverseInertia(body.InverseInertiaLocal, rotation);
+            s.InverseInertia = !body.IsDynamic || body.FreezeRotation ? default : body.WorldInverseInertia(rotation);
             s.Awake = body.IsDynamic || moved || body.Velocity != Vector3.Zero || body.AngularVelocity != Vector3.Zero;
             s.Dynamic = body.IsDynamic;
             _refreshStamp[slot] = _stamp;
@@ -429,7 +429,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             ref var s = ref _state[o];
             s.Awake = true;
             s.InverseMass = body.InverseMass;
-            s.InverseInertia = body.FreezeRotation ? default : WorldInverseInertia(body.InverseInertiaLocal, body.SolverRotation);
+            s.InverseInertia = body.FreezeRotation ? default : body.WorldInverseInertia(body.SolverRotation);
         }
     }
 
@@ -755,14 +755,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         return k > 1e-9f ? 1f / k : 0f;
     }
 
-    /// <summary>R⁻¹·D·R for row vectors: the inverse inertia about world axes.</summary>
-    private static Matrix4x4 WorldInverseInertia(Vector3 local, Quaternion rotation)
-    {
-        var r = Matrix4x4.CreateFromQuaternion(rotation);
-        var d = Matrix4x4.CreateScale(local);
-        return Matrix4x4.Transpose(r) * d * r;
-    }
-
     /// <summary>
     /// Room for the pairs, contacts and events a scene of this size makes once its bodies have
     /// landed, taken when the colliders appear, so later steps do not grow the buffers.
@@ -794,6 +786,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         {
             _sweep = new int[n];
             _sweepBuild = -1;
+            _sweepLayout = -1;
+            _sweepCount = 0;
         }
 
         _pairStates.EnsureCapacity(2 * n);

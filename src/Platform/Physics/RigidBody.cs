@@ -354,6 +354,31 @@ public sealed class RigidBody : Behaviour
 
     internal bool InertiaReady => _inertiaReady;
 
+    // The inverse inertia about world axes, kept for the rotation and local inertia it was worked out for.
+    private Matrix4x4 _worldInverseInertia;
+    private Quaternion _worldInertiaRotation;
+    private Vector3 _worldInertiaLocal;
+    private bool _worldInertiaReady;
+
+    /// <summary>
+    /// The world inverse inertia at <paramref name="rotation"/> (R⁻¹·D·R for row vectors), worked
+    /// out again only when the rotation or the inertia changed.
+    /// </summary>
+    internal Matrix4x4 WorldInverseInertia(Quaternion rotation)
+    {
+        if (!_worldInertiaReady || rotation != _worldInertiaRotation || InverseInertiaLocal != _worldInertiaLocal)
+        {
+            var r = Matrix4x4.CreateFromQuaternion(rotation);
+            var d = Matrix4x4.CreateScale(InverseInertiaLocal);
+            _worldInverseInertia = Matrix4x4.Transpose(r) * d * r;
+            _worldInertiaRotation = rotation;
+            _worldInertiaLocal = InverseInertiaLocal;
+            _worldInertiaReady = true;
+        }
+
+        return _worldInverseInertia;
+    }
+
     /// <summary>Recomputes the inertia from the first collider of the body (a box of its extent; a ball without one).</summary>
     internal void RefreshInertia(Collider? shape)
     {
