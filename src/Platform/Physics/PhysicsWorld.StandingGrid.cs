@@ -295,6 +295,7 @@ public sealed partial class PhysicsWorld
         LayColumnsFlat();
         FindStandingPairs();
         _standingBuild++;
+        _standingStates = 0;
         _standingKept = false;
         Reserve(_colliderCount);
 

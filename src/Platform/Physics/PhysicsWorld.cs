@@ -51,6 +51,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private int _stamp;
     private float _step = Clock.FixedStep;
     private bool _quiet;
+
+    // Pair states met this step, states of pairs of the current standing build, and whether
+    // this step's pairs left the standing ones out (their touches holding from before).
+    private int _freshStates;
+    private int _standingStates;
+    private bool _standingSkipped;
     private bool _layoutFresh;
 
     public PhysicsWorld(World world)
@@ -353,6 +359,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     private void TestPairs(float dt)
     {
+        _freshStates = 0;
+        _standingSkipped = _standingKept;
         _constraintCount = 0;
         _touchCount = 0;
         var m = default(Manifold);
@@ -596,6 +604,14 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         }
 
         _stalePairs.Clear();
+        var held = _freshStates + (_standingSkipped ? _standingStates : 0);
+        if (held == _pairStates.Count)
+        {
+            // Every pair kept from before was met again this step (or is a standing one that
+            // holds): none ended, and there is no need to go through them all to see it.
+            return;
+        }
+
         foreach (var (key, state) in _pairStates)
         {
             if (state.Stamp != _stamp && !(_standingKept && state.StandingBuild == _standingBuild))
@@ -609,6 +625,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             var key = _stalePairs[i];
             var state = _pairStates[key];
             _pairStates.Remove(key);
+            if (state.StandingBuild == _standingBuild && state.StandingBuild != 0)
+            {
+                _standingStates--;
+            }
+
             if (state.Trigger)
             {
                 _events.Add(new PendingEvent(EventKind.TriggerExit, state.A, state.B, default, default, default));
@@ -634,6 +655,17 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     {
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairStates, Key(a, b), out var exists);
         isNew = !exists;
+        var was = exists && state.StandingBuild == _standingBuild && state.StandingBuild != 0;
+        if (was != standing)
+        {
+            _standingStates += standing ? 1 : -1;
+        }
+
+        if (state.Stamp != _stamp)
+        {
+            _freshStates++;
+        }
+
         state.StandingBuild = standing ? _standingBuild : 0;
         if (!exists)
         {
@@ -654,6 +686,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_pairStates, Key(a, b));
         if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state))
         {
+            if (state.Stamp != _stamp)
+            {
+                _freshStates++;
+            }
+
             state.Stamp = _stamp;
         }
     }
