@@ -132,11 +132,18 @@ public sealed partial class PhysicsWorld
 
         _bodies[slot] = body;
         body.SolverIndex = slot;
+        if (body.IsSleeping && body.IsDynamic && body.HasWritten &&
+            (body.Transform.Position != body.LastWrittenPosition || body.Transform.Rotation != body.LastWrittenRotation))
+        {
+            // Moved while it was out (a pooled body put somewhere new): it looks again where it is.
+            body.WakeUp();
+        }
+
         if (body.IsSleeping)
         {
             PutToRest(slot);
         }
-        else
+        else if (!_listed[slot])
         {
             _listed[slot] = true;
             _awake.Add(slot);
