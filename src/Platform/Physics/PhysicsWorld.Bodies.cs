@@ -22,6 +22,12 @@ public sealed partial class PhysicsWorld
     // The step at which a body's colliders are to be read again (it moved, or just came to rest).
     private int[] _refreshStamp = new int[64];
     private bool _bodiesSynced;
+
+    // Whether a place holds a body at rest, and a count that moves on whenever that body wakes,
+    // goes, comes or is moved asleep: the queries trust the boxes they read for its colliders
+    // while the count stays where it was when they read them.
+    private bool[] _resting = new bool[64];
+    private int[] _restEpoch = new int[64];
     private int _parentVersion = -1;
 
     /// <summary>A body came or went (enabled, disabled, destroyed): it joins or leaves the step's arrays at the next step.</summary>
@@ -42,11 +48,26 @@ public sealed partial class PhysicsWorld
         {
             _listed[slot] = true;
             _awake.Add(slot);
+            Unrest(slot);
         }
     }
 
+    private void Unrest(int slot)
+    {
+        _resting[slot] = false;
+        _restEpoch[slot]++;
+    }
+
     /// <summary>A sleeping body's transform moved: the next step looks whether it is somewhere else now.</summary>
-    internal void SleeperMoved(RigidBody body) => _movedSleepers.Add(body);
+    internal void SleeperMoved(RigidBody body)
+    {
+        _movedSleepers.Add(body);
+        var slot = body.SolverIndex;
+        if (slot >= 0 && slot < _bodyCount && ReferenceEquals(_bodies[slot], body))
+        {
+            Unrest(slot);
+        }
+    }
 
     /// <summary>Brings the step's list of bodies in line with the bodies that came, went, woke or were moved asleep.</summary>
     private void SyncBodies()
@@ -110,6 +131,7 @@ public sealed partial class PhysicsWorld
 
             // Its colliders are read again (one of them may have moved on its own).
             _refreshStamp[slot] = _stamp;
+            _resting[slot] = true;
             Watch(body);
         }
 
@@ -132,6 +154,7 @@ public sealed partial class PhysicsWorld
 
         _bodies[slot] = body;
         body.SolverIndex = slot;
+        Unrest(slot);
         if (body.IsSleeping && body.IsDynamic && body.HasWritten &&
             (body.Transform.Position != body.LastWrittenPosition || body.Transform.Rotation != body.LastWrittenRotation))
         {
@@ -167,6 +190,7 @@ public sealed partial class PhysicsWorld
 
         _bodies[slot] = null!;
         _state[slot] = default;
+        Unrest(slot);
         _freeSlots.Add(slot);
     }
 
@@ -193,6 +217,8 @@ public sealed partial class PhysicsWorld
         s.Dynamic = body.IsDynamic;
         _listed[slot] = false;
         _refreshStamp[slot] = _stamp;
+        Unrest(slot);
+        _resting[slot] = true;
         Watch(body);
     }
 

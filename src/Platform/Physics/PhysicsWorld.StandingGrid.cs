@@ -83,6 +83,9 @@ public sealed partial class PhysicsWorld
     private Aabb[] _queryBoxes = new Aabb[64];
     private Transform?[] _queryTransforms = new Transform?[64];
     private int[] _queryVersions = new int[64];
+
+    // The rest count of the body a loose collider's query box was read at (plus one; 0 for none).
+    private int[] _queryRest = new int[64];
     private int _flatX;
     private int _flatZ;
     private int _flatWidth;
@@ -829,14 +832,21 @@ public sealed partial class PhysicsWorld
             // The box each loose collider had when its transform was last read is kept here,
             // so one far from the query is passed over without looking at the collider itself.
             var n = _stepLoose[k];
-            var t = _queryTransforms[n];
-            if (t is null || t.Version != _queryVersions[n])
+            var owner = _owner[n];
+            if (owner < 0 || !_resting[owner] || _queryRest[n] != _restEpoch[owner] + 1 || _queryTransforms[n] is null)
             {
-                var c = _colliders[n];
-                c.CurrentShape(out _queryBoxes[n]);
-                t = c.Transform;
-                _queryTransforms[n] = t;
-                _queryVersions[n] = t.Version;
+                // Not on a body at rest since it was last read here: its transform may have moved.
+                var t = _queryTransforms[n];
+                if (t is null || t.Version != _queryVersions[n])
+                {
+                    var c = _colliders[n];
+                    c.CurrentShape(out _queryBoxes[n]);
+                    t = c.Transform;
+                    _queryTransforms[n] = t;
+                    _queryVersions[n] = t.Version;
+                }
+
+                _queryRest[n] = owner >= 0 && _resting[owner] ? _restEpoch[owner] + 1 : 0;
             }
 
             ref readonly var box = ref _queryBoxes[n];

@@ -828,6 +828,10 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         }
 
         _pairStates.EnsureCapacity(2 * n);
+        _awake.EnsureCapacity(n);
+        _freeSlots.EnsureCapacity(n);
+        _bodyChanges.EnsureCapacity(n);
+        _movedSleepers.EnsureCapacity(n);
         _stalePairs.EnsureCapacity(n);
         _events.EnsureCapacity(n);
         _dispatching.EnsureCapacity(n);
@@ -854,6 +858,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _queryBoxes, size);
         Array.Resize(ref _queryTransforms, size);
         Array.Resize(ref _queryVersions, size);
+        Array.Resize(ref _queryRest, size);
     }
 
     private void EnsureBody(int index)
@@ -867,6 +872,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _state, size);
         Array.Resize(ref _listed, size);
+        Array.Resize(ref _resting, size);
+        Array.Resize(ref _restEpoch, size);
         Array.Resize(ref _refreshStamp, size);
     }
 

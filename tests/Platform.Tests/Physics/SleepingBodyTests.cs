@@ -98,6 +98,34 @@ public class SleepingBodyTests
     }
 
     [Fact]
+    public void Rays_meet_a_sleeping_body_and_its_parts_where_a_hand_just_put_them_before_any_step()
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        var crate = PhysicsScene.Crate(world, "Crate", new Vector3(0f, 0.5f, 0f));
+        var arm = world.CreateObject("Arm", new Vector3(0f, 1.5f, 0f), Quaternion.Identity);
+        arm.Add(new BoxCollider { Size = new Vector3(0.4f) });
+        arm.Transform.SetParent(crate.Transform);
+        world.Steps(120);
+        Assert.True(crate.IsSleeping);
+
+        bool Hits(float x, string name) =>
+            physics.Raycast(new Vector3(x, 10f, 0f), -Vector3.UnitY, out var hit, 20f) && hit.Collider.Name == name;
+
+        Assert.True(Hits(0f, "Arm"));
+        Assert.True(Hits(0.45f, "Crate"));
+
+        arm.Transform.LocalPosition = new Vector3(3f, 1f, 0f);
+        Assert.True(Hits(3f, "Arm"));
+        Assert.True(Hits(0f, "Crate"));
+
+        crate.Transform.Position = new Vector3(6f, 0.5f, 0f);
+        Assert.True(Hits(9f, "Arm"));
+        Assert.True(Hits(6f, "Crate"));
+        Assert.False(Hits(0f, "Crate"));
+    }
+
+    [Fact]
     public void A_body_put_to_sleep_in_the_air_hangs_there_until_pushed_then_falls()
     {
         var world = PhysicsScene.NewWorld(out _);
