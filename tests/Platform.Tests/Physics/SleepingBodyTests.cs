@@ -98,7 +98,7 @@ public class SleepingBodyTests
     }
 
     [Fact]
-    public void Rays_meet_a_sleeping_body_and_its_parts_where_a_hand_just_put_them_before_any_step()
+    public void Rays_meet_a_sleeping_body_and_its_parts_where_a_hand_put_them_with_or_without_a_step_between()
     {
         var world = PhysicsScene.NewWorld(out var physics);
         PhysicsScene.Ground(world);
@@ -115,10 +115,22 @@ public class SleepingBodyTests
         Assert.True(Hits(0f, "Arm"));
         Assert.True(Hits(0.45f, "Crate"));
 
-        arm.Transform.LocalPosition = new Vector3(3f, 1f, 0f);
-        Assert.True(Hits(3f, "Arm"));
-        Assert.True(Hits(0f, "Crate"));
+        // Moved, then a step the body sleeps through, then looked for; and moved and looked for at once.
+        for (var x = 1f; x <= 3f; x += 1f)
+        {
+            arm.Transform.LocalPosition = new Vector3(x, 1f, 0f);
+            world.Steps(1);
+            Assert.True(crate.IsSleeping);
+            Assert.True(Hits(x, "Arm"));
+            Assert.False(Hits(x - 1f, "Arm"));
+        }
 
+        arm.Transform.LocalPosition = new Vector3(3f, 2f, 2f);
+        Assert.True(physics.Raycast(new Vector3(3f, 10f, 2f), -Vector3.UnitY, out var top, 20f));
+        Assert.Equal("Arm", top.Collider.Name);
+        arm.Transform.LocalPosition = new Vector3(3f, 1f, 0f);
+
+        Assert.True(Hits(0f, "Crate"));
         crate.Transform.Position = new Vector3(6f, 0.5f, 0f);
         Assert.True(Hits(9f, "Arm"));
         Assert.True(Hits(6f, "Crate"));
