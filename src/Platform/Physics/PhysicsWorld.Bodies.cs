@@ -23,11 +23,12 @@ public sealed partial class PhysicsWorld
     private int[] _refreshStamp = new int[64];
     private bool _bodiesSynced;
 
-    // Whether a place holds a body at rest, and a count that moves on whenever that body wakes,
-    // goes, comes or is moved asleep: the queries trust the boxes they read for its colliders
-    // while the count stays where it was when they read them.
-    private bool[] _resting = new bool[64];
-    private int[] _restEpoch = new int[64];
+    // Whether the physics watches a place's body (its transform tells when it is next moved),
+    // and a count that moves on whenever it stops watching: the queries trust the boxes they
+    // read for the body's colliders while the count stays where it was when they read them.
+    // A place's key while its body is watched (a number not given out before), 0 while not.
+    private int[] _poseKey = new int[64];
+    private int _poseKeys;
     private int _parentVersion = -1;
 
     /// <summary>A body came or went (enabled, disabled, destroyed): it joins or leaves the step's arrays at the next step.</summary>
@@ -48,24 +49,67 @@ public sealed partial class PhysicsWorld
         {
             _listed[slot] = true;
             _awake.Add(slot);
-            Unrest(slot);
+            Unwatch(slot);
         }
     }
 
-    private void Unrest(int slot)
+    private void Unwatch(int slot)
     {
-        _resting[slot] = false;
-        _restEpoch[slot]++;
+        _poseKey[slot] = 0;
+    }
+
+    /// <summary>
+    /// After the bodies moved: their transforms watched again, and the boxes the queries read
+    /// for their colliders worked out here, where the step has them at hand.
+    /// </summary>
+    private void KeepQueryBoxes()
+    {
+        for (var k = 0; k < _awake.Count; k++)
+        {
+            var slot = _awake[k];
+            if (_poseKey[slot] == 0)
+            {
+                Watch(slot);
+            }
+        }
+
+        for (var k = 0; k < _stepLoose.Count; k++)
+        {
+            var n = _stepLoose[k];
+            var owner = _owner[n];
+            if (owner < 0 || _refreshStamp[owner] != _stamp || _poseKey[owner] == 0)
+            {
+                continue;
+            }
+
+            var c = _colliders[n];
+            ref var q = ref _query[n];
+            c.CurrentShape(out q.Box);
+            var t = c.Transform;
+            _queryTransforms[n] = t;
+            _queryVersions[n] = t.Version;
+            var body = _bodies[owner];
+            if (!ReferenceEquals(t, body.Transform))
+            {
+                t.MoveWatch = body;
+            }
+
+            q.Owner = owner;
+            q.Key = _poseKey[owner];
+        }
     }
 
     /// <summary>A sleeping body's transform moved: the next step looks whether it is somewhere else now.</summary>
-    internal void SleeperMoved(RigidBody body)
+    internal void WatchedBodyMoved(RigidBody body)
     {
-        _movedSleepers.Add(body);
         var slot = body.SolverIndex;
         if (slot >= 0 && slot < _bodyCount && ReferenceEquals(_bodies[slot], body))
         {
-            Unrest(slot);
+            Unwatch(slot);
+            if (body.IsSleeping)
+            {
+                _movedSleepers.Add(body);
+            }
         }
     }
 
@@ -131,8 +175,7 @@ public sealed partial class PhysicsWorld
 
             // Its colliders are read again (one of them may have moved on its own).
             _refreshStamp[slot] = _stamp;
-            _resting[slot] = true;
-            Watch(body);
+            Watch(slot);
         }
 
         _movedSleepers.Clear();
@@ -154,7 +197,7 @@ public sealed partial class PhysicsWorld
 
         _bodies[slot] = body;
         body.SolverIndex = slot;
-        Unrest(slot);
+        Unwatch(slot);
         if (body.IsSleeping && body.IsDynamic && body.HasWritten &&
             (body.Transform.Position != body.LastWrittenPosition || body.Transform.Rotation != body.LastWrittenRotation))
         {
@@ -177,9 +220,9 @@ public sealed partial class PhysicsWorld
     {
         var body = _bodies[slot];
         body.SolverIndex = -1;
-        if (ReferenceEquals(body.Transform.SleepWatch, body))
+        if (ReferenceEquals(body.Transform.MoveWatch, body))
         {
-            body.Transform.SleepWatch = null;
+            body.Transform.MoveWatch = null;
         }
 
         if (_listed[slot])
@@ -190,7 +233,7 @@ public sealed partial class PhysicsWorld
 
         _bodies[slot] = null!;
         _state[slot] = default;
-        Unrest(slot);
+        Unwatch(slot);
         _freeSlots.Add(slot);
     }
 
@@ -217,18 +260,19 @@ public sealed partial class PhysicsWorld
         s.Dynamic = body.IsDynamic;
         _listed[slot] = false;
         _refreshStamp[slot] = _stamp;
-        Unrest(slot);
-        _resting[slot] = true;
-        Watch(body);
+        Unwatch(slot);
+        Watch(slot);
     }
 
-    private static void Watch(RigidBody body)
+    private void Watch(int slot)
     {
+        var body = _bodies[slot];
         var t = body.Transform;
 
         // Brought up to date first, so a move of any parent reaches it.
         _ = t.LocalToWorld;
-        t.SleepWatch = body;
+        t.MoveWatch = body;
+        _poseKey[slot] = ++_poseKeys == 0 ? ++_poseKeys : _poseKeys;
     }
 
     /// <summary>The awake bodies in the order of their places, so they move in the same order from step to step.</summary>

@@ -80,12 +80,18 @@ public sealed partial class PhysicsWorld
     private int[] _queryStamps = new int[64];
 
     // For the queries: each loose collider's box, and the transform and its version it was read at.
-    private Aabb[] _queryBoxes = new Aabb[64];
+    private QueryBox[] _query = new QueryBox[64];
     private Transform?[] _queryTransforms = new Transform?[64];
     private int[] _queryVersions = new int[64];
 
-    // The rest count of the body a loose collider's query box was read at (plus one; 0 for none).
-    private int[] _queryRest = new int[64];
+    // A loose collider's box for the queries, and the key of the watched body it was read under
+    // (trusted while that body's key is still the same; 0 for none).
+    private struct QueryBox
+    {
+        public Aabb Box;
+        public int Key;
+        public int Owner;
+    }
     private int _flatX;
     private int _flatZ;
     private int _flatWidth;
@@ -237,6 +243,7 @@ public sealed partial class PhysicsWorld
             _lastSerial = c.Serial;
             _colliders[n] = c;
             _queryTransforms[n] = null;
+            _query[n].Key = 0;
             var body = c.AttachedBody;
             _bodyOf[n] = body;
             _owner[n] = Unowned;
@@ -335,6 +342,7 @@ public sealed partial class PhysicsWorld
         {
             // Switched or set up anew: the queries read its box again.
             _queryTransforms[n] = null;
+            _query[n].Key = 0;
         }
 
         if (held && c.LayoutGeneration == _world.StandingGeneration)
@@ -398,6 +406,7 @@ public sealed partial class PhysicsWorld
             _lastSerial = c.Serial;
             _colliders[n] = c;
             _queryTransforms[n] = null;
+            _query[n].Key = 0;
             _bodyOf[n] = body;
             _owner[n] = Unowned;
             _active[n] = false;
@@ -426,6 +435,7 @@ public sealed partial class PhysicsWorld
         _lastSerial = c.Serial;
         _colliders[n] = c;
         _queryTransforms[n] = null;
+        _query[n].Key = 0;
         _bodyOf[n] = null;
         _owner[n] = -1;
         _active[n] = false;
@@ -453,6 +463,7 @@ public sealed partial class PhysicsWorld
         c.HoleIndex = -1;
         c.StepIndex = n;
         _queryTransforms[n] = null;
+        _query[n].Key = 0;
         _bodyOf[n] = body;
         _owner[n] = Unowned;
         _active[n] = false;
@@ -832,24 +843,26 @@ public sealed partial class PhysicsWorld
             // The box each loose collider had when its transform was last read is kept here,
             // so one far from the query is passed over without looking at the collider itself.
             var n = _stepLoose[k];
-            var owner = _owner[n];
-            if (owner < 0 || !_resting[owner] || _queryRest[n] != _restEpoch[owner] + 1 || _queryTransforms[n] is null)
+            ref var q = ref _query[n];
+            if (q.Key == 0 || q.Key != _poseKey[q.Owner])
             {
-                // Not on a body at rest since it was last read here: its transform may have moved.
+                // Not on a watched body since it was last read: its transform may have moved.
                 var t = _queryTransforms[n];
                 if (t is null || t.Version != _queryVersions[n])
                 {
                     var c = _colliders[n];
-                    c.CurrentShape(out _queryBoxes[n]);
+                    c.CurrentShape(out q.Box);
                     t = c.Transform;
                     _queryTransforms[n] = t;
                     _queryVersions[n] = t.Version;
                 }
 
-                _queryRest[n] = owner >= 0 && _resting[owner] ? _restEpoch[owner] + 1 : 0;
+                var owner = _owner[n];
+                q.Owner = owner;
+                q.Key = owner >= 0 ? _poseKey[owner] : 0;
             }
 
-            ref readonly var box = ref _queryBoxes[n];
+            ref readonly var box = ref q.Box;
             if (box.Min.X <= hi.X && box.Max.X >= lo.X && box.Min.Z <= hi.Z && box.Max.Z >= lo.Z &&
                 box.Min.Y <= hi.Y && box.Max.Y >= lo.Y && !visitor.Misses(box))
             {

@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         TestPairs(step);
         Solve();
         MoveBodies(step);
+        KeepQueryBoxes();
         EndPairs();
         _quiet = !awake;
     }
@@ -292,7 +293,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             if (owner >= 0 && _bodies[owner].IsSleeping && !ReferenceEquals(c.Transform, _bodies[owner].Transform))
             {
                 // A collider below a sleeping body: moved on its own, it is read again.
-                c.Transform.SleepWatch = _bodies[owner];
+                c.Transform.MoveWatch = _bodies[owner];
             }
 
             changed |= active || wasActive != active || wasOwner != owner || before.Min != _bounds[n].Min || before.Max != _bounds[n].Max;
@@ -567,6 +568,14 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
             if (position != body.SolverPosition || rotation != body.SolverRotation)
             {
+                // The step moves it, not a hand: no need for its transform to say so.
+                if (ReferenceEquals(body.Transform.MoveWatch, body))
+                {
+                    body.Transform.MoveWatch = null;
+                }
+
+                _poseKey[i] = 0;
+
                 body.Transform.SetPositionAndRotation(position, rotation);
             }
 
@@ -855,10 +864,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _stands, size);
         Array.Resize(ref _counted, size);
         Array.Resize(ref _queryStamps, size);
-        Array.Resize(ref _queryBoxes, size);
+        Array.Resize(ref _query, size);
         Array.Resize(ref _queryTransforms, size);
         Array.Resize(ref _queryVersions, size);
-        Array.Resize(ref _queryRest, size);
     }
 
     private void EnsureBody(int index)
@@ -872,8 +880,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _state, size);
         Array.Resize(ref _listed, size);
-        Array.Resize(ref _resting, size);
-        Array.Resize(ref _restEpoch, size);
+        Array.Resize(ref _poseKey, size);
         Array.Resize(ref _refreshStamp, size);
     }
 

@@ -254,9 +254,9 @@ public sealed class RigidBody : Behaviour
         IsSleeping = false;
         if (IsAttached)
         {
-            if (ReferenceEquals(Transform.SleepWatch, this))
+            if (ReferenceEquals(Transform.MoveWatch, this))
             {
-                Transform.SleepWatch = null;
+                Transform.MoveWatch = null;
             }
 
             if (SolverIndex >= 0 && World.Physics is PhysicsWorld physics)
@@ -266,12 +266,12 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Its transform (or a parent's) was moved while it slept: the physics looks at it at its next step.</summary>
-    internal void MovedWhileAsleep()
+    /// <summary>Its transform (or a parent's, or one of its colliders') was moved: the physics looks at it again.</summary>
+    internal void WatchedTransformMoved()
     {
         if (IsAttached && SolverIndex >= 0 && World.Physics is PhysicsWorld physics)
         {
-            physics.SleeperMoved(this);
+            physics.WatchedBodyMoved(this);
         }
     }
 

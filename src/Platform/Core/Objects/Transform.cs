@@ -32,10 +32,11 @@ public sealed class Transform
     internal int StandingGeneration { get; set; }
 
     /// <summary>
-    /// A sleeping body on this transform, told once when it (or a parent) is next moved, so the
-    /// physics need not look at sleeping bodies each step to see whether a hand moved them.
+    /// A body on this transform (or on a parent of this collider's), told once when it or a
+    /// parent is next moved, so the physics need not look at sleeping bodies each step to see
+    /// whether a hand moved them, and queries can trust the boxes they read for its colliders.
     /// </summary>
-    internal Physics.RigidBody? SleepWatch { get; set; }
+    internal Physics.RigidBody? MoveWatch { get; set; }
 
     public Transform? Parent => _parent;
 
@@ -289,10 +290,10 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (SleepWatch is { } sleeper)
+        if (MoveWatch is { } sleeper)
         {
-            SleepWatch = null;
-            sleeper.MovedWhileAsleep();
+            MoveWatch = null;
+            sleeper.WatchedTransformMoved();
         }
 
         if (_dirty)
