@@ -23,9 +23,8 @@ public sealed partial class PhysicsWorld
     private int[] _refreshStamp = new int[64];
     private bool _bodiesSynced;
 
-    // Whether the physics watches a place's body (its transform tells when it is next moved),
-    // and a count that moves on whenever it stops watching: the queries trust the boxes they
-    // read for the body's colliders while the count stays where it was when they read them.
+    // While a place's body sleeps the physics watches it (its transforms tell when they are next
+    // moved): the queries trust the boxes they read for its colliders while it is watched.
     // A place's key while its body is watched (a number not given out before), 0 while not.
     private int[] _poseKey = new int[64];
     private int _poseKeys;
@@ -56,47 +55,6 @@ public sealed partial class PhysicsWorld
     private void Unwatch(int slot)
     {
         _poseKey[slot] = 0;
-    }
-
-    /// <summary>
-    /// After the bodies moved: their transforms watched again, and the boxes the queries read
-    /// for their colliders worked out here, where the step has them at hand.
-    /// </summary>
-    private void KeepQueryBoxes()
-    {
-        for (var k = 0; k < _awake.Count; k++)
-        {
-            var slot = _awake[k];
-            if (_poseKey[slot] == 0)
-            {
-                Watch(slot);
-            }
-        }
-
-        for (var k = 0; k < _stepLoose.Count; k++)
-        {
-            var n = _stepLoose[k];
-            var owner = _owner[n];
-            if (owner < 0 || _refreshStamp[owner] != _stamp || _poseKey[owner] == 0)
-            {
-                continue;
-            }
-
-            var c = _colliders[n];
-            ref var q = ref _query[n];
-            c.CurrentShape(out q.Box);
-            var t = c.Transform;
-            _queryTransforms[n] = t;
-            _queryVersions[n] = t.Version;
-            var body = _bodies[owner];
-            if (!ReferenceEquals(t, body.Transform))
-            {
-                t.MoveWatch = body;
-            }
-
-            q.Owner = owner;
-            q.Key = _poseKey[owner];
-        }
     }
 
     /// <summary>A sleeping body's transform moved: the next step looks whether it is somewhere else now.</summary>
@@ -269,8 +227,13 @@ public sealed partial class PhysicsWorld
         var body = _bodies[slot];
         var t = body.Transform;
 
-        // Brought up to date first, so a move of any parent reaches it.
-        _ = t.LocalToWorld;
+        // Brought up to date first, so a move of any parent reaches it (a root is told of its
+        // own moves whether up to date or not).
+        if (t.Parent is not null)
+        {
+            _ = t.LocalToWorld;
+        }
+
         t.MoveWatch = body;
         _poseKey[slot] = ++_poseKeys == 0 ? ++_poseKeys : _poseKeys;
     }

@@ -116,7 +116,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         TestPairs(step);
         Solve();
         MoveBodies(step);
-        KeepQueryBoxes();
         EndPairs();
         _quiet = !awake;
     }
@@ -568,14 +567,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
             if (position != body.SolverPosition || rotation != body.SolverRotation)
             {
-                // The step moves it, not a hand: no need for its transform to say so.
-                if (ReferenceEquals(body.Transform.MoveWatch, body))
-                {
-                    body.Transform.MoveWatch = null;
-                }
-
-                _poseKey[i] = 0;
-
                 body.Transform.SetPositionAndRotation(position, rotation);
             }
 
