@@ -23,11 +23,16 @@ public sealed partial class PhysicsWorld
     private int[] _refreshStamp = new int[64];
     private bool _bodiesSynced;
 
-    // While a place's body sleeps the physics watches it (its transforms tell when they are next
-    // moved): the queries trust the boxes they read for its colliders while it is watched.
+    // The physics watches a sleeping body, and an awake one from the step that moved it to the
+    // next (its transforms tell when they are next moved): the queries trust the boxes they
+    // read for its colliders while it is watched.
     // A place's key while its body is watched (a number not given out before), 0 while not.
     private int[] _poseKey = new int[64];
     private int _poseKeys;
+
+    // The step that last moved a body, and how far (infinitely far when it turned).
+    private int[] _moveStamp = new int[64];
+    private float[] _drift = new float[64];
     private int _parentVersion = -1;
 
     /// <summary>A body came or went (enabled, disabled, destroyed): it joins or leaves the step's arrays at the next step.</summary>

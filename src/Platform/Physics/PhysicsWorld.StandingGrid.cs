@@ -81,6 +81,9 @@ public sealed partial class PhysicsWorld
 
     // For the queries: each loose collider's box, and the transform and its version it was read at.
     private QueryBox[] _query = new QueryBox[64];
+
+    // Whether a loose collider is on a transform below its body's rather than on the body's own.
+    private bool[] _onChild = new bool[64];
     private Transform?[] _queryTransforms = new Transform?[64];
     private int[] _queryVersions = new int[64];
 
@@ -244,6 +247,7 @@ public sealed partial class PhysicsWorld
             _colliders[n] = c;
             _queryTransforms[n] = null;
             _query[n].Key = 0;
+            _onChild[n] = true;
             var body = c.AttachedBody;
             _bodyOf[n] = body;
             _owner[n] = Unowned;
@@ -343,6 +347,7 @@ public sealed partial class PhysicsWorld
             // Switched or set up anew: the queries read its box again.
             _queryTransforms[n] = null;
             _query[n].Key = 0;
+            _onChild[n] = true;
         }
 
         if (held && c.LayoutGeneration == _world.StandingGeneration)
@@ -407,6 +412,7 @@ public sealed partial class PhysicsWorld
             _colliders[n] = c;
             _queryTransforms[n] = null;
             _query[n].Key = 0;
+            _onChild[n] = true;
             _bodyOf[n] = body;
             _owner[n] = Unowned;
             _active[n] = false;
@@ -436,6 +442,7 @@ public sealed partial class PhysicsWorld
         _colliders[n] = c;
         _queryTransforms[n] = null;
         _query[n].Key = 0;
+        _onChild[n] = true;
         _bodyOf[n] = null;
         _owner[n] = -1;
         _active[n] = false;
@@ -464,6 +471,7 @@ public sealed partial class PhysicsWorld
         c.StepIndex = n;
         _queryTransforms[n] = null;
         _query[n].Key = 0;
+        _onChild[n] = true;
         _bodyOf[n] = body;
         _owner[n] = Unowned;
         _active[n] = false;
@@ -846,6 +854,21 @@ public sealed partial class PhysicsWorld
             ref var q = ref _query[n];
             if (q.Key == 0 || q.Key != _poseKey[q.Owner])
             {
+                var moved = _owner[n];
+                if (moved >= 0 && _poseKey[moved] != 0 && _moveStamp[moved] == _stamp && _refreshStamp[moved] == _stamp && !_onChild[n])
+                {
+                    // Moved by the last step only, untouched since: where it is now lies within
+                    // the box the step had for it, moved on by as far as the step took it.
+                    var drift = new Vector3(_drift[moved] + 1e-3f);
+                    ref readonly var was = ref _bounds[n];
+                    var wlo = was.Min - drift;
+                    var whi = was.Max + drift;
+                    if (!(wlo.X <= hi.X && whi.X >= lo.X && wlo.Z <= hi.Z && whi.Z >= lo.Z && wlo.Y <= hi.Y && whi.Y >= lo.Y))
+                    {
+                        continue;
+                    }
+                }
+
                 // Not on a watched body since it was last read: its transform may have moved.
                 var t = _queryTransforms[n];
                 if (t is null || t.Version != _queryVersions[n])
@@ -857,9 +880,10 @@ public sealed partial class PhysicsWorld
                     _queryVersions[n] = t.Version;
                 }
 
+                // Trusted while its body is watched; a part below an awake body is not watched.
                 var owner = _owner[n];
                 q.Owner = owner;
-                q.Key = owner >= 0 ? _poseKey[owner] : 0;
+                q.Key = owner >= 0 && (!_onChild[n] || !_listed[owner]) ? _poseKey[owner] : 0;
             }
 
             ref readonly var box = ref q.Box;

@@ -289,6 +289,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             _owner[n] = owner;
             _active[n] = active;
             _inert[n] = owner < 0 && !c.IsTrigger;
+            _onChild[n] = owner >= 0 && !ReferenceEquals(c.Transform, _bodies[owner].Transform);
             if (owner >= 0 && _bodies[owner].IsSleeping && !ReferenceEquals(c.Transform, _bodies[owner].Transform))
             {
                 // A collider below a sleeping body: moved on its own, it is read again.
@@ -565,8 +566,16 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                 rotation = Quaternion.Normalize(rotation + (spin * rotation));
             }
 
+            _moveStamp[i] = _stamp;
+            _drift[i] = rotation == body.SolverRotation ? Vector3.Distance(position, body.SolverPosition) : float.PositiveInfinity;
             if (position != body.SolverPosition || rotation != body.SolverRotation)
             {
+                // The step moves it, not a hand.
+                if (ReferenceEquals(body.Transform.MoveWatch, body))
+                {
+                    body.Transform.MoveWatch = null;
+                }
+
                 body.Transform.SetPositionAndRotation(position, rotation);
             }
 
@@ -575,6 +584,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             body.LastWrittenRotation = body.Transform.Rotation;
             body.HasWritten = true;
             body.UpdateSleep(dt);
+
+            // Watched until the next step, so the queries know whether a hand moved it since.
+            Watch(i);
         }
     }
 
@@ -856,6 +868,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _counted, size);
         Array.Resize(ref _queryStamps, size);
         Array.Resize(ref _query, size);
+        Array.Resize(ref _onChild, size);
         Array.Resize(ref _queryTransforms, size);
         Array.Resize(ref _queryVersions, size);
     }
@@ -872,6 +885,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _state, size);
         Array.Resize(ref _listed, size);
         Array.Resize(ref _poseKey, size);
+        Array.Resize(ref _moveStamp, size);
+        Array.Resize(ref _drift, size);
         Array.Resize(ref _refreshStamp, size);
     }
 

@@ -137,6 +137,48 @@ public class SleepingBodyTests
         Assert.False(Hits(0f, "Crate"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rays_meet_a_falling_body_where_the_step_or_a_hand_after_it_put_it(bool onAChild)
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        var ball = PhysicsScene.Ball(world, "Ball", new Vector3(0f, 20f, 0f), radius: onAChild ? 0.05f : 0.5f);
+        var part = ball.SceneObject;
+        if (onAChild)
+        {
+            part = world.CreateObject("Part", new Vector3(0f, 20f, 0f), Quaternion.Identity);
+            part.Add(new SphereCollider { Radius = 0.5f });
+            part.Transform.SetParent(ball.Transform);
+        }
+
+        bool Sideways(float x, float y) =>
+            physics.Raycast(new Vector3(x, y, -5f), Vector3.UnitZ, out var hit, 10f) && hit.Collider.SceneObject == part;
+
+        for (var i = 0; i < 30; i++)
+        {
+            world.Steps(1);
+            var at = part.Transform.Position;
+            Assert.True(Sideways(at.X, at.Y), $"step {i}: at {at}");
+            Assert.False(Sideways(at.X, at.Y + 1.2f));
+        }
+
+        // Carried off by hand between steps: met where it was put, not where the step left it.
+        var y = part.Transform.Position.Y;
+        if (onAChild)
+        {
+            part.Transform.LocalPosition = new Vector3(6f, 0f, 0f);
+        }
+        else
+        {
+            ball.Transform.Position = new Vector3(6f, y, 0f);
+        }
+
+        Assert.True(Sideways(6f, y));
+        Assert.False(Sideways(0f, y));
+    }
+
     [Fact]
     public void A_body_put_to_sleep_in_the_air_hangs_there_until_pushed_then_falls()
     {

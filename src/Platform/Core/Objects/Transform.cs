@@ -32,7 +32,7 @@ public sealed class Transform
     internal int StandingGeneration { get; set; }
 
     /// <summary>
-    /// A sleeping body on this transform (or above this collider), told once when it or a
+    /// A body on this transform (or above this collider), told once when it or a
     /// parent is next moved, so the physics need not look at sleeping bodies each step to see
     /// whether a hand moved them, and queries can trust the boxes they read for its colliders.
     /// </summary>
