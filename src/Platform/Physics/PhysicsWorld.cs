@@ -5,10 +5,11 @@ using FortuneIsland.Platform.Core;
 namespace FortuneIsland.Platform.Physics;
 
 /// <summary>
-/// The world's rigid-body physics. Each fixed step gathers the live colliders and bodies of the
-/// world, applies gravity and forces, finds touching pairs (spatial-hash broadphase, then exact
-/// shape tests), resolves contacts by sequential impulses with restitution and friction, and
-/// moves the bodies. Contact and trigger events of the step are sent by <see cref="DispatchEvents"/>.
+/// The world's rigid-body physics. Each fixed step goes over the awake bodies (sleeping ones
+/// keep their place and cost nothing until woken), applies gravity and forces, reads the
+/// colliders that move, finds touching pairs (standing layout and a sweep of what moves, then
+/// exact shape tests), resolves contacts by sequential impulses with restitution and friction,
+/// and moves the bodies. Contact and trigger events of the step are sent by <see cref="DispatchEvents"/>.
 /// Steady steps allocate nothing.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSimulation
@@ -203,6 +204,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             var position = t.Position;
             var rotation = t.Rotation;
             var moved = body.HasWritten && (position != body.LastWrittenPosition || rotation != body.LastWrittenRotation);
+            if (moved && body.IsDynamic)
+            {
+                // Moved by hand: it starts its rest over.
+                body.WakeUp();
+            }
+
             if (!body.InertiaReady)
             {
                 body.RefreshInertia(body.SceneObject.GetInChildren<Collider>());

@@ -73,6 +73,23 @@ public class SleepingBodyTests
     }
 
     [Fact]
+    public void A_body_a_hand_keeps_moving_never_falls_asleep()
+    {
+        var world = PhysicsScene.NewWorld(out _);
+        PhysicsScene.Ground(world);
+        var crate = PhysicsScene.Crate(world, "Crate", new Vector3(0f, 0.5f, 0f));
+        world.Steps(10);
+        for (var i = 0; i < 120; i++)
+        {
+            // Slid along a hair a step, slower than a body at rest may creep.
+            var p = crate.Transform.Position;
+            crate.Transform.Position = new Vector3(p.X + 0.0005f, p.Y, p.Z);
+            world.Steps(1);
+            Assert.False(crate.IsSleeping, $"asleep at step {i}");
+        }
+    }
+
+    [Fact]
     public void A_collider_below_a_sleeping_body_moved_on_its_own_is_met_where_it_now_is()
     {
         var world = PhysicsScene.NewWorld(out var physics);
