@@ -161,11 +161,11 @@ internal sealed class SoakRun : ILogSink
         progress?.Invoke(1.0);
     }
 
-    void ILogSink.Write(in LogEntry entry)
+    void ILogSink.Write(in LogLine line)
     {
-        if (entry.Level == LogLevel.Error && _errors.Count < 1000)
+        if (line.Level == LogLevel.Error && _errors.Count < 1000)
         {
-            _errors.Add($"[{entry.Time:0.0} s] {entry.Text}");
+            _errors.Add($"[{line.Time:0.0} s] {line.Text}");
         }
     }
 

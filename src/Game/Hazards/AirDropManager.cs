@@ -24,10 +24,6 @@ public sealed class AirDropManager : Behaviour
     // A wait is over a hair early, as the world's own waits are (sums of frame times are not exact).
     private const double DueTolerance = 1e-6;
 
-    // The no-drop line is written every frame of the check; its text is made once per day.
-    private int _quietDay = int.MinValue;
-    private string _quietLine = string.Empty;
-
     public Template[]? airDropPrefabs;
     public Transform? player;
     public float minDropDistance = 10f;
@@ -78,7 +74,7 @@ public sealed class AirDropManager : Behaviour
             return;
         }
 
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Jadwal drop pertama: Hari ke-{nextDropDay}"));
+        Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Jadwal drop pertama: Hari ke-{nextDropDay}");
         ScheduleRepeating(nameof(ToggleAirDropManager), toggleInterval, toggleInterval);
     }
 
@@ -107,20 +103,15 @@ public sealed class AirDropManager : Behaviour
                 return;
             }
 
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Hari ini: {d}, menjatuhkan beberapa bom!"));
+            Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Hari ini: {d}, menjatuhkan beberapa bom!");
             DropObjects();
             nextDropDay = d + 3;
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Jadwal drop berikutnya: Hari ke-{d + 3}"));
+            Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Jadwal drop berikutnya: Hari ke-{d + 3}");
             return;
         }
 
-        if (d != _quietDay)
-        {
-            _quietDay = d;
-            _quietLine = string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Hari ini {d}, tidak ada bom yang jatuh.");
-        }
-
-        Log.Info(_quietLine);
+        // Written every frame of the check; the log keeps a repeated text once.
+        Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Hari ini {d}, tidak ada bom yang jatuh.");
     }
 
     protected override void OnLateFrame()
@@ -149,7 +140,7 @@ public sealed class AirDropManager : Behaviour
         }
 
         var count = World.Random.Range(5, 11);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Menjatuhkan {count} bom!"));
+        Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Menjatuhkan {count} bom!");
         for (var i = 0; i < count; i++)
         {
             var bomb = SpawnAirdrop();
@@ -202,7 +193,7 @@ public sealed class AirDropManager : Behaviour
         trigger.manager = this;
         trigger.UnexplodedTime = 0f;
         _bombs.Add(trigger);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Bom disiapkan di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})"));
+        Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Bom disiapkan di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})");
         return copy;
     }
 
@@ -374,14 +365,14 @@ public sealed class AirDropManager : Behaviour
         airdrop.SceneObject.SetActive(true);
         airdrop.hasExploded = false;
         airdrop.UnexplodedTime = 0f;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Benda dijatuhkan kembali di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})"));
+        Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Benda dijatuhkan kembali di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})");
     }
 
     /// <summary>Flips <see cref="isActive"/>; called every <see cref="toggleInterval"/> seconds.</summary>
     public void ToggleAirDropManager()
     {
         isActive = !isActive;
-        Log.Info("[AIRDROP] AirDropManager " + (isActive ? "Aktif" : "Nonaktif"));
+        Log.Info(isActive ? "[AIRDROP] AirDropManager Aktif" : "[AIRDROP] AirDropManager Nonaktif");
     }
 
     /// <summary>The engine's text form of a point: "(x.xx, y.yy, z.zz)".</summary>

@@ -16,8 +16,11 @@ public sealed class KameraShake : Behaviour
     public static KameraShake? Instance => Singleton<KameraShake>.Instance;
 
     // Shakes running now, oldest first: one routine steps them all as each would step itself.
+    // It waits, without ending, for the next shake once they are over, so the blasts of a raid
+    // do not start a routine each.
     private readonly List<(float Magnitude, float Duration, float Elapsed, long Started)> _shakes = [];
     private Routine? _stepper;
+    private Func<bool>? _hasShakes;
 
     /// <summary>
     /// Shakes for <paramref name="duration"/> seconds at <paramref name="magnitude"/>, as
@@ -49,9 +52,19 @@ public sealed class KameraShake : Behaviour
 
     private IEnumerator<Wait> StepShakes()
     {
-        while (_shakes.Count > 0)
+        while (true)
         {
-            yield return Wait.NextFrame;
+            // A shake started before this frame's routines ran takes its next step in the next
+            // frame; one started after them (the idle wait saw it only now) takes it at once.
+            if (_shakes.Count > 0)
+            {
+                yield return Wait.NextFrame;
+            }
+            else
+            {
+                yield return Wait.Until(_hasShakes ??= () => _shakes.Count > 0);
+            }
+
             var frame = Time.FrameCount;
             var kept = 0;
             for (var i = 0; i < _shakes.Count; i++)

@@ -40,7 +40,7 @@ public sealed class NPCShop : Behaviour
         }
 
         var item = itemsForSale[itemIndex];
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Membeli item: {item.itemName}, Harga: ${item.price}, Uang sebelum transaksi: ${stats.totalMoney}"));
+        Log.Info(CultureInfo.InvariantCulture, $"Membeli item: {item.itemName}, Harga: ${item.price}, Uang sebelum transaksi: ${stats.totalMoney}");
         if (stats.totalMoney < item.price)
         {
             Log.Info("Uang tidak cukup untuk membeli item ini!");
@@ -55,7 +55,7 @@ public sealed class NPCShop : Behaviour
         }
 
         stats.DeductMoney(item.price);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Pembelian berhasil! Sisa uang: ${stats.totalMoney}"));
+        Log.Info(CultureInfo.InvariantCulture, $"Pembelian berhasil! Sisa uang: ${stats.totalMoney}");
         var position = spawnPoint.IsAlive() ? spawnPoint.Position : Transform.Position;
         var rotation = spawnPoint.IsAlive() ? spawnPoint.Rotation : Transform.Rotation;
         Spawn(item.prefab, position, rotation);

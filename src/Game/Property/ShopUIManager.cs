@@ -62,7 +62,7 @@ public sealed class ShopUIManager : Behaviour
 
     public void OnItemBuy(int itemIndex)
     {
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Membeli item dengan index: {itemIndex}"));
+        Log.Info(CultureInfo.InvariantCulture, $"Membeli item dengan index: {itemIndex}");
         if (npcShop.IsAlive() && npcShop.itemsForSale is { } items && itemIndex >= 0 && itemIndex < items.Length)
         {
             npcShop.BuyItem(itemIndex);

@@ -100,6 +100,38 @@ public class CameraShakeTests
     }
 
     [Fact]
+    public void Bursts_of_shakes_after_rest_each_shake_and_end_at_rest_and_allocate_nothing_once_warm()
+    {
+        var (world, camera) = Scene();
+        var shaker = camera.Add(new KameraShake());
+        world.Step(0.01f);
+        long allocated = 0;
+        var firstMoved = -1;
+        for (var burst = 0; burst < 4; burst++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            shaker.ShakeCamera(0.2f, 0.05f);
+            shaker.ShakeCamera(0.1f, 0.03f);
+            var moved = 0;
+            for (var i = 0; i < 4; i++)
+            {
+                world.Step(0.01f);
+                moved += camera.Transform.LocalPosition == Rest ? 0 : 1;
+            }
+
+            world.Step(0.01f, 10);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Each burst shakes for as many frames as the first did, from rest.
+            firstMoved = firstMoved < 0 ? moved : firstMoved;
+            Assert.True(moved > 0);
+            Assert.Equal(firstMoved, moved);
+            Assert.Equal(Rest, camera.Transform.LocalPosition);
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Under_a_third_person_rig_the_shake_never_fights_the_follow_and_the_picture_returns_exactly()
     {
         var kit = new KitWorld();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Tests;
@@ -88,6 +89,141 @@ public class LogTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.InRange(log.Entries.Count, 2_001, 4_000);
+    }
+
+    [Fact]
+    public void A_formatted_line_reads_exactly_as_the_same_interpolated_string()
+    {
+        var log = new World().Log;
+        var day = 3;
+        var position = new System.Numerics.Vector3(-12.345f, 50f, 0.005f);
+        var spread = 1.5f;
+        string? missing = null;
+        var wide = new string('x', 700);
+
+        log.Info($"[AIRDROP] Hari ini {day}, tidak ada bom yang jatuh.");
+        log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Benda dijatuhkan kembali di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})");
+        log.Warning($"{Warning} [{day,4}|{day,-4}|{spread:0.0}|{missing}|{LogLevel.Error}|{true}|{'c'}|{position}]");
+        log.Error($"{wide}{day}{wide}");
+
+        Assert.Equal(
+            [
+                "[AIRDROP] Hari ini 3, tidak ada bom yang jatuh.",
+                string.Create(CultureInfo.InvariantCulture, $"[AIRDROP] Benda dijatuhkan kembali di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})"),
+                $"{Warning} [{day,4}|{day,-4}|{spread:0.0}|{missing}|{LogLevel.Error}|{true}|{'c'}|{position}]",
+                wide + "3" + wide,
+            ],
+            log.Entries.Select(e => e.Text));
+        Assert.Equal([LogLevel.Info, LogLevel.Info, LogLevel.Warning, LogLevel.Error], log.Entries.Select(e => e.Level));
+        Assert.True(log.Contains("[AIRDROP] Hari ini 3, tidak ada bom yang jatuh.", LogLevel.Info));
+        Assert.Equal(1, log.WrittenCount(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_hole_that_writes_a_line_of_its_own_leaves_both_lines_whole()
+    {
+        var log = new World().Log;
+        var noisy = new Noisy(log);
+
+        log.Info($"outer {noisy} end {42}");
+
+        Assert.Equal(["inner 7", "outer noisy end 42"], log.Entries.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void Sinks_and_listeners_get_a_formatted_line_as_it_was_written()
+    {
+        var world = new World();
+        var console = new StringWriter();
+        var heard = new List<string>();
+        world.Log.AddSink(new ConsoleLogSink(writer: console));
+        world.Log.Written += e => heard.Add(e.Text);
+
+        for (var i = 0; i < 3; i++)
+        {
+            world.Log.Warning($"Musuh '{"A"}' {i / 3} pada jarak {2.5f:F2} unit.");
+        }
+
+        world.Log.Error($"bom {7}");
+        world.Log.Flush();
+
+        Assert.Equal(["[warning] Musuh 'A' 0 pada jarak 2.50 unit.", "[warning] … repeated 2 times", "[error] bom 7"], ConsoleLines(console));
+        Assert.Equal(["Musuh 'A' 0 pada jarak 2.50 unit.", "Musuh 'A' 0 pada jarak 2.50 unit.", "Musuh 'A' 0 pada jarak 2.50 unit.", "bom 7"], heard);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_the_texts_fill_their_room_the_oldest_lines_leave_and_the_rest_read_true(bool reserved)
+    {
+        var log = new World().Log;
+        log.TextCapacity = 1024;
+        if (reserved)
+        {
+            log.Reserve();
+        }
+
+        // Formatted lines of many lengths between lines given as strings, read now and then
+        // (a read line keeps its string), past the room many times over.
+        var written = new List<string>();
+        for (var i = 0; i < 2_000; i++)
+        {
+            if (i % 7 == 0)
+            {
+                log.Info("plain");
+                written.Add("plain");
+            }
+
+            var pad = new string('.', i % 97);
+            log.Info($"line {i}{pad}");
+            written.Add($"line {i}{pad}");
+            if (i % 5 == 0)
+            {
+                // The same text again shares the characters of the one before.
+                log.Warning($"line {i}{pad}");
+                written.Add($"line {i}{pad}");
+            }
+            if (i % 50 == 0)
+            {
+                _ = log.Entries[log.Entries.Count / 2].Text;
+            }
+        }
+
+        var kept = log.Entries.Select(e => e.Text).ToList();
+        Assert.InRange(kept.Count, 10, 1024);
+        Assert.Equal(written.Skip(written.Count - kept.Count), kept);
+    }
+
+    [Fact]
+    public void A_reserved_log_formats_lines_with_numbers_without_allocating()
+    {
+        var world = new World();
+        var log = world.Log;
+        log.Capacity = 4_000;
+        log.TextCapacity = 64 * 1024;
+        log.Reserve();
+        log.AddSink(new ConsoleLogSink(LogLevel.Warning, TextWriter.Null));
+        var position = new System.Numerics.Vector3(1.5f, -2.25f, 3f);
+        long allocated = 0;
+
+        // The first round warms up (the window fills and wraps, the code is compiled); the second is measured.
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10_000; i++)
+            {
+                log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Benda dijatuhkan kembali di ({position.X + i:F2}, {position.Y:F2}, {position.Z:F2})");
+                log.Warning($"[AIRDROP] Hari ini {i}, tidak ada bom yang jatuh.");
+                log.Info($"[AIRDROP] Hari ini {i}, tidak ada bom yang jatuh.");
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("[AIRDROP] Hari ini 9999, tidak ada bom yang jatuh.", log.Entries[^1].Text);
+        Assert.Equal("[AIRDROP] Hari ini 9999, tidak ada bom yang jatuh.", log.Entries[^2].Text);
+        Assert.Equal("[AIRDROP] Benda dijatuhkan kembali di (10000.50, -2.25, 3.00)", log.Entries[^3].Text);
     }
 
     // Lines as "level:text" (i, w, e), then what the console shows once the sink is flushed.
@@ -190,9 +326,18 @@ public class LogTests
     private static string[] ConsoleLines(StringWriter console) =>
         console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
+    private sealed class Noisy(Log log)
+    {
+        public override string ToString()
+        {
+            log.Info($"inner {7}");
+            return "noisy";
+        }
+    }
+
     private sealed class FailingSink(Exception failure) : ILogSink
     {
-        public void Write(in LogEntry entry) => throw failure;
+        public void Write(in LogLine line) => throw failure;
 
         public void Flush() => throw failure;
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace FortuneIsland.Platform.Core;
 
 /// <summary>
@@ -7,28 +9,32 @@ namespace FortuneIsland.Platform.Core;
 /// </summary>
 public abstract class CollapsingLogSink : ILogSink
 {
-    private LogEntry _last;
+    // The last line written, kept as characters so that a repeat costs no string.
+    private char[] _last = new char[256];
+    private int _lastLength;
+    private LogLevel _lastLevel;
+    private long _lastFrame;
+    private double _lastTime;
     private bool _hasLast;
     private int _repeats;
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogLine line)
     {
-        if (!Accepts(entry))
+        if (!Accepts(line))
         {
             // A line this sink does not show must not break a run of one it does.
             return;
         }
 
-        if (_hasLast && entry.Level == _last.Level && string.Equals(entry.Text, _last.Text, StringComparison.Ordinal))
+        if (_hasLast && line.Level == _lastLevel && line.Text.SequenceEqual(_last.AsSpan(0, _lastLength)))
         {
             _repeats++;
             return;
         }
 
         WriteRepeats();
-        _last = entry;
-        _hasLast = true;
-        WriteLine(entry, FormatLine(entry));
+        Keep(line);
+        WriteLine(line);
     }
 
     public void Flush()
@@ -37,15 +43,28 @@ public abstract class CollapsingLogSink : ILogSink
         FlushOutput();
     }
 
-    /// <summary>Whether this sink shows the entry at all; entries it does not show are not counted either.</summary>
-    protected virtual bool Accepts(in LogEntry entry) => true;
+    /// <summary>Whether this sink shows the line at all; lines it does not show are not counted either.</summary>
+    protected virtual bool Accepts(in LogLine line) => true;
 
-    /// <summary>The text written for one entry.</summary>
-    protected virtual string FormatLine(in LogEntry entry) => $"[{entry.LevelName}] {entry.Text}";
-
-    protected abstract void WriteLine(in LogEntry entry, string line);
+    /// <summary>Writes one line (the text is valid only during the call).</summary>
+    protected abstract void WriteLine(in LogLine line);
 
     protected abstract void FlushOutput();
+
+    private void Keep(in LogLine line)
+    {
+        if (_last.Length < line.Text.Length)
+        {
+            _last = new char[Math.Max(line.Text.Length, _last.Length * 2)];
+        }
+
+        line.Text.CopyTo(_last);
+        _lastLength = line.Text.Length;
+        _lastLevel = line.Level;
+        _lastFrame = line.Frame;
+        _lastTime = line.Time;
+        _hasLast = true;
+    }
 
     private void WriteRepeats()
     {
@@ -56,8 +75,16 @@ public abstract class CollapsingLogSink : ILogSink
 
         var count = _repeats;
         _repeats = 0;
+
         // One repeat reads better as the line itself than as a count.
-        var note = count == 1 ? _last with { Exception = null } : _last with { Text = $"… repeated {count} times", Exception = null };
-        WriteLine(note, FormatLine(note));
+        if (count == 1)
+        {
+            WriteLine(new LogLine(_lastLevel, _last.AsSpan(0, _lastLength), _lastFrame, _lastTime));
+            return;
+        }
+
+        Span<char> note = stackalloc char[64];
+        note.TryWrite(CultureInfo.InvariantCulture, $"… repeated {count} times", out var written);
+        WriteLine(new LogLine(_lastLevel, note[..written], _lastFrame, _lastTime));
     }
 }

@@ -9,7 +9,9 @@ namespace FortuneIsland.Platform.Core;
 public readonly record struct LogEntry(LogLevel Level, string Text, long Frame, double Time, Exception? Exception = null)
 {
     /// <summary>The level as the console and file sinks print it.</summary>
-    public string LevelName => Level switch
+    public string LevelName => NameOf(Level);
+
+    internal static string NameOf(LogLevel level) => level switch
     {
         LogLevel.Info => "info",
         LogLevel.Warning => "warning",

@@ -23,6 +23,7 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
     private long _written;
     private bool _failed;
     private bool _unflushed;
+    private char[] _line = new char[256];
 
     public RollingFileLogSink(string directory, string baseName = "fortune-island", long maxBytes = 2 * 1024 * 1024, int keep = 4, TimeSpan? flushEvery = null)
     {
@@ -61,14 +62,7 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
         }
     }
 
-    protected override string FormatLine(in LogEntry entry)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        var line = $"{stamp} frame {entry.Frame} [{entry.LevelName}] {entry.Text}";
-        return entry.Exception is null ? line : line + Environment.NewLine + "    " + entry.Exception.ToString().Replace("\n", "\n    ", StringComparison.Ordinal);
-    }
-
-    protected override void WriteLine(in LogEntry entry, string line)
+    protected override void WriteLine(in LogLine line)
     {
         lock (_gate)
         {
@@ -79,11 +73,12 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
 
             try
             {
+                var text = Format(line);
                 var writer = _writer ??= Open();
-                writer.WriteLine(line);
-                _written += Encoding.UTF8.GetByteCount(line) + _newLineBytes;
+                writer.WriteLine(text);
+                _written += Encoding.UTF8.GetByteCount(text) + _newLineBytes;
                 _unflushed = true;
-                if (entry.Level >= LogLevel.Warning)
+                if (line.Level >= LogLevel.Warning)
                 {
                     writer.Flush();
                     _unflushed = false;
@@ -100,6 +95,30 @@ public sealed class RollingFileLogSink : CollapsingLogSink, IDisposable
                 _failed = true;
             }
         }
+    }
+
+    // "2026-01-02T03:04:05.678Z frame 12 [info] text", then an error's exception indented
+    // beneath, put together in a buffer kept for the next line.
+    private ReadOnlySpan<char> Format(in LogLine line)
+    {
+        var exception = line.Exception is null ? null : Environment.NewLine + "    " + line.Exception.ToString().Replace("\n", "\n    ", StringComparison.Ordinal);
+        var needed = 64 + line.Text.Length + (exception?.Length ?? 0);
+        if (_line.Length < needed)
+        {
+            _line = new char[Math.Max(needed, _line.Length * 2)];
+        }
+
+        var buffer = _line.AsSpan();
+        buffer.TryWrite(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} frame {line.Frame} [{line.LevelName}] ", out var length);
+        line.Text.CopyTo(buffer[length..]);
+        length += line.Text.Length;
+        if (exception is not null)
+        {
+            exception.CopyTo(buffer[length..]);
+            length += exception.Length;
+        }
+
+        return buffer[..length];
     }
 
     protected override void FlushOutput()
