@@ -250,17 +250,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         {
             // Something was given another parent: a collider may move with another body now.
             _parentVersion = _world.ParentVersion;
-            for (var k = 0; k < _stepLoose.Count; k++)
-            {
-                var n = _stepLoose[k];
-                if (!ReferenceEquals(_colliders[n].AttachedBody, _bodyOf[n]))
-                {
-                    _world.StandingVersion++;
-                    EnsureStandingGrid();
-                    changed = true;
-                    break;
-                }
-            }
+            changed |= CheckLooseOwners();
         }
 
         // The colliders of sleeping bodies hold as the step that laid them to rest left them.
@@ -268,45 +258,71 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         {
             var n = _stepLoose[k];
             var owner = _owner[n];
-            if (owner == Unowned)
-            {
-                // New in the layout: which body's place it moves with.
-                var body = _bodyOf[n];
-                owner = body is not null && body.SolverIndex >= 0 && body.SolverIndex < _bodyCount && ReferenceEquals(_bodies[body.SolverIndex], body) ? body.SolverIndex : -1;
-            }
-            else if (owner >= 0 && _refreshStamp[owner] != _stamp)
+            if (owner >= 0 && _refreshStamp[owner] != _stamp)
             {
                 continue;
             }
 
-            var c = _colliders[n];
-            var before = _bounds[n];
-            var wasActive = _active[n];
-            var wasOwner = _owner[n];
-            _shapes[n] = c.CurrentShape(out _bounds[n]);
-            var active = owner >= 0 && _state[owner].Awake;
-            if (active)
-            {
-                // Room for this step's motion, so speculative contacts are found before the bodies meet.
-                var reach = new Vector3(SpeculativeMargin + (_state[owner].Velocity.Length() * _step));
-                _bounds[n].Min -= reach;
-                _bounds[n].Max += reach;
-            }
-
-            _owner[n] = owner;
-            _active[n] = active;
-            _inert[n] = owner < 0 && !c.IsTrigger;
-            _onChild[n] = owner >= 0 && !ReferenceEquals(c.Transform, _bodies[owner].Transform);
-            if (owner >= 0 && _bodies[owner].IsSleeping && !ReferenceEquals(c.Transform, _bodies[owner].Transform))
-            {
-                // A collider below a sleeping body: moved on its own, it is read again.
-                c.Transform.MoveWatch = _bodies[owner];
-            }
-
-            changed |= active || wasActive != active || wasOwner != owner || before.Min != _bounds[n].Min || before.Max != _bounds[n].Max;
+            changed |= ReadLoose(n, owner);
         }
 
         return changed;
+    }
+
+    /// <summary>Builds the layout again when a loose collider now moves with another body than it was entered with; true then.</summary>
+    private bool CheckLooseOwners()
+    {
+        for (var k = 0; k < _stepLoose.Count; k++)
+        {
+            var n = _stepLoose[k];
+            if (!ReferenceEquals(_colliders[n].AttachedBody, _bodyOf[n]))
+            {
+                _world.StandingVersion++;
+                EnsureStandingGrid();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Reads a loose collider's shape and box as it is now; true when anything differs from the last step.</summary>
+    private bool ReadLoose(int n, int owner)
+    {
+        if (owner == Unowned)
+        {
+            // New in the layout: which body's place it moves with.
+            var body = _bodyOf[n];
+            owner = body is not null && body.SolverIndex >= 0 && body.SolverIndex < _bodyCount && ReferenceEquals(_bodies[body.SolverIndex], body) ? body.SolverIndex : -1;
+        }
+
+        var c = _colliders[n];
+        var before = _bounds[n];
+        var wasActive = _active[n];
+        var wasOwner = _owner[n];
+        _shapes[n] = c.CurrentShape(out var box);
+        var active = owner >= 0 && _state[owner].Awake;
+        if (active)
+        {
+            // Room for this step's motion, so speculative contacts are found before the bodies meet.
+            var reach = new Vector3(SpeculativeMargin + (_state[owner].Velocity.Length() * _step));
+            box = new Aabb(box.Min - reach, box.Max + reach);
+        }
+
+        _bounds[n] = box;
+        _owner[n] = owner;
+        _active[n] = active;
+        _inert[n] = owner < 0 && !c.IsTrigger;
+        var t = c.Transform;
+        var onChild = owner >= 0 && !ReferenceEquals(t, _bodies[owner].Transform);
+        _onChild[n] = onChild;
+        if (onChild && _bodies[owner].IsSleeping)
+        {
+            // A collider below a sleeping body: moved on its own, it is read again.
+            t.MoveWatch = _bodies[owner];
+        }
+
+        return active || wasActive != active || wasOwner != owner || before.Min != box.Min || before.Max != box.Max;
     }
 
     private void FindPairs()
