@@ -57,6 +57,8 @@ public class HazardFrameBenchmarks
 
         if (Hazards is Load.Drops or Load.Both)
         {
+            // The town caps the bombs in play; this load keeps every one of 20 drop days.
+            drops.MaxBombsInPlay = 0;
             for (var day = 0; day < 20; day++)
             {
                 drops.DropObjects();

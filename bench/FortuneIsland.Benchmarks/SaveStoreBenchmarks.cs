@@ -54,6 +54,14 @@ public class SaveStoreBenchmarks
         _behind.Flush();
     }
 
+    /// <summary>What a water sale asks of the store: one changed figure, written whole behind the frame.</summary>
+    [Benchmark(Description = "one figure saved, until on disk")]
+    public void OneFigureToDisk()
+    {
+        _behind.Save("totalIncome", ++_n, File);
+        _behind.Flush();
+    }
+
     [Benchmark(Baseline = true, Description = "bare temp + flush + rename")]
     public void BareWriteFlushRename()
     {

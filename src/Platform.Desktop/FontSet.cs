@@ -79,7 +79,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Draws text with its top-left corner at <paramref name="position"/> (window pixels).</summary>
-    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Raylib_cs.Color color)
     {
         var x = position.X;
         var y = position.Y;
@@ -116,7 +116,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Width and height of text drawn at a size.</summary>
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         var x = 0f;
         var width = 0f;

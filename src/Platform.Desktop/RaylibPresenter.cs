@@ -50,7 +50,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     private readonly List<Matrix4x4> _particleTransforms = [];
     private readonly List<WorldText> _texts = [];
     private readonly List<PointLight> _pointLights = [];
-    private readonly Dictionary<Label, (string Text, float Width, float Size, string Wrapped)> _wrapped = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Label, (int Version, float Width, float Size, string Wrapped)> _wrapped = new(ReferenceEqualityComparer.Instance);
     private readonly Vector4[] _pointPositions = new Vector4[PointLight.MaxDrawn];
     private readonly Vector4[] _pointColors = new Vector4[PointLight.MaxDrawn];
     private readonly float[] _pointDistances = new float[PointLight.MaxDrawn];
@@ -571,7 +571,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
             switch (order[i])
             {
                 case Label label:
-                    Fonts.Measure(label.Text, 20f);
+                    Fonts.Measure(label.TextSpan, 20f);
                     break;
                 case Button button:
                     Fonts.Measure(button.Caption, 20f);
@@ -733,7 +733,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     break;
                 case Label label:
                     var size = label.FontSize * ts;
-                    DrawAligned(label.WordWrap ? Wrapped(label, r.Width, size) : label.Text, r, size, ToRaylib(label.Color), label.Horizontal, label.Vertical);
+                    DrawAligned(label.WordWrap ? Wrapped(label, r.Width, size) : label.TextSpan, r, size, ToRaylib(label.Color), label.Horizontal, label.Vertical);
                     break;
                 case Button button:
                     Raylib.DrawRectangleRec(r, ToRaylib(button.CurrentColor));
@@ -803,8 +803,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
     // Wrapped texts are kept per label until its text or width changes, so a steady frame makes no strings.
     private string Wrapped(Label label, float width, float size)
     {
-        var text = label.Text;
-        if (_wrapped.TryGetValue(label, out var cached) && ReferenceEquals(cached.Text, text) && cached.Width == width && cached.Size == size)
+        if (_wrapped.TryGetValue(label, out var cached) && cached.Version == label.Version && cached.Width == width && cached.Size == size)
         {
             return cached.Wrapped;
         }
@@ -814,6 +813,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
             _wrapped.Clear();
         }
 
+        var text = label.Text;
         var lines = new System.Text.StringBuilder(text.Length + 8);
         var line = new System.Text.StringBuilder();
         foreach (var word in text.Split(' '))
@@ -832,7 +832,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
 
         lines.Append(line);
         var result = lines.ToString();
-        _wrapped[label] = (text, width, size, result);
+        _wrapped[label] = (label.Version, width, size, result);
         return result;
     }
 
@@ -846,7 +846,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         DrawAligned(empty ? field.Placeholder : field.Text, inner, size, empty ? new Raylib_cs.Color(160, 160, 160, 255) : ToRaylib(field.TextColor), HorizontalAlign.Left, VerticalAlign.Middle);
         if (field.IsFocused && ((int)(Raylib.GetTime() * 2.0) & 1) == 0)
         {
-            var before = Fonts.Measure(field.Text[..field.Caret], size).X;
+            var before = Fonts.Measure(field.Text.AsSpan(0, field.Caret), size).X;
             var x = inner.X + before + 1f;
             Raylib.DrawRectangleRec(new Rectangle(x, r.Y + ((r.Height - size) * 0.5f), MathF.Max(1f, 2f * scale), size), ToRaylib(field.TextColor));
         }
@@ -878,7 +878,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
         }
     }
 
-    private void DrawAligned(string text, Rectangle r, float size, Raylib_cs.Color color, HorizontalAlign horizontal, VerticalAlign vertical)
+    private void DrawAligned(ReadOnlySpan<char> text, Rectangle r, float size, Raylib_cs.Color color, HorizontalAlign horizontal, VerticalAlign vertical)
     {
         if (text.Length == 0 || size <= 0f)
         {

@@ -28,6 +28,12 @@ internal static class HazardBuilder
     public const string AirDropBombTemplate = "AirDropBomb";
     public const string RaidBombTemplate = "RaidBomb";
 
+    /// <summary>
+    /// Air-drop bombs kept going round at most: about five drop days' worth, reached within the
+    /// first game hour, so a long game's bombs, blasts and frame stay level.
+    /// </summary>
+    public const int MaxDropBombsInPlay = 40;
+
     private static readonly Color Fire = new(1f, 0.86f, 0.38f);
     private static readonly Color Ember = new(0.85f, 0.2f, 0.02f, 0f);
     private static readonly Color Smoke = new(0.22f, 0.2f, 0.19f, 0.85f);
@@ -81,6 +87,7 @@ internal static class HazardBuilder
             cameraShake = goncangan,
             FogFadeSeconds = 2.5f,
             UnexplodedLifetime = 30f,
+            MaxBombsInPlay = MaxDropBombsInPlay,
         });
 
         // The switch on the HUD, under the money; the toggle's own clock runs on the same object.

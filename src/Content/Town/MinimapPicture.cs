@@ -92,12 +92,6 @@ public static class MinimapPicture
         top = Math.Max(top, 0);
         b = Math.Min(b, t.Width - 1);
         bottom = Math.Min(bottom, t.Height - 1);
-        for (var y = top; y <= bottom; y++)
-        {
-            for (var x = a; x <= b; x++)
-            {
-                t.SetPixel(x, y, color);
-            }
-        }
+        t.Fill(a, top, b - a + 1, bottom - top + 1, color);
     }
 }

@@ -53,6 +53,14 @@ public sealed class AirDropManager : Behaviour
     /// </summary>
     public float FogFadeSeconds { get; set; }
 
+    /// <summary>
+    /// The most bombs this manager keeps going round; 0 keeps every bomb for good. When a new
+    /// batch would take it over, the oldest are retired first (they stop coming back), so a long
+    /// game keeps a bounded number of bombs, blasts and bodies instead of one more batch each
+    /// drop day. A cap below a batch's size leaves just the new batch.
+    /// </summary>
+    public int MaxBombsInPlay;
+
     /// <summary>How much of the explosion fog is laid over the clock's now (1 just after a blast, 0 when gone).</summary>
     public float FogTint => FogFadeSeconds > 0f ? Math.Clamp(_fogLeft / FogFadeSeconds, 0f, 1f) : 0f;
 
@@ -62,6 +70,10 @@ public sealed class AirDropManager : Behaviour
     public IReadOnlyList<AirDropTrigger> Bombs => _bombs;
 
     private readonly List<AirDropTrigger> _bombs = [];
+
+    // Under a cap: the template each bomb in play was made from, and the retired bombs put away.
+    private readonly Dictionary<AirDropTrigger, Template> _madeFrom = [];
+    private readonly List<(Template Template, AirDropTrigger Bomb)> _retired = [];
 
     // Colliders of hanging bombs, switched off until their bomb is let go.
     private readonly HashSet<Collider> _held = [];
@@ -141,6 +153,7 @@ public sealed class AirDropManager : Behaviour
 
         var count = World.Random.Range(5, 11);
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Menjatuhkan {count} bom!");
+        RetireOldest(count);
         for (var i = 0; i < count; i++)
         {
             var bomb = SpawnAirdrop();
@@ -149,6 +162,96 @@ public sealed class AirDropManager : Behaviour
                 StartRoutine(ActivateGravity(bomb, ReleaseDelay));
             }
         }
+    }
+
+    /// <summary>Makes room under <see cref="MaxBombsInPlay"/> for <paramref name="incoming"/> new bombs, oldest first.</summary>
+    private void RetireOldest(int incoming)
+    {
+        var cap = MaxBombsInPlay;
+        if (cap <= 0)
+        {
+            return;
+        }
+
+        _bombs.RemoveAll(static b => !b.IsAlive());
+        var over = Math.Min(_bombs.Count, _bombs.Count + incoming - cap);
+        if (over <= 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < over; i++)
+        {
+            Retire(_bombs[i]);
+        }
+
+        _bombs.RemoveRange(0, over);
+    }
+
+    // A retired bomb is out of the cycle wherever it is: hanging, falling, or hidden and waiting.
+    // It is put away whole and is the first taken when a bomb of its kind is next spawned, so a
+    // capped town keeps the same few bombs instead of making and freeing them.
+    private void Retire(AirDropTrigger bomb)
+    {
+        for (var i = _respawns.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_respawns[i].Bomb, bomb))
+            {
+                _respawns.RemoveAt(i);
+            }
+        }
+
+        bomb.Retirements++;
+        var copy = bomb.SceneObject;
+        copy.SetActive(false);
+        var collider = copy.Get<Collider>();
+        if (collider is not null && _held.Remove(collider))
+        {
+            collider.Enabled = true;
+        }
+
+        if (_madeFrom.Remove(bomb, out var template))
+        {
+            _retired.Add((template, bomb));
+        }
+        else
+        {
+            TemplatePool.Release(copy);
+        }
+    }
+
+    // A put-away bomb of the template, moved to the position and switched on again; null when there is none.
+    private SceneObject? TakeRetired(Template template, Vector3 position)
+    {
+        for (var i = _retired.Count - 1; i >= 0; i--)
+        {
+            var (madeFrom, bomb) = _retired[i];
+            if (!bomb.IsAlive())
+            {
+                _retired.RemoveAt(i);
+                continue;
+            }
+
+            if (madeFrom != template)
+            {
+                continue;
+            }
+
+            _retired.RemoveAt(i);
+            var copy = bomb.SceneObject;
+            copy.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+            if (copy.Get<RigidBody>() is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+
+            bomb.hasExploded = false;
+            copy.SetActive(true);
+            return copy;
+        }
+
+        return null;
     }
 
     /// <summary>Spawns and prepares one bomb hanging above the player; null when it cannot.</summary>
@@ -169,13 +272,18 @@ public sealed class AirDropManager : Behaviour
         }
 
         var position = DropPoint();
-        var copy = Spawn(template, position, Quaternion.Identity);
+        var reused = TakeRetired(template, position);
+        var copy = reused ?? Spawn(template, position, Quaternion.Identity);
         if (copy is null)
         {
             return null;
         }
 
-        copy.Add(new AudioSource { Clip = fallSound, PlayOnStart = false, Spatial = true });
+        if (reused is null)
+        {
+            copy.Add(new AudioSource { Clip = fallSound, PlayOnStart = false, Spatial = true });
+        }
+
         var body = copy.Get<RigidBody>() ?? copy.Add(new RigidBody());
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -193,6 +301,11 @@ public sealed class AirDropManager : Behaviour
         trigger.manager = this;
         trigger.UnexplodedTime = 0f;
         _bombs.Add(trigger);
+        if (MaxBombsInPlay > 0)
+        {
+            _madeFrom[trigger] = template;
+        }
+
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Bom disiapkan di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})");
         return copy;
     }
@@ -200,10 +313,18 @@ public sealed class AirDropManager : Behaviour
     /// <summary>After <paramref name="delay"/> seconds the bomb starts to fall.</summary>
     public IEnumerator<Wait> ActivateGravity(SceneObject airdrop, float delay)
     {
+        // A bomb retired while it hangs is let go of by no one: its drop is over.
+        var trigger = airdrop.IsAlive() ? airdrop.Get<AirDropTrigger>() : null;
+        var retirements = trigger?.Retirements ?? 0;
         yield return Wait.Seconds(delay);
         if (!airdrop.IsAlive())
         {
             _held.RemoveWhere(static c => c.IsDestroyed);
+            yield break;
+        }
+
+        if (trigger is not null && trigger.Retirements != retirements)
+        {
             yield break;
         }
 
@@ -305,8 +426,12 @@ public sealed class AirDropManager : Behaviour
     /// <summary>Drops an exploded bomb again near the player, 5 to 10 seconds from now.</summary>
     public IEnumerator<Wait> RespawnRoutine(AirDropTrigger airdrop)
     {
+        var retirements = airdrop.IsAlive() ? airdrop.Retirements : 0;
         yield return Wait.Seconds(World.Random.Range(5f, 10f));
-        Respawn(airdrop);
+        if (!airdrop.IsAlive() || airdrop.Retirements == retirements)
+        {
+            Respawn(airdrop);
+        }
     }
 
     /// <summary>Bombs waiting to be dropped again, in the order they went off, with when.</summary>
@@ -351,6 +476,7 @@ public sealed class AirDropManager : Behaviour
         if (!airdrop.IsAlive())
         {
             _bombs.Remove(airdrop);
+            _madeFrom.Remove(airdrop);
             return;
         }
 

@@ -22,6 +22,9 @@ public sealed class AirDropTrigger : Behaviour
     // The bomb's body, looked up once (it is added after the template is built).
     private RigidBody? _body;
 
+    /// <summary>How many times the manager has retired this bomb: a wait begun before a retirement ends quietly.</summary>
+    internal int Retirements { get; set; }
+
     /// <summary>Seconds this bomb has been falling or lying since it was last released or dropped again.</summary>
     public float UnexplodedTime { get; internal set; }
 

@@ -12,9 +12,6 @@ public sealed class BankAccount : Behaviour
 
     public int PlayerBalance { get; private set; }
 
-    private int _cashLineFigure;
-    private string? _cashLine;
-
     /// <summary>Moves money from the cash on hand into the balance; false (and an error line) when refused.</summary>
     public bool Deposit(int amount)
     {
@@ -72,14 +69,7 @@ public sealed class BankAccount : Behaviour
     {
         CashOnHand = Math.Max(amount, 0);
 
-        // The same figure is told again and again (rent of nothing, a minute apart): its line is made once.
-        if (CashOnHand != _cashLineFigure || _cashLine is null)
-        {
-            _cashLineFigure = CashOnHand;
-            _cashLine = $"Cash On Hand updated: {CashOnHand}";
-        }
-
-        Log.Info(_cashLine);
+        Log.Info($"Cash On Hand updated: {CashOnHand}");
     }
 
     public void SetPlayerBalance(int amount) => PlayerBalance = Math.Max(amount, 0);

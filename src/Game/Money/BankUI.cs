@@ -14,35 +14,22 @@ public sealed class BankUI : Behaviour
     public BankAccount? bankAccount;
     public PlayerStats? playerStats;
 
-    // What was last written and for which figure; a label whose text someone else changed is written again.
-    private string? _balanceText;
-    private long _shownBalance;
-    private string? _moneyText;
-    private long _shownMoney;
-
     public void UpdateUI()
     {
-        // Written only when the figure shown changes: the counter calls this every frame it is open.
+        // The counter calls this every frame it is open: the figures are written into the labels'
+        // own buffers, which change (and are drawn anew) only when the text does.
         if (bankAccount.IsAlive() && bankBalanceText.IsAlive())
         {
-            var balance = bankAccount.PlayerBalance;
-            if (!ReferenceEquals(bankBalanceText.Text, _balanceText) || balance != _shownBalance)
-            {
-                _balanceText = string.Create(CultureInfo.InvariantCulture, $"Saldo Bank: ${balance}");
-                bankBalanceText.Text = _balanceText;
-                _shownBalance = balance;
-            }
+            Span<char> text = stackalloc char[32];
+            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Saldo Bank: ${bankAccount.PlayerBalance}", out var length);
+            bankBalanceText.SetText(text[..length]);
         }
 
         if (playerStats.IsAlive() && playerMoneyText.IsAlive())
         {
-            var money = playerStats.totalMoney;
-            if (!ReferenceEquals(playerMoneyText.Text, _moneyText) || money != _shownMoney)
-            {
-                _moneyText = string.Create(CultureInfo.InvariantCulture, $"$: ${money}");
-                playerMoneyText.Text = _moneyText;
-                _shownMoney = money;
-            }
+            Span<char> text = stackalloc char[32];
+            _ = text.TryWrite(CultureInfo.InvariantCulture, $"$: ${playerStats.totalMoney}", out var length);
+            playerMoneyText.SetText(text[..length]);
         }
     }
 

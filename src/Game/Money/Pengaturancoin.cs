@@ -37,7 +37,16 @@ public sealed class Pengaturancoin : Behaviour
     {
         if (coinText.IsAlive())
         {
-            coinText.Text = string.Create(CultureInfo.InvariantCulture, $"{itemName}: {totalCoin}");
+            // Written into the label's own buffer when the name fits it; a long name makes its string.
+            Span<char> text = stackalloc char[64];
+            if (text.TryWrite(CultureInfo.InvariantCulture, $"{itemName}: {totalCoin}", out var length))
+            {
+                coinText.SetText(text[..length]);
+            }
+            else
+            {
+                coinText.Text = string.Create(CultureInfo.InvariantCulture, $"{itemName}: {totalCoin}");
+            }
         }
     }
 

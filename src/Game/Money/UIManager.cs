@@ -11,23 +11,16 @@ public sealed class UIManager : Behaviour
     public Label? moneyText;
     public SceneObject? gameOverScreen;
 
-    private int _shownMoney;
-    private string? _shownText;
-
     public static UIManager? Instance => Singleton<UIManager>.Instance;
 
+    /// <summary>Writes the figure into the label's own buffer: a label that changes with every sale makes no string.</summary>
     public void UpdateMoneyUI(int totalMoney)
     {
         if (moneyText.IsAlive())
         {
-            // Told the same figure again (a payment of nothing), the label keeps its text.
-            if (totalMoney != _shownMoney || _shownText is null)
-            {
-                _shownMoney = totalMoney;
-                _shownText = string.Create(CultureInfo.InvariantCulture, $"${totalMoney}");
-            }
-
-            moneyText.Text = _shownText;
+            Span<char> text = stackalloc char[16];
+            _ = text.TryWrite(CultureInfo.InvariantCulture, $"${totalMoney}", out var length);
+            moneyText.SetText(text[..length]);
         }
     }
 

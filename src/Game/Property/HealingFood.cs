@@ -23,7 +23,7 @@ public sealed class HealingFood : Behaviour
         }
 
         health.AddHealth(Health);
-        Log.Info(Name + " eaten.");
+        Log.Info($"{Name} eaten.");
         Destroy(SceneObject);
     }
 }

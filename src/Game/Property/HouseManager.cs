@@ -152,16 +152,20 @@ public sealed class HouseManager : Behaviour
 
     public void UpdateUI()
     {
-        // The texts are made only when a figure changed, so a frame that refreshes allocates nothing.
+        // The texts are written into the labels' own buffers only when a figure changed: no strings.
         if (houseCountText.IsAlive() && _shownHouses != totalHouses)
         {
-            houseCountText.Text = "Number of your house: " + totalHouses.ToString(CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[48];
+            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Number of your house: {totalHouses}", out var length);
+            houseCountText.SetText(text[..length]);
             _shownHouses = totalHouses;
         }
 
         if (incomeText.IsAlive() && _shownIncome != totalIncome)
         {
-            incomeText.Text = "Rental Income: $" + totalIncome.ToString(CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[48];
+            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Rental Income: ${totalIncome}", out var length);
+            incomeText.SetText(text[..length]);
             _shownIncome = totalIncome;
         }
     }

@@ -105,7 +105,7 @@ public sealed class HousePurchase : Behaviour
             }
             else
             {
-                Log.Error("SaveLoadManager not found; the purchase of " + houseName + " will not be saved.");
+                Log.Error($"SaveLoadManager not found; the purchase of {houseName} will not be saved.");
             }
         }
         else

@@ -16,10 +16,6 @@ public sealed class NPCBuyer : Behaviour
     public int bottlesToBuy;
     public NavAgent? agent;
 
-    private int _loggedAmount = int.MinValue;
-    private int _loggedBottles = int.MinValue;
-    private string _line = string.Empty;
-
     public void SetPurchaseAmount(int amount)
     {
         bottlesToBuy = amount;
@@ -49,15 +45,7 @@ public sealed class NPCBuyer : Behaviour
             Log.Error("WellManager not found; the water sale was not recorded.");
         }
 
-        // The same sale is logged every ten seconds; its text is made once.
-        if (amount != _loggedAmount || bottlesToBuy != _loggedBottles)
-        {
-            _loggedAmount = amount;
-            _loggedBottles = bottlesToBuy;
-            _line = string.Create(CultureInfo.InvariantCulture, $"NPC membeli {bottlesToBuy} botol air seharga {amount} $");
-        }
-
-        Log.Info(_line);
+        Log.Info(CultureInfo.InvariantCulture, $"NPC membeli {bottlesToBuy} botol air seharga {amount} $");
     }
 
     public void MoveToWell()

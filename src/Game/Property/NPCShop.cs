@@ -50,7 +50,7 @@ public sealed class NPCShop : Behaviour
         // An article with nothing to hand over is refused before it is paid for.
         if (item.prefab is null)
         {
-            Log.Warning(item.itemName + " tidak memiliki prefab untuk di-spawn.");
+            Log.Warning($"{item.itemName} tidak memiliki prefab untuk di-spawn.");
             return;
         }
 
@@ -59,7 +59,7 @@ public sealed class NPCShop : Behaviour
         var position = spawnPoint.IsAlive() ? spawnPoint.Position : Transform.Position;
         var rotation = spawnPoint.IsAlive() ? spawnPoint.Rotation : Transform.Rotation;
         Spawn(item.prefab, position, rotation);
-        Log.Info(item.itemName + " berhasil di-spawn!");
+        Log.Info($"{item.itemName} berhasil di-spawn!");
     }
 
     protected override void OnStart()

@@ -20,7 +20,7 @@ public sealed class PanelManager : Behaviour
             if (string.Equals(panel.Name, panelName, StringComparison.Ordinal))
             {
                 panel.SetActive(true);
-                Log.Info("Mengaktifkan panel: " + panelName);
+                Log.Info($"Mengaktifkan panel: {panelName}");
             }
             else
             {

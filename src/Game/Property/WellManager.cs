@@ -79,13 +79,17 @@ public sealed class WellManager : Behaviour
     {
         if (wellCountText.IsAlive() && _shownWells != totalWells)
         {
-            wellCountText.Text = "Wells: " + totalWells.ToString(CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[32];
+            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Wells: {totalWells}", out var length);
+            wellCountText.SetText(text[..length]);
             _shownWells = totalWells;
         }
 
         if (totalIncomeText.IsAlive() && _shownIncome != totalIncome)
         {
-            totalIncomeText.Text = "Income: $" + totalIncome.ToString(CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[32];
+            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Income: ${totalIncome}", out var length);
+            totalIncomeText.SetText(text[..length]);
             _shownIncome = totalIncome;
         }
     }

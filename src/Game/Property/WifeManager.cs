@@ -34,9 +34,6 @@ public sealed class WifeManager : Behaviour, IWifeUpkeep
     public bool isPaymentDue;
     public HealthComponent? playerHealth;
 
-    private string _paymentLine = string.Empty;
-    private int _paymentLineFor = int.MinValue;
-
     public void IncrementDayWithoutPayment()
     {
         isPaymentDue = false;
@@ -77,13 +74,7 @@ public sealed class WifeManager : Behaviour, IWifeUpkeep
 
         stats.DeductMoney(dailyPayment);
         PlaySound(paymentSound);
-        if (_paymentLineFor != dailyPayment)
-        {
-            _paymentLineFor = dailyPayment;
-            _paymentLine = "Payment successful. Wife received $" + dailyPayment.ToString(CultureInfo.InvariantCulture) + ".";
-        }
-
-        Log.Info(_paymentLine);
+        Log.Info(CultureInfo.InvariantCulture, $"Payment successful. Wife received ${dailyPayment}.");
         SetActive(wifeUI, false);
         daysWithoutPayment = 0;
         HideNotification();

@@ -65,7 +65,10 @@ public sealed class GoalTracker : Behaviour
 
             if (Figure.IsAlive())
             {
-                Figure.Text = string.Create(CultureInfo.InvariantCulture, $"Boat: ${money:N0} / ${Goal:N0}");
+                // Into the label's own buffer: the figure changes with every sale.
+                Span<char> text = stackalloc char[64];
+                _ = text.TryWrite(CultureInfo.InvariantCulture, $"Boat: ${money:N0} / ${Goal:N0}", out var length);
+                Figure.SetText(text[..length]);
             }
         }
 

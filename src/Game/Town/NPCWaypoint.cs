@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Kit.Characters;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Game.Town;
@@ -21,9 +22,30 @@ public sealed class NPCWaypoint : Behaviour
     private bool _warned;
     private Transform? _transform;
     private Platform.Core.Clock? _clock;
+    private CharacterAnimator? _figure;
+
+    protected override void OnStart()
+    {
+        if (SceneObject.Get<CharacterAnimator>() is { } figure && figure.HandFramesTo(this))
+        {
+            _figure = figure;
+        }
+    }
+
+    protected override void OnDisabled() => _figure?.TakeBackFrom(this);
+
+    protected override void OnEnabled()
+    {
+        if (_figure is { } figure && !figure.HandFramesTo(this))
+        {
+            _figure = null;
+        }
+    }
 
     protected override void OnFrame()
     {
+        // The figure's own frame first, when it handed it over: its hook would have run just before this one.
+        _figure?.StepFromMover();
         if (waypoints is null || waypoints.Length == 0)
         {
             return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneIsland.Kit.Characters;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Game.Town;
@@ -34,9 +35,17 @@ public sealed class WaypointMaster : Behaviour
     public int WPindexPointer;
 
     private bool _idle;
+    private CharacterAnimator? _figure;
+    private Transform? _transform;
+    private Platform.Core.Clock? _clock;
 
     protected override void OnStart()
     {
+        if (SceneObject.Get<CharacterAnimator>() is { } figure && figure.HandFramesTo(this))
+        {
+            _figure = figure;
+        }
+
         if (waypoints is null || waypoints.Length == 0)
         {
             Log.Warning($"{this}: no waypoints to walk to; it stands still");
@@ -48,15 +57,28 @@ public sealed class WaypointMaster : Behaviour
         functionState = 0f;
     }
 
+    protected override void OnDisabled() => _figure?.TakeBackFrom(this);
+
+    protected override void OnEnabled()
+    {
+        if (_figure is { } figure && !figure.HandFramesTo(this))
+        {
+            _figure = null;
+        }
+    }
+
     protected override void OnFrame()
     {
+        // The figure's own frame first, when it handed it over: its hook would have run just before this one.
+        _figure?.StepFromMover();
         if (_idle)
         {
             return;
         }
 
         // The walker's place is read once and written once a frame.
-        var before = Transform.Position;
+        var self = _transform ??= Transform;
+        var before = self.Position;
         var now = before;
         if (functionState == 0f)
         {
@@ -70,7 +92,7 @@ public sealed class WaypointMaster : Behaviour
 
         if (now != before)
         {
-            Transform.Position = now;
+            self.Position = now;
         }
 
         if ((uint)WPindexPointer >= (uint)waypoints.Length)
@@ -117,8 +139,9 @@ public sealed class WaypointMaster : Behaviour
     /// <summary>One accelerating step: turn towards the waypoint, speed up, move forward.</summary>
     private Vector3 Accell(Vector3 position)
     {
-        var dt = Time.DeltaTime;
-        var rotation = Transform.Rotation;
+        var dt = (_clock ??= Time).DeltaTime;
+        var self = _transform!;
+        var rotation = self.Rotation;
         if (waypoint.IsAlive() && smoothRotation)
         {
             var direction = waypoint.Position - position;
@@ -126,7 +149,7 @@ public sealed class WaypointMaster : Behaviour
             {
                 var wanted = Rotations.LookRotation(direction, Vector3.UnitY);
                 rotation = Quaternion.Slerp(rotation, wanted, MathF.Min(1f, dt * rotationDamping));
-                Transform.Rotation = rotation;
+                self.Rotation = rotation;
             }
         }
 
@@ -144,7 +167,7 @@ public sealed class WaypointMaster : Behaviour
     private Vector3 Slow(Vector3 position)
     {
         currentSpeed *= inertia;
-        position += Transform.Forward * (Time.DeltaTime * currentSpeed);
+        position += _transform!.Forward * ((_clock ??= Time).DeltaTime * currentSpeed);
         if (currentSpeed <= minSpeed)
         {
             currentSpeed = minSpeed;

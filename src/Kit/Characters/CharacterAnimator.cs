@@ -35,6 +35,11 @@ public sealed class CharacterAnimator : Behaviour
     private Clock? _clock;
     private Transform? _body;
     private Transform? _head;
+    private CharacterBody? _resting;
+    private Behaviour? _mover;
+    private bool _started;
+    private bool _handedOver;
+    private long _steppedFrame = -1;
 
     /// <summary>The child holding the body meshes (bobbed and turned).</summary>
     public Transform? Body
@@ -136,6 +141,46 @@ public sealed class CharacterAnimator : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Lets the behaviour that moves this figure (on the same object, started after this
+    /// animator, so its frame hook runs just after this one) step the animator: the animator's
+    /// own frame hook rests, and <paramref name="mover"/> calls <see cref="StepFromMover"/> first
+    /// thing in its frame hook, which does the same frame's work at the same point. A crowd
+    /// then costs one frame hook a walker, not two. False (nothing handed over) if this
+    /// animator has not started yet, as then the mover's hook would run before its own.
+    /// </summary>
+    public bool HandFramesTo(Behaviour mover)
+    {
+        ArgumentNullException.ThrowIfNull(mover);
+        if (!_started || (_mover is not null && !ReferenceEquals(_mover, mover)))
+        {
+            return false;
+        }
+
+        _mover = mover;
+        return true;
+    }
+
+    /// <summary>Takes the frames back from <paramref name="mover"/> (it is disabled or gone): the animator's own hook runs again.</summary>
+    public void TakeBackFrom(Behaviour mover)
+    {
+        if (ReferenceEquals(_mover, mover))
+        {
+            _mover = null;
+            TakeBack();
+        }
+    }
+
+    /// <summary>For the mover: the animator's frame, when it was handed over; otherwise nothing.</summary>
+    public void StepFromMover()
+    {
+        // Not in the frame it was handed over, which its own hook has already done.
+        if (_handedOver && IsActiveAndEnabled && _steppedFrame != (_clock ??= Time).FrameCount)
+        {
+            Frame();
+        }
+    }
+
     /// <summary>Stops the trigger playing and puts the parts back.</summary>
     public void ResetTrigger()
     {
@@ -143,9 +188,14 @@ public sealed class CharacterAnimator : Behaviour
         _elapsed = 0f;
     }
 
-    protected override void OnFrame()
+    protected override void OnStart() => _started = true;
+
+    protected override void OnFrame() => Frame();
+
+    private void Frame()
     {
         var clock = _clock ??= Time;
+        _steppedFrame = clock.FrameCount;
         var dt = clock.DeltaTime;
         _walkPhase += dt * MathF.Min(Speed, 8f) * 3.2f;
         if (_playing is not null)
@@ -172,12 +222,58 @@ public sealed class CharacterAnimator : Behaviour
             InView = InRange && (_viewCos <= 0f || InSight(viewer, to));
         }
 
+        if (_resting is { } resting && InRange)
+        {
+            _resting = null;
+            resting.Wake();
+        }
+
+        if (!_handedOver && _mover is { } mover && mover.IsActiveAndEnabled)
+        {
+            // From the next frame the mover steps this, just before it moves the figure.
+            _handedOver = true;
+            HooksPaused = true;
+        }
+
         if (!InView)
         {
             return;
         }
 
         Pose();
+    }
+
+    private void TakeBack()
+    {
+        if (_handedOver)
+        {
+            _handedOver = false;
+            HooksPaused = false;
+        }
+    }
+
+    /// <summary>
+    /// Wakes <paramref name="body"/> the first frame the viewer is in range again; false when
+    /// another body already waits on this animator (that one is woken, this one keeps measuring).
+    /// </summary>
+    internal bool WakeWhenInRange(CharacterBody body)
+    {
+        if (_resting is not null && !ReferenceEquals(_resting, body))
+        {
+            return false;
+        }
+
+        _resting = body;
+        return true;
+    }
+
+    /// <summary>Drops a resting body that no longer measures for this animator.</summary>
+    internal void ForgetMeasurer(CharacterBody body)
+    {
+        if (ReferenceEquals(_resting, body))
+        {
+            _resting = null;
+        }
     }
 
     /// <summary>

@@ -17,8 +17,23 @@ public sealed class CharacterBody : Behaviour
     private bool _hasLast;
     private Transform? _transform;
     private Clock? _clock;
+    private CharacterAnimator? _animator;
 
-    public CharacterAnimator? Animator { get; set; }
+    public CharacterAnimator? Animator
+    {
+        get => _animator;
+        set
+        {
+            if (ReferenceEquals(value, _animator))
+            {
+                return;
+            }
+
+            _animator?.ForgetMeasurer(this);
+            _animator = value;
+            Wake();
+        }
+    }
 
     /// <summary>
     /// Turns the animator's body to the way the object moves, for movers that slide their
@@ -47,8 +62,14 @@ public sealed class CharacterBody : Behaviour
         var animator = Animator;
         if (animator is not null && !animator.InRange)
         {
-            // Nobody near enough to see the walk: measure again once it is in range.
+            // Nobody near enough to see the walk: measure again once it is in range. Till
+            // then there is nothing to do, so the body rests until the animator wakes it.
             _hasLast = false;
+            if (animator.WakeWhenInRange(this))
+            {
+                HooksPaused = true;
+            }
+
             return;
         }
 
@@ -83,6 +104,9 @@ public sealed class CharacterBody : Behaviour
             animator.Speed = Speed;
         }
     }
+
+    /// <summary>Takes up the late-frame work again (its animator has the viewer in range).</summary>
+    internal void Wake() => HooksPaused = false;
 
     private void Face(Vector3 step, float dt)
     {

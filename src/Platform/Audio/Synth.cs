@@ -12,13 +12,8 @@ public sealed class Synth
 
     public Synth(float seconds, int sampleRate = DefaultRate, uint seed = 1)
     {
-        if (!float.IsFinite(seconds) || seconds <= 0f || seconds > 120f)
-        {
-            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A synthesised clip lasts more than 0 and at most 120 seconds");
-        }
-
         SampleRate = sampleRate;
-        Samples = new float[Math.Max(1, (int)(seconds * sampleRate))];
+        Samples = new float[SampleCount(seconds, sampleRate)];
         _noise = seed == 0 ? 1u : seed;
     }
 
@@ -99,6 +94,27 @@ public sealed class Synth
     }
 
     public AudioClip ToClip(string name) => new(name, SampleRate, Samples);
+
+    /// <summary>
+    /// A clip synthesised only when its samples are first read: <paramref name="compose"/> gets a
+    /// fresh synth of <paramref name="seconds"/> and returns it finished, as a chain ending in
+    /// <see cref="ToClip"/> would. The same samples, made later or never.
+    /// </summary>
+    public static AudioClip Later(string name, float seconds, Func<Synth, Synth> compose, int sampleRate = DefaultRate, uint seed = 1)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        return new AudioClip(name, sampleRate, SampleCount(seconds, sampleRate), () => compose(new Synth(seconds, sampleRate, seed)).Samples);
+    }
+
+    private static int SampleCount(float seconds, int sampleRate)
+    {
+        if (!float.IsFinite(seconds) || seconds <= 0f || seconds > 120f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A synthesised clip lasts more than 0 and at most 120 seconds");
+        }
+
+        return Math.Max(1, (int)(seconds * sampleRate));
+    }
 
     private static float Envelope(float t, float length, float attack, float decay)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace FortuneIsland.Platform.Rendering;
 
 /// <summary>A small picture made in code: RGBA bytes, rows from the top. The backend uploads it once per <see cref="Version"/>.</summary>
@@ -34,6 +36,31 @@ public sealed class Texture
         Pixels[i + 1] = Color.ToByte(color.G);
         Pixels[i + 2] = Color.ToByte(color.B);
         Pixels[i + 3] = Color.ToByte(color.A);
+    }
+
+    /// <summary>
+    /// Paints a rectangle of pixels one colour, as <see cref="SetPixel"/> on each would, in one
+    /// pass over its rows (pictures drawn in code are mostly such rectangles).
+    /// </summary>
+    public void Fill(int x, int y, int width, int height, Color color)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        if (x < 0 || y < 0 || x > Width - width || y > Height - height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"Texture '{Name}': the rectangle at ({x}, {y}) of {width}×{height} is not inside its {Width}×{Height} pixels");
+        }
+
+        Span<byte> rgba = [Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(color.A)];
+        var pixel = MemoryMarshal.Read<uint>(rgba);
+        var all = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        for (var row = y; row < y + height; row++)
+        {
+            all.Slice((row * Width) + x, width).Fill(pixel);
+        }
     }
 
     public Color GetPixel(int x, int y)

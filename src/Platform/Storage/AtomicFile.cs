@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using FortuneIsland.Platform.Core;
 
@@ -11,9 +12,20 @@ namespace FortuneIsland.Platform.Storage;
 /// </summary>
 internal sealed class AtomicFile(IStorageFileSystem fs, string directory, TimeProvider time)
 {
+    private static readonly Func<string, string, (string, string, string)> MakePaths = Paths;
+
+    // The writer thread writes, the frame reads and sets files aside: the cache takes both.
+    private readonly ConcurrentDictionary<string, (string Main, string Temp, string Backup)> _paths = new(StringComparer.Ordinal);
+
     public string Directory { get; } = directory;
 
     public string PathOf(string name) => Path.Combine(Directory, name);
+
+    private static (string Main, string Temp, string Backup) Paths(string name, string directory)
+    {
+        var main = Path.Combine(directory, name);
+        return (main, main + SaveFileName.TempSuffix, main + SaveFileName.BackupSuffix);
+    }
 
     public StorageEntryKind KindOf(string name) => fs.KindOf(PathOf(name));
 
@@ -21,11 +33,11 @@ internal sealed class AtomicFile(IStorageFileSystem fs, string directory, TimePr
     public byte[] Read(string name) => fs.ReadAllBytes(PathOf(name), SaveFileFormat.MaxFileBytes);
 
     /// <summary>Puts a whole file in place; throws what the disk threw, leaving the folder as it was.</summary>
-    public void Write(string name, byte[] bytes)
+    public void Write(string name, ReadOnlySpan<byte> bytes)
     {
-        var main = PathOf(name);
-        var temp = main + SaveFileName.TempSuffix;
-        var backup = main + SaveFileName.BackupSuffix;
+        // The three paths of a file are made once: a game that saves after every sale writes
+        // the same few files again and again.
+        var (main, temp, backup) = _paths.GetOrAdd(name, MakePaths, Directory);
         if (!fs.DirectoryExists(Directory))
         {
             fs.CreateDirectory(Directory);
@@ -33,9 +45,7 @@ internal sealed class AtomicFile(IStorageFileSystem fs, string directory, TimePr
 
         try
         {
-            using var file = fs.Create(temp);
-            file.Write(bytes);
-            file.FlushToDisk();
+            fs.WriteFile(temp, bytes);
         }
         catch
         {

@@ -31,6 +31,14 @@ public interface IStorageFileSystem
     /// <summary>Creates a file (emptying one already there) for writing.</summary>
     IStorageFile Create(string path);
 
+    /// <summary>Creates a file (emptying one already there) holding the bytes, flushed to the disk and closed.</summary>
+    void WriteFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var file = Create(path);
+        file.Write(bytes);
+        file.FlushToDisk();
+    }
+
     /// <summary>Renames a file in one step, replacing the destination when <paramref name="overwrite"/>.</summary>
     void Move(string source, string destination, bool overwrite);
 

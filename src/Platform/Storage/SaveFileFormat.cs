@@ -27,27 +27,12 @@ public static class SaveFileFormat
     /// <summary>The largest file a store reads: a save of the game is a few kilobytes.</summary>
     public const int MaxFileBytes = 16 << 20;
 
-    private static readonly JsonWriterOptions Indented = new() { Indented = true };
+    internal static readonly JsonWriterOptions Indented = new() { Indented = true };
 
     public static byte[] Encode(IEnumerable<KeyValuePair<string, SaveValue>> values, int version = Version)
     {
         ArgumentNullException.ThrowIfNull(values);
-        var data = EncodeData(values);
-        var buffer = new ArrayBufferWriter<byte>(data.Length + 256);
-        using (var w = new Utf8JsonWriter(buffer, Indented))
-        {
-            w.WriteStartObject();
-            w.WriteString("format", FormatName);
-            w.WriteNumber("version", version);
-            w.WriteNumber("length", data.Length);
-            w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(data)));
-            w.WritePropertyName("data");
-            w.WriteRawValue(data, skipInputValidation: true);
-            w.WriteEndObject();
-        }
-
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
+        return new SaveFileEncoder().Encode(values, version).ToArray();
     }
 
     /// <summary>Reads a file's bytes; false with a reason for anything that is not a sound save file.</summary>
@@ -156,42 +141,7 @@ public static class SaveFileFormat
         return true;
     }
 
-    private static byte[] EncodeData(IEnumerable<KeyValuePair<string, SaveValue>> values)
-    {
-        var sorted = values.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
-        var buffer = new ArrayBufferWriter<byte>(64 + (sorted.Count * 64));
-        using (var w = new Utf8JsonWriter(buffer, Indented))
-        {
-            w.WriteStartObject();
-            foreach (var (key, value) in sorted)
-            {
-                w.WriteStartObject(key);
-                w.WriteString("type", SaveValue.KindName(value.Kind));
-                w.WritePropertyName("value");
-                WriteValue(w, value);
-                w.WriteEndObject();
-            }
-
-            w.WriteEndObject();
-        }
-
-        // Indented one level more, as it sits inside the envelope. JSON strings hold no raw
-        // line breaks, so every one of them is between tokens.
-        var indented = new List<byte>(buffer.WrittenCount + 256);
-        foreach (var b in buffer.WrittenSpan)
-        {
-            indented.Add(b);
-            if (b == (byte)'\n')
-            {
-                indented.Add((byte)' ');
-                indented.Add((byte)' ');
-            }
-        }
-
-        return [.. indented];
-    }
-
-    private static void WriteValue(Utf8JsonWriter w, SaveValue value)
+    internal static void WriteValue(Utf8JsonWriter w, SaveValue value)
     {
         switch (value.Value)
         {

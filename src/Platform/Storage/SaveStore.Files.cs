@@ -350,7 +350,7 @@ public sealed partial class SaveStore
             }
             else
             {
-                _disk.Write(file, SaveFileFormat.Encode(image));
+                _disk.Write(file, _encoder.Encode(image));
             }
 
             _failedWrites.TryRemove(file, out _);

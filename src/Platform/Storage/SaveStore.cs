@@ -28,6 +28,9 @@ public sealed partial class SaveStore : IDisposable
     private readonly ConcurrentDictionary<string, bool> _failedWrites = new(StringComparer.Ordinal);
     private readonly StoreWriter _writer;
 
+    /// <summary>Encodes the files the writer writes, in buffers kept from one write to the next (writer thread only).</summary>
+    private readonly SaveFileEncoder _encoder = new();
+
     /// <summary>The writer's own copy of each file, as its last change left it (writer thread only).</summary>
     private readonly Dictionary<string, ImmutableDictionary<string, SaveValue>?> _images = new(StringComparer.Ordinal);
     private long _sequence;

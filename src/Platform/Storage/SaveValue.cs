@@ -25,7 +25,24 @@ public sealed class SaveValue : IEquatable<SaveValue>
     /// </summary>
     public object Value { get; }
 
-    public static SaveValue Int(int value) => new(SaveValueKind.Int, value);
+    // Counts (wells, houses, days) are saved again and again at the same small figures: those
+    // values are made once and shared, as they never change.
+    private const int SharedInts = 1024;
+    private static readonly SaveValue?[] Shared = new SaveValue?[SharedInts];
+
+    /// <summary>What a failed encoding leaves in its out value (an int 0, never stored).</summary>
+    internal static SaveValue Nothing { get; } = Int(0);
+
+    public static SaveValue Int(int value)
+    {
+        if ((uint)value >= SharedInts)
+        {
+            return new(SaveValueKind.Int, value);
+        }
+
+        // A race makes two equal values, one of which is kept: harmless.
+        return Shared[value] ??= new(SaveValueKind.Int, value);
+    }
 
     public static SaveValue Float(float value) => new(SaveValueKind.Float, value);
 

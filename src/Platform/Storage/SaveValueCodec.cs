@@ -21,7 +21,7 @@ internal static class SaveValueCodec
 
     public static bool TryEncode<T>(T value, out SaveValue encoded, out string why)
     {
-        encoded = SaveValue.Int(0);
+        encoded = SaveValue.Nothing;
         why = string.Empty;
         switch (value)
         {

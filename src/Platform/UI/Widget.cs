@@ -205,14 +205,54 @@ public sealed class Image : Widget
 /// </summary>
 public sealed class Label : Widget
 {
-    private string _text = string.Empty;
+    // A text given as characters lives in the label's own buffer, kept from one change to the
+    // next; its string is made only when someone asks for it (a figure that changes with every
+    // sale is drawn from the buffer and never becomes a string).
+    private string? _text = string.Empty;
+    private char[] _chars = [];
+    private int _length;
 
     public Label() => RaycastTarget = false;
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? string.Empty;
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            if (value is not null && ReferenceEquals(value, _text))
+            {
+                return;
+            }
+
+            _text = value ?? string.Empty;
+            _length = 0;
+            Version++;
+        }
+    }
+
+    /// <summary>The text as characters, without making its string.</summary>
+    public ReadOnlySpan<char> TextSpan => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Counts the changes of the text, for those that keep something made from it.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Sets the text from characters, copied into the label's own buffer; the same text again changes nothing.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextSpan))
+        {
+            return;
+        }
+
+        if (_chars.Length < text.Length)
+        {
+            _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
+        }
+
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
+        Version++;
     }
 
     /// <summary>Glyph height in reference pixels.</summary>

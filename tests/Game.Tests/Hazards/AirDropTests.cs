@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Platform.Core;
@@ -167,6 +168,85 @@ public class AirDropTests
         h.Kit.Frames(2);
         Assert.All(bombs, b => Assert.True(b.ActiveSelf));
         Assert.Equal(bombs.Count, h.LinesStarting("[AIRDROP] Benda dijatuhkan kembali di ("));
+    }
+
+    [Theory]
+    [InlineData(0)] // no cap: every bomb goes round for good
+    [InlineData(100)] // under the cap nothing changes
+    [InlineData(12)] // over it the oldest make room
+    public void A_new_batch_over_the_cap_retires_the_oldest_bombs_and_only_the_rest_come_back(int cap)
+    {
+        var h = new HazardWorld(setup: m => m.MaxBombsInPlay = cap);
+        h.Kit.Frames(1);
+        h.Manager.DropObjects();
+        var first = h.Manager.Bombs.ToList();
+        h.Run(7.5f);
+        Assert.All(first, b => Assert.False(b.SceneObject.ActiveSelf));
+
+        h.Manager.DropObjects();
+        var batch = int.Parse(h.World.Log.Entries.Last(e => e.Text.StartsWith("[AIRDROP] Menjatuhkan ", StringComparison.Ordinal)).Text.Split(' ')[2], CultureInfo.InvariantCulture);
+        var retired = cap == 0 ? 0 : Math.Clamp(first.Count + batch - cap, 0, first.Count);
+        var kept = first.Skip(retired).ToList();
+        Assert.Equal(kept, h.Manager.Bombs.Take(kept.Count));
+        var second = h.Manager.Bombs.Skip(kept.Count).ToList();
+        Assert.Equal(batch, second.Count);
+        Assert.True(cap == 0 || h.Manager.Bombs.Count <= Math.Max(cap, batch));
+
+        // The retired are put away and taken first by the new batch: nothing is made while they wait.
+        var reused = Math.Min(retired, second.Count);
+        Assert.Equal(reused, second.Count(first.Contains));
+        Assert.Equal(first.Count + second.Count - reused, h.Bombs.Count);
+        Assert.All(first.Take(retired).Where(b => !second.Contains(b)), b => Assert.False(b.SceneObject.ActiveSelf));
+
+        // The first batch's survivors come back within 5 to 10 s of going off; the retired never do.
+        // The new batch, taken-back bombs too, hangs 3 s and falls as before; it has not yet gone round by then.
+        h.Run(2.8f);
+        Assert.All(second, b => Assert.Equal(50f, b.Transform.Position.Y, 3));
+        Assert.All(second, b => Assert.False(b.hasExploded));
+        h.Run(7.2f);
+        Assert.Equal(kept.Count, h.LinesStarting("[AIRDROP] Benda dijatuhkan kembali di ("));
+        Assert.All(second, b => Assert.True(b.hasExploded && !b.SceneObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(1f, 0)] // hanging: its first release never comes
+    [InlineData(4.5f, 0)] // falling: it never lands
+    [InlineData(7.5f, 1)] // hidden, waiting to come back: it never does
+    public void A_bomb_retired_wherever_it_is_leaves_the_cycle_quietly(float retiredAfter, int firstBatchBangs)
+    {
+        // A cap below a batch leaves just the newest batch, made of the retired bombs first.
+        var h = new HazardWorld(setup: m => m.MaxBombsInPlay = 1);
+        h.Kit.Frames(1);
+        h.Manager.DropObjects();
+        var first = h.Manager.Bombs.ToList();
+        h.Run(retiredAfter);
+        var released = h.Lines("[AIRDROP] Bom mulai jatuh!");
+        var bangs = h.Lines("[AIRDROP] BOOOM! Ledakan terjadi!");
+        Assert.Equal(firstBatchBangs * first.Count, bangs);
+
+        h.Manager.DropObjects();
+        var second = h.Manager.Bombs.ToList();
+        Assert.InRange(second.Count, 5, 10);
+        Assert.Equal(Math.Min(first.Count, second.Count), second.Count(first.Contains));
+        Assert.Equal(Math.Max(first.Count, second.Count), h.Bombs.Count);
+        Assert.All(first.Where(b => !second.Contains(b)), b => Assert.False(b.SceneObject.ActiveSelf));
+
+        // No earlier wait touches them: they hang their full 3 s, and none is dropped again early.
+        h.Run(2.8f);
+        Assert.Equal(released, h.Lines("[AIRDROP] Bom mulai jatuh!"));
+        Assert.All(second, b => Assert.Equal(50f, b.Transform.Position.Y, 3));
+        Assert.All(second, b => Assert.True(b.SceneObject.Get<RigidBody>()!.IsKinematic));
+        h.Run(3.2f);
+        Assert.Equal(released + second.Count, h.Lines("[AIRDROP] Bom mulai jatuh!"));
+        Assert.Equal(0, h.LinesStarting("[AIRDROP] Benda dijatuhkan kembali di ("));
+
+        // Only the new batch lands and comes back.
+        h.Run(14f);
+        Assert.Equal(released + second.Count, h.Lines("[AIRDROP] Bom mulai jatuh!"));
+        Assert.InRange(h.Lines("[AIRDROP] BOOOM! Ledakan terjadi!") - bangs, second.Count, 2 * second.Count);
+        Assert.InRange(h.LinesStarting("[AIRDROP] Benda dijatuhkan kembali di ("), second.Count, 2 * second.Count);
+        Assert.Equal(second, h.Manager.Bombs);
+        Assert.All(first.Where(b => !second.Contains(b)), b => Assert.False(b.SceneObject.ActiveSelf));
     }
 
     [Fact]

@@ -150,4 +150,26 @@ public class PlayerStatsTests
             Assert.Equal($"${m.Stats.totalMoney}", m.Label.Text);
         }
     }
+
+    [Fact]
+    public void A_warm_run_of_payments_makes_no_string_for_the_label_nor_for_the_mirror_line()
+    {
+        var m = new MoneyWorld(startingMoney: 10, withSound: false);
+        m.World.Log.Reserve();
+        for (var i = 0; i < 8; i++)
+        {
+            m.Stats.AddMoney(1);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++)
+        {
+            m.Stats.AddMoney(1_000_001);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal("$500000518", m.Label.Text);
+        Assert.Equal("Info: Cash On Hand updated: 500000518", m.LogSince(m.Mark - 2)[0]);
+    }
 }

@@ -692,7 +692,7 @@ public sealed partial class World
         for (; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.Live)
+            if (b.Live && !b.Paused)
             {
                 _dispatchIndex = i;
                 default(THook).Invoke(b);
@@ -710,7 +710,7 @@ public sealed partial class World
         for (; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.Live)
+            if (b.Live && !b.Paused)
             {
                 _dispatchIndex = i;
                 var byteMark = hookTimes.ByteMark();

@@ -50,6 +50,20 @@ public abstract class Behaviour
     /// <summary>Enabled, created, and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Live;
 
+    /// <summary>
+    /// While set, the world skips this behaviour's per-frame hooks (frame, late frame, physics
+    /// step, overlay), though it stays enabled and its events, routines and scheduled calls go
+    /// on: for a behaviour with nothing to do until something it watches changes. Whatever
+    /// changes that thing clears it again, before the hook would next run.
+    /// </summary>
+    protected bool HooksPaused
+    {
+        get => Paused;
+        set => Paused = value;
+    }
+
+    internal bool Paused { get; set; }
+
     // Run-time state the world keeps on the behaviour itself, so a frame needs no lookups.
     internal bool Live { get; set; }
 

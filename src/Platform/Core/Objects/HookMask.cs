@@ -16,14 +16,19 @@ internal enum HookMask
 
 internal static class HookTable
 {
-    private static readonly ConcurrentDictionary<Type, HookMask> Masks = new();
+    // What is known of each behaviour class, worked out once. Reference values keep the
+    // dictionaries on the runtime's precompiled shared code: a start meets many classes at once.
+    private static readonly ConcurrentDictionary<Type, ClassHooks> Known = new();
     private static readonly ConcurrentDictionary<Type, Type[]> Lookups = new();
-    private static readonly ConcurrentDictionary<Type, int> Orders = new();
 
-    public static int OrderOf(Type type) => Orders.GetOrAdd(type, static t =>
-        t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0);
+    public static int OrderOf(Type type) => Of(type).Order;
 
-    public static HookMask For(Type type) => Masks.GetOrAdd(type, static t =>
+    public static HookMask For(Type type) => Of(type).Mask;
+
+    private static ClassHooks Of(Type type) => Known.GetOrAdd(type, static t =>
+        new ClassHooks(MaskOf(t), t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0));
+
+    private static HookMask MaskOf(Type t)
     {
         var mask = HookMask.None;
         if (Overrides(t, "OnFrame"))
@@ -47,7 +52,7 @@ internal static class HookTable
         }
 
         return mask;
-    });
+    }
 
     /// <summary>The types a behaviour is found by: its class, its base classes and its interfaces.</summary>
     public static Type[] LookupTypes(Type type) => Lookups.GetOrAdd(type, static t =>
@@ -69,3 +74,5 @@ internal static class HookTable
         return method is not null && method.DeclaringType != typeof(Behaviour);
     }
 }
+
+internal sealed record ClassHooks(HookMask Mask, int Order);
