@@ -54,6 +54,12 @@ public sealed partial class PhysicsWorld
     private int _sweepBuild = -1;
     private int _looseBuild;
 
+    // How many the sweep held, and the layout build its order is of (indices mean other colliders after a build).
+    private int _sweepCount;
+    private int _sweepLayout = -1;
+    private int[] _sweepMarks = new int[64];
+    private int _sweepMark;
+
     private struct Partners
     {
         public int Build;
@@ -74,9 +80,21 @@ public sealed partial class PhysicsWorld
     private int[] _queryStamps = new int[64];
 
     // For the queries: each loose collider's box, and the transform and its version it was read at.
-    private Aabb[] _queryBoxes = new Aabb[64];
+    private QueryBox[] _query = new QueryBox[64];
+
+    // Whether a loose collider is on a transform below its body's rather than on the body's own.
+    private bool[] _onChild = new bool[64];
     private Transform?[] _queryTransforms = new Transform?[64];
     private int[] _queryVersions = new int[64];
+
+    // A loose collider's box for the queries, and the key of the watched body it was read under
+    // (trusted while that body's key is still the same; 0 for none).
+    private struct QueryBox
+    {
+        public Aabb Box;
+        public int Key;
+        public int Owner;
+    }
     private int _flatX;
     private int _flatZ;
     private int _flatWidth;
@@ -228,9 +246,11 @@ public sealed partial class PhysicsWorld
             _lastSerial = c.Serial;
             _colliders[n] = c;
             _queryTransforms[n] = null;
+            _query[n].Key = 0;
+            _onChild[n] = true;
             var body = c.AttachedBody;
             _bodyOf[n] = body;
-            _owner[n] = -1;
+            _owner[n] = Unowned;
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
             _shapes[n] = c.CurrentShape(out var box);
@@ -289,6 +309,7 @@ public sealed partial class PhysicsWorld
         LayColumnsFlat();
         FindStandingPairs();
         _standingBuild++;
+        _standingStates = 0;
         _standingKept = false;
         Reserve(_colliderCount);
 
@@ -325,6 +346,8 @@ public sealed partial class PhysicsWorld
         {
             // Switched or set up anew: the queries read its box again.
             _queryTransforms[n] = null;
+            _query[n].Key = 0;
+            _onChild[n] = true;
         }
 
         if (held && c.LayoutGeneration == _world.StandingGeneration)
@@ -338,6 +361,12 @@ public sealed partial class PhysicsWorld
         if (live && body is null && !c.Roams)
         {
             // It is to stand.
+            return false;
+        }
+
+        if (held && live && !ReferenceEquals(_bodyOf[n], body))
+        {
+            // It moves with another body now (one switched on or off between it and its old one).
             return false;
         }
 
@@ -382,8 +411,10 @@ public sealed partial class PhysicsWorld
             _lastSerial = c.Serial;
             _colliders[n] = c;
             _queryTransforms[n] = null;
+            _query[n].Key = 0;
+            _onChild[n] = true;
             _bodyOf[n] = body;
-            _owner[n] = -1;
+            _owner[n] = Unowned;
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
             _stands[n] = false;
@@ -410,6 +441,8 @@ public sealed partial class PhysicsWorld
         _lastSerial = c.Serial;
         _colliders[n] = c;
         _queryTransforms[n] = null;
+        _query[n].Key = 0;
+        _onChild[n] = true;
         _bodyOf[n] = null;
         _owner[n] = -1;
         _active[n] = false;
@@ -437,8 +470,10 @@ public sealed partial class PhysicsWorld
         c.HoleIndex = -1;
         c.StepIndex = n;
         _queryTransforms[n] = null;
+        _query[n].Key = 0;
+        _onChild[n] = true;
         _bodyOf[n] = body;
-        _owner[n] = -1;
+        _owner[n] = Unowned;
         _active[n] = false;
         _inert[n] = !c.IsTrigger;
         _shapes[n] = c.CurrentShape(out var box);
@@ -515,32 +550,53 @@ public sealed partial class PhysicsWorld
             var n = _stepLoose[k];
             ref readonly var box = ref _bounds[n];
             ref var found = ref _partnersOf[n];
-            if (found.Build != _partnerBuild || found.Inert != _inert[n] || found.Box.Min != box.Min || found.Box.Max != box.Max)
+            if (found.Build != _partnerBuild || found.Inert != _inert[n] || !Holds(found.Box, box))
             {
+                // A moving box looks up a wider box around it, ahead of where it goes, and
+                // uses what it found for as long as it stays inside that.
                 found.Build = _partnerBuild;
                 found.Inert = _inert[n];
                 found.Box = box;
+                if (_active[n] && _owner[n] >= 0)
+                {
+                    var v = _state[_owner[n]].Velocity * PartnerLookAhead;
+                    var spare = new Vector3(PartnerSpare);
+                    found.Box = new Aabb(box.Min + Vector3.Min(v, Vector3.Zero) - spare, box.Max + Vector3.Max(v, Vector3.Zero) + spare);
+                }
+
                 found.Start = _partners.Count;
-                FindStandingPartners(n);
+                FindStandingPartners(n, found.Box);
                 found.Count = _partners.Count - found.Start;
             }
 
+            var exact = found.Box.Min == box.Min && found.Box.Max == box.Max;
             for (var p = found.Start; p < found.Start + found.Count; p++)
             {
-                _loosePairs.Add(PairKey(Ordered(n, _partners[p])));
+                var s = _partners[p];
+                if (exact || box.Overlaps(_bounds[s]))
+                {
+                    _loosePairs.Add(PairKey(Ordered(n, s)));
+                }
             }
         }
     }
 
-    private void FindStandingPartners(int n)
+    // How far ahead (seconds of its speed) and around a moving box looks for what stands near it.
+    private const float PartnerLookAhead = 0.1f;
+    private const float PartnerSpare = 0.25f;
+
+    private static bool Holds(in Aabb outer, in Aabb inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    private void FindStandingPartners(int n, in Aabb box)
     {
-        ref readonly var box = ref _bounds[n];
         int x0 = Column(box.Min.X), x1 = Column(box.Max.X), z0 = Column(box.Min.Z), z1 = Column(box.Max.Z);
         if (!float.IsFinite(box.Min.X + box.Min.Z + box.Max.X + box.Max.Z) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxColumnsPerQuery)
         {
             for (var s = 0; s < _stepStanding.Count; s++)
             {
-                PartnerWithStanding(n, _stepStanding[s]);
+                PartnerWithStanding(n, _stepStanding[s], box);
             }
 
             return;
@@ -548,7 +604,7 @@ public sealed partial class PhysicsWorld
 
         for (var w = 0; w < _wide.Count; w++)
         {
-            PartnerWithStanding(n, _wide[w].StepIndex);
+            PartnerWithStanding(n, _wide[w].StepIndex, box);
         }
 
         var stamp = ++_queryStamp;
@@ -567,16 +623,16 @@ public sealed partial class PhysicsWorld
                     if (_queryStamps[s] != stamp)
                     {
                         _queryStamps[s] = stamp;
-                        PartnerWithStanding(n, s);
+                        PartnerWithStanding(n, s, box);
                     }
                 }
             }
         }
     }
 
-    private void PartnerWithStanding(int loose, int standing)
+    private void PartnerWithStanding(int loose, int standing, in Aabb box)
     {
-        if (!(_inert[loose] && _inert[standing]) && _bounds[loose].Overlaps(_bounds[standing]))
+        if (!(_inert[loose] && _inert[standing]) && box.Overlaps(_bounds[standing]))
         {
             _partners.Add(standing);
         }
@@ -608,10 +664,24 @@ public sealed partial class PhysicsWorld
         {
             if (_sweep.Length < count)
             {
-                _sweep = new int[Math.Max(count, _sweep.Length * 2)];
+                var grown = new int[Math.Max(count, _sweep.Length * 2)];
+                _sweep.AsSpan(0, _sweepCount).CopyTo(grown);
+                _sweep = grown;
             }
 
-            _stepLoose.CopyTo(_sweep);
+            if (_sweepLayout == _standingBuild)
+            {
+                // Colliders came or went in place: the order holds for those that stayed, and
+                // the newcomers go at the end for the sort to put where they belong.
+                KeepSweepOrder();
+            }
+            else
+            {
+                _stepLoose.CopyTo(_sweep);
+                _sweepLayout = _standingBuild;
+            }
+
+            _sweepCount = count;
             _sweepBuild = _looseBuild;
         }
 
@@ -654,6 +724,41 @@ public sealed partial class PhysicsWorld
                 {
                     _loosePairs.Add(PairKey(Ordered(a, b)));
                 }
+            }
+        }
+    }
+
+    private void KeepSweepOrder()
+    {
+        if (_sweepMarks.Length < _colliders.Length)
+        {
+            _sweepMarks = new int[_colliders.Length];
+        }
+
+        var live = ++_sweepMark;
+        for (var k = 0; k < _stepLoose.Count; k++)
+        {
+            _sweepMarks[_stepLoose[k]] = live;
+        }
+
+        var kept = ++_sweepMark;
+        var w = 0;
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            var n = _sweep[i];
+            if (n < _sweepMarks.Length && _sweepMarks[n] == live)
+            {
+                _sweepMarks[n] = kept;
+                _sweep[w++] = n;
+            }
+        }
+
+        for (var k = 0; k < _stepLoose.Count; k++)
+        {
+            var n = _stepLoose[k];
+            if (_sweepMarks[n] != kept)
+            {
+                _sweep[w++] = n;
             }
         }
     }
@@ -746,17 +851,42 @@ public sealed partial class PhysicsWorld
             // The box each loose collider had when its transform was last read is kept here,
             // so one far from the query is passed over without looking at the collider itself.
             var n = _stepLoose[k];
-            var t = _queryTransforms[n];
-            if (t is null || t.Version != _queryVersions[n])
+            ref var q = ref _query[n];
+            if (q.Key == 0 || q.Key != _poseKey[q.Owner])
             {
-                var c = _colliders[n];
-                c.CurrentShape(out _queryBoxes[n]);
-                t = c.Transform;
-                _queryTransforms[n] = t;
-                _queryVersions[n] = t.Version;
+                var moved = _owner[n];
+                if (moved >= 0 && _poseKey[moved] != 0 && _moveStamp[moved] == _stamp && _refreshStamp[moved] == _stamp && !_onChild[n])
+                {
+                    // Moved by the last step only, untouched since: where it is now lies within
+                    // the box the step had for it, moved on by as far as the step took it.
+                    var drift = new Vector3(_drift[moved] + 1e-3f);
+                    ref readonly var was = ref _bounds[n];
+                    var wlo = was.Min - drift;
+                    var whi = was.Max + drift;
+                    if (!(wlo.X <= hi.X && whi.X >= lo.X && wlo.Z <= hi.Z && whi.Z >= lo.Z && wlo.Y <= hi.Y && whi.Y >= lo.Y))
+                    {
+                        continue;
+                    }
+                }
+
+                // Not on a watched body since it was last read: its transform may have moved.
+                var t = _queryTransforms[n];
+                if (t is null || t.Version != _queryVersions[n])
+                {
+                    var c = _colliders[n];
+                    c.CurrentShape(out q.Box);
+                    t = c.Transform;
+                    _queryTransforms[n] = t;
+                    _queryVersions[n] = t.Version;
+                }
+
+                // Trusted while its body is watched; a part below an awake body is not watched.
+                var owner = _owner[n];
+                q.Owner = owner;
+                q.Key = owner >= 0 && (!_onChild[n] || !_listed[owner]) ? _poseKey[owner] : 0;
             }
 
-            ref readonly var box = ref _queryBoxes[n];
+            ref readonly var box = ref q.Box;
             if (box.Min.X <= hi.X && box.Max.X >= lo.X && box.Min.Z <= hi.Z && box.Max.Z >= lo.Z &&
                 box.Min.Y <= hi.Y && box.Max.Y >= lo.Y && !visitor.Misses(box))
             {

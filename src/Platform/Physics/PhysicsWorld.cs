@@ -5,10 +5,11 @@ using FortuneIsland.Platform.Core;
 namespace FortuneIsland.Platform.Physics;
 
 /// <summary>
-/// The world's rigid-body physics. Each fixed step gathers the live colliders and bodies of the
-/// world, applies gravity and forces, finds touching pairs (spatial-hash broadphase, then exact
-/// shape tests), resolves contacts by sequential impulses with restitution and friction, and
-/// moves the bodies. Contact and trigger events of the step are sent by <see cref="DispatchEvents"/>.
+/// The world's rigid-body physics. Each fixed step goes over the awake bodies (sleeping ones
+/// keep their place and cost nothing until woken), applies gravity and forces, reads the
+/// colliders that move, finds touching pairs (standing layout and a sweep of what moves, then
+/// exact shape tests), resolves contacts by sequential impulses with restitution and friction,
+/// and moves the bodies. Contact and trigger events of the step are sent by <see cref="DispatchEvents"/>.
 /// Steady steps allocate nothing.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSimulation
@@ -17,6 +18,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private const float PositionCorrection = 0.2f;
     private const float BounceThreshold = 1f;
     private const float SpeculativeMargin = 0.02f;
+
+    // A collider's owner not yet looked up (new in the layout).
+    private const int Unowned = -2;
 
     private readonly World _world;
     private readonly SpatialHash _hash = new();
@@ -48,6 +52,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private int _stamp;
     private float _step = Clock.FixedStep;
     private bool _quiet;
+
+    // Pair states met this step, states of pairs of the current standing build, and whether
+    // this step's pairs left the standing ones out (their touches holding from before).
+    private int _freshStates;
+    private int _standingStates;
+    private bool _standingSkipped;
     private bool _layoutFresh;
 
     public PhysicsWorld(World world)
@@ -171,20 +181,22 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         _dispatching.Clear();
     }
 
-    /// <summary>Lists the live bodies and applies their forces; true when any of them moves this step.</summary>
+    /// <summary>Applies the forces of the awake bodies; true when any of them moves this step.</summary>
     private bool GatherBodies(float dt)
     {
+        SyncBodies();
+        SortAwake();
         var awake = false;
-        _bodyCount = 0;
-
-        // The registry itself, in its order (as finding them all would list them), without a copy.
-        var all = _world.Registered<RigidBody>();
-        for (var i = 0; all is not null && i < all.Count; i++)
+        for (var k = 0; k < _awake.Count; k++)
         {
-            var body = (RigidBody)all[i];
-            if (body.IsDestroyed || !body.IsActiveAndEnabled)
+            var slot = _awake[k];
+            var body = _bodies[slot];
+            if (body.IsSleeping)
             {
-                body.SolverIndex = -1;
+                // Fell asleep in the last step (or was put to sleep): at rest from now on.
+                PutToRest(slot);
+                _awake.RemoveAt(k);
+                k--;
                 continue;
             }
 
@@ -194,7 +206,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             var moved = body.HasWritten && (position != body.LastWrittenPosition || rotation != body.LastWrittenRotation);
             if (moved && body.IsDynamic)
             {
-                // Moved by hand: a sleeping body must look again at where it now is.
+                // Moved by hand: it starts its rest over.
                 body.WakeUp();
             }
 
@@ -205,25 +217,18 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
             body.SolverPosition = position;
             body.SolverRotation = rotation;
-            if (!body.IsSleeping)
-            {
-                body.IntegrateForces(Gravity, dt);
-            }
-
-            EnsureBody(_bodyCount);
-            body.SolverIndex = _bodyCount;
-            _bodies[_bodyCount] = body;
-            ref var s = ref _state[_bodyCount];
+            body.IntegrateForces(Gravity, dt);
+            ref var s = ref _state[slot];
             s.Velocity = body.Velocity;
             s.Angular = body.AngularVelocity;
             s.BiasVelocity = Vector3.Zero;
             s.BiasAngular = Vector3.Zero;
-            s.InverseMass = body.IsSleeping ? 0f : body.InverseMass;
-            s.InverseInertia = body.IsSleeping || !body.IsDynamic || body.FreezeRotation ? default : WorldInverseInertia(body.InverseInertiaLocal, rotation);
-            s.Awake = !body.IsSleeping && (body.IsDynamic || moved || body.Velocity != Vector3.Zero || body.AngularVelocity != Vector3.Zero);
+            s.InverseMass = body.InverseMass;
+            s.InverseInertia = !body.IsDynamic || body.FreezeRotation ? default : body.WorldInverseInertia(rotation);
+            s.Awake = body.IsDynamic || moved || body.Velocity != Vector3.Zero || body.AngularVelocity != Vector3.Zero;
             s.Dynamic = body.IsDynamic;
+            _refreshStamp[slot] = _stamp;
             awake |= s.Awake;
-            _bodyCount++;
         }
 
         return awake;
@@ -241,42 +246,83 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         // Rebuilt here or by a query since the last step.
         var changed = _layoutFresh;
         _layoutFresh = false;
+        if (_parentVersion != _world.ParentVersion)
+        {
+            // Something was given another parent: a collider may move with another body now.
+            _parentVersion = _world.ParentVersion;
+            changed |= CheckLooseOwners();
+        }
+
+        // The colliders of sleeping bodies hold as the step that laid them to rest left them.
         for (var k = 0; k < _stepLoose.Count; k++)
         {
             var n = _stepLoose[k];
-            var c = _colliders[n];
-            var body = c.AttachedBody;
-            if (!ReferenceEquals(body, _bodyOf[n]))
+            var owner = _owner[n];
+            if (owner >= 0 && _refreshStamp[owner] != _stamp)
             {
-                // Moved under another body (or off one) without anything standing changing.
-                _world.StandingVersion++;
-                EnsureStandingGrid();
-                k = -1;
-                changed = true;
                 continue;
             }
 
-            var owner = body is not null && body.SolverIndex >= 0 && _bodies[body.SolverIndex] == body ? body.SolverIndex : -1;
-            var before = _bounds[n];
-            var wasActive = _active[n];
-            var wasOwner = _owner[n];
-            _shapes[n] = c.CurrentShape(out _bounds[n]);
-            var active = owner >= 0 && _state[owner].Awake;
-            if (active)
-            {
-                // Room for this step's motion, so speculative contacts are found before the bodies meet.
-                var reach = new Vector3(SpeculativeMargin + (_state[owner].Velocity.Length() * _step));
-                _bounds[n].Min -= reach;
-                _bounds[n].Max += reach;
-            }
-
-            _owner[n] = owner;
-            _active[n] = active;
-            _inert[n] = owner < 0 && !c.IsTrigger;
-            changed |= active || wasActive != active || wasOwner != owner || before.Min != _bounds[n].Min || before.Max != _bounds[n].Max;
+            changed |= ReadLoose(n, owner);
         }
 
         return changed;
+    }
+
+    /// <summary>Builds the layout again when a loose collider now moves with another body than it was entered with; true then.</summary>
+    private bool CheckLooseOwners()
+    {
+        for (var k = 0; k < _stepLoose.Count; k++)
+        {
+            var n = _stepLoose[k];
+            if (!ReferenceEquals(_colliders[n].AttachedBody, _bodyOf[n]))
+            {
+                _world.StandingVersion++;
+                EnsureStandingGrid();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Reads a loose collider's shape and box as it is now; true when anything differs from the last step.</summary>
+    private bool ReadLoose(int n, int owner)
+    {
+        if (owner == Unowned)
+        {
+            // New in the layout: which body's place it moves with.
+            var body = _bodyOf[n];
+            owner = body is not null && body.SolverIndex >= 0 && body.SolverIndex < _bodyCount && ReferenceEquals(_bodies[body.SolverIndex], body) ? body.SolverIndex : -1;
+        }
+
+        var c = _colliders[n];
+        var before = _bounds[n];
+        var wasActive = _active[n];
+        var wasOwner = _owner[n];
+        _shapes[n] = c.CurrentShape(out var box);
+        var active = owner >= 0 && _state[owner].Awake;
+        if (active)
+        {
+            // Room for this step's motion, so speculative contacts are found before the bodies meet.
+            var reach = new Vector3(SpeculativeMargin + (_state[owner].Velocity.Length() * _step));
+            box = new Aabb(box.Min - reach, box.Max + reach);
+        }
+
+        _bounds[n] = box;
+        _owner[n] = owner;
+        _active[n] = active;
+        _inert[n] = owner < 0 && !c.IsTrigger;
+        var t = c.Transform;
+        var onChild = owner >= 0 && !ReferenceEquals(t, _bodies[owner].Transform);
+        _onChild[n] = onChild;
+        if (onChild && _bodies[owner].IsSleeping)
+        {
+            // A collider below a sleeping body: moved on its own, it is read again.
+            t.MoveWatch = _bodies[owner];
+        }
+
+        return active || wasActive != active || wasOwner != owner || before.Min != box.Min || before.Max != box.Max;
     }
 
     private void FindPairs()
@@ -337,6 +383,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     private void TestPairs(float dt)
     {
+        _freshStates = 0;
+        _standingSkipped = _standingKept;
         _constraintCount = 0;
         _touchCount = 0;
         var m = default(Manifold);
@@ -413,7 +461,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             ref var s = ref _state[o];
             s.Awake = true;
             s.InverseMass = body.InverseMass;
-            s.InverseInertia = body.FreezeRotation ? default : WorldInverseInertia(body.InverseInertiaLocal, body.SolverRotation);
+            s.InverseInertia = body.FreezeRotation ? default : body.WorldInverseInertia(body.SolverRotation);
         }
     }
 
@@ -518,15 +566,15 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     private void MoveBodies(float dt)
     {
-        for (var i = 0; i < _bodyCount; i++)
+        // Those woken by a touch this step move with the rest, in the order of their places.
+        SortAwake();
+        for (var k = 0; k < _awake.Count; k++)
         {
+            var i = _awake[k];
             var body = _bodies[i];
             ref var s = ref _state[i];
             if (body.IsSleeping)
             {
-                body.LastWrittenPosition = body.SolverPosition;
-                body.LastWrittenRotation = body.SolverRotation;
-                body.HasWritten = true;
                 continue;
             }
 
@@ -541,8 +589,16 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                 rotation = Quaternion.Normalize(rotation + (spin * rotation));
             }
 
+            _moveStamp[i] = _stamp;
+            _drift[i] = rotation == body.SolverRotation ? Vector3.Distance(position, body.SolverPosition) : float.PositiveInfinity;
             if (position != body.SolverPosition || rotation != body.SolverRotation)
             {
+                // The step moves it, not a hand.
+                if (ReferenceEquals(body.Transform.MoveWatch, body))
+                {
+                    body.Transform.MoveWatch = null;
+                }
+
                 body.Transform.SetPositionAndRotation(position, rotation);
             }
 
@@ -551,6 +607,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             body.LastWrittenRotation = body.Transform.Rotation;
             body.HasWritten = true;
             body.UpdateSleep(dt);
+
+            // Watched until the next step, so the queries know whether a hand moved it since.
+            Watch(i);
         }
     }
 
@@ -580,6 +639,14 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         }
 
         _stalePairs.Clear();
+        var held = _freshStates + (_standingSkipped ? _standingStates : 0);
+        if (held == _pairStates.Count)
+        {
+            // Every pair kept from before was met again this step (or is a standing one that
+            // holds): none ended, and there is no need to go through them all to see it.
+            return;
+        }
+
         foreach (var (key, state) in _pairStates)
         {
             if (state.Stamp != _stamp && !(_standingKept && state.StandingBuild == _standingBuild))
@@ -593,6 +660,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             var key = _stalePairs[i];
             var state = _pairStates[key];
             _pairStates.Remove(key);
+            if (state.StandingBuild == _standingBuild && state.StandingBuild != 0)
+            {
+                _standingStates--;
+            }
+
             if (state.Trigger)
             {
                 _events.Add(new PendingEvent(EventKind.TriggerExit, state.A, state.B, default, default, default));
@@ -618,6 +690,17 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     {
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairStates, Key(a, b), out var exists);
         isNew = !exists;
+        var was = exists && state.StandingBuild == _standingBuild && state.StandingBuild != 0;
+        if (was != standing)
+        {
+            _standingStates += standing ? 1 : -1;
+        }
+
+        if (state.Stamp != _stamp)
+        {
+            _freshStates++;
+        }
+
         state.StandingBuild = standing ? _standingBuild : 0;
         if (!exists)
         {
@@ -638,6 +721,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_pairStates, Key(a, b));
         if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state))
         {
+            if (state.Stamp != _stamp)
+            {
+                _freshStates++;
+            }
+
             state.Stamp = _stamp;
         }
     }
@@ -739,14 +827,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         return k > 1e-9f ? 1f / k : 0f;
     }
 
-    /// <summary>R⁻¹·D·R for row vectors: the inverse inertia about world axes.</summary>
-    private static Matrix4x4 WorldInverseInertia(Vector3 local, Quaternion rotation)
-    {
-        var r = Matrix4x4.CreateFromQuaternion(rotation);
-        var d = Matrix4x4.CreateScale(local);
-        return Matrix4x4.Transpose(r) * d * r;
-    }
-
     /// <summary>
     /// Room for the pairs, contacts and events a scene of this size makes once its bodies have
     /// landed, taken when the colliders appear, so later steps do not grow the buffers.
@@ -778,9 +858,15 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         {
             _sweep = new int[n];
             _sweepBuild = -1;
+            _sweepLayout = -1;
+            _sweepCount = 0;
         }
 
         _pairStates.EnsureCapacity(2 * n);
+        _awake.EnsureCapacity(n);
+        _freeSlots.EnsureCapacity(n);
+        _bodyChanges.EnsureCapacity(n);
+        _movedSleepers.EnsureCapacity(n);
         _stalePairs.EnsureCapacity(n);
         _events.EnsureCapacity(n);
         _dispatching.EnsureCapacity(n);
@@ -804,7 +890,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _stands, size);
         Array.Resize(ref _counted, size);
         Array.Resize(ref _queryStamps, size);
-        Array.Resize(ref _queryBoxes, size);
+        Array.Resize(ref _query, size);
+        Array.Resize(ref _onChild, size);
         Array.Resize(ref _queryTransforms, size);
         Array.Resize(ref _queryVersions, size);
     }
@@ -819,6 +906,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         var size = _bodies.Length * 2;
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _state, size);
+        Array.Resize(ref _listed, size);
+        Array.Resize(ref _poseKey, size);
+        Array.Resize(ref _moveStamp, size);
+        Array.Resize(ref _drift, size);
+        Array.Resize(ref _refreshStamp, size);
     }
 
     private enum EventKind : byte

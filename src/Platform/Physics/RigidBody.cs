@@ -11,10 +11,20 @@ namespace FortuneIsland.Platform.Physics;
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
-    // A body that comes or goes turns standing colliders into moving ones and back.
-    protected internal override void OnEnabled() => World.BodyChanged(this);
+    // A body that comes or goes turns standing colliders into moving ones and back, and joins
+    // or leaves the physics' own list of bodies.
+    protected internal override void OnEnabled() => Changed();
 
-    protected internal override void OnDisabled() => World.BodyChanged(this);
+    protected internal override void OnDisabled() => Changed();
+
+    private void Changed()
+    {
+        World.BodyChanged(this);
+        if (World.Physics is PhysicsWorld physics)
+        {
+            physics.BodyChanged(this);
+        }
+    }
 
     private const float SleepSpeedSquared = 0.05f * 0.05f;
     private const float SleepDelay = 0.5f;
@@ -235,9 +245,38 @@ public sealed class RigidBody : Behaviour
 
     public void WakeUp()
     {
-        IsSleeping = false;
         SleepTimer = 0f;
+        if (!IsSleeping)
+        {
+            return;
+        }
+
+        IsSleeping = false;
+        if (IsAttached)
+        {
+            if (ReferenceEquals(Transform.MoveWatch, this))
+            {
+                Transform.MoveWatch = null;
+            }
+
+            if (SolverIndex >= 0 && World.Physics is PhysicsWorld physics)
+            {
+                physics.BodyWoke(this);
+            }
+        }
     }
+
+    /// <summary>Its transform (or a parent's, or one of its colliders') was moved: the physics looks at it again.</summary>
+    internal void WatchedTransformMoved()
+    {
+        if (IsAttached && SolverIndex >= 0 && World.Physics is PhysicsWorld physics)
+        {
+            physics.WatchedBodyMoved(this);
+        }
+    }
+
+    /// <summary>Waiting in the physics' list of bodies that came, went or were switched.</summary>
+    internal bool ChangePending { get; set; }
 
     /// <summary>Stops the body and lets it sleep until something touches, pushes or moves it.</summary>
     public void Sleep()
@@ -314,6 +353,31 @@ public sealed class RigidBody : Behaviour
     }
 
     internal bool InertiaReady => _inertiaReady;
+
+    // The inverse inertia about world axes, kept for the rotation and local inertia it was worked out for.
+    private Matrix4x4 _worldInverseInertia;
+    private Quaternion _worldInertiaRotation;
+    private Vector3 _worldInertiaLocal;
+    private bool _worldInertiaReady;
+
+    /// <summary>
+    /// The world inverse inertia at <paramref name="rotation"/> (R⁻¹·D·R for row vectors), worked
+    /// out again only when the rotation or the inertia changed.
+    /// </summary>
+    internal Matrix4x4 WorldInverseInertia(Quaternion rotation)
+    {
+        if (!_worldInertiaReady || rotation != _worldInertiaRotation || InverseInertiaLocal != _worldInertiaLocal)
+        {
+            var r = Matrix4x4.CreateFromQuaternion(rotation);
+            var d = Matrix4x4.CreateScale(InverseInertiaLocal);
+            _worldInverseInertia = Matrix4x4.Transpose(r) * d * r;
+            _worldInertiaRotation = rotation;
+            _worldInertiaLocal = InverseInertiaLocal;
+            _worldInertiaReady = true;
+        }
+
+        return _worldInverseInertia;
+    }
 
     /// <summary>Recomputes the inertia from the first collider of the body (a box of its extent; a ball without one).</summary>
     internal void RefreshInertia(Collider? shape)

@@ -12,6 +12,9 @@ public sealed partial class World
     /// </summary>
     internal int StandingVersion { get; set; }
 
+    /// <summary>Goes up whenever a transform is given another parent (a collider may then move with another body).</summary>
+    internal int ParentVersion { get; set; }
+
     /// <summary>Which build of that grid a transform was entered in (see <see cref="Transform"/>).</summary>
     internal int StandingGeneration { get; set; }
 

@@ -34,6 +34,13 @@ public sealed class Transform
     /// <summary>The build of the physics queries' grid of standing colliders this transform is in, or 0.</summary>
     internal int StandingGeneration { get; set; }
 
+    /// <summary>
+    /// A body on this transform (or above this collider), told once when it or a
+    /// parent is next moved, so the physics need not look at sleeping bodies each step to see
+    /// whether a hand moved them, and queries can trust the boxes they read for its colliders.
+    /// </summary>
+    internal Physics.RigidBody? MoveWatch { get; set; }
+
     public Transform? Parent => _parent;
 
     /// <summary>The children in the order they were attached.</summary>
@@ -211,6 +218,7 @@ public sealed class Transform
         _parent = parent;
         parent?._children.Add(this);
         SceneObject.World.HierarchyVersion++;
+        SceneObject.World.ParentVersion++;
         if (HoldsWidget())
         {
             SceneObject.World.WidgetTreeVersion++;
@@ -309,6 +317,12 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        if (MoveWatch is { } sleeper)
+        {
+            MoveWatch = null;
+            sleeper.WatchedTransformMoved();
+        }
+
         if (_dirty)
         {
             // Already stale: so are the children, since they were marked with it.
