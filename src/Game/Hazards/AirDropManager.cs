@@ -71,10 +71,6 @@ public sealed class AirDropManager : Behaviour
 
     private readonly List<AirDropTrigger> _bombs = [];
 
-    // Under a cap: the template each bomb in play was made from, and the retired bombs put away.
-    private readonly Dictionary<AirDropTrigger, Template> _madeFrom = [];
-    private readonly List<(Template Template, AirDropTrigger Bomb)> _retired = [];
-
     // Colliders of hanging bombs, switched off until their bomb is let go.
     private readonly HashSet<Collider> _held = [];
 
@@ -189,8 +185,9 @@ public sealed class AirDropManager : Behaviour
     }
 
     // A retired bomb is out of the cycle wherever it is: hanging, falling, or hidden and waiting.
-    // It is put away whole and is the first taken when a bomb of its kind is next spawned, so a
-    // capped town keeps the same few bombs instead of making and freeing them.
+    // Under a cap bombs come from the template's pool, so a retired one is put away whole and is
+    // the first taken when a bomb of its kind is next spawned: a capped town keeps the same few
+    // bombs instead of making and freeing them.
     private void Retire(AirDropTrigger bomb)
     {
         for (var i = _respawns.Count - 1; i >= 0; i--)
@@ -210,48 +207,7 @@ public sealed class AirDropManager : Behaviour
             collider.Enabled = true;
         }
 
-        if (_madeFrom.Remove(bomb, out var template))
-        {
-            _retired.Add((template, bomb));
-        }
-        else
-        {
-            TemplatePool.Release(copy);
-        }
-    }
-
-    // A put-away bomb of the template, moved to the position and switched on again; null when there is none.
-    private SceneObject? TakeRetired(Template template, Vector3 position)
-    {
-        for (var i = _retired.Count - 1; i >= 0; i--)
-        {
-            var (madeFrom, bomb) = _retired[i];
-            if (!bomb.IsAlive())
-            {
-                _retired.RemoveAt(i);
-                continue;
-            }
-
-            if (madeFrom != template)
-            {
-                continue;
-            }
-
-            _retired.RemoveAt(i);
-            var copy = bomb.SceneObject;
-            copy.Transform.SetPositionAndRotation(position, Quaternion.Identity);
-            if (copy.Get<RigidBody>() is { } body)
-            {
-                body.Velocity = Vector3.Zero;
-                body.AngularVelocity = Vector3.Zero;
-            }
-
-            bomb.hasExploded = false;
-            copy.SetActive(true);
-            return copy;
-        }
-
-        return null;
+        TemplatePool.Release(copy);
     }
 
     /// <summary>Spawns and prepares one bomb hanging above the player; null when it cannot.</summary>
@@ -272,19 +228,27 @@ public sealed class AirDropManager : Behaviour
         }
 
         var position = DropPoint();
-        var reused = TakeRetired(template, position);
-        var copy = reused ?? Spawn(template, position, Quaternion.Identity);
+        var reused = false;
+        var copy = MaxBombsInPlay > 0
+            ? World.Pools.Of(template).Take(position, Quaternion.Identity, out reused)
+            : Spawn(template, position, Quaternion.Identity);
         if (copy is null)
         {
             return null;
         }
 
-        if (reused is null)
+        if (!reused)
         {
             copy.Add(new AudioSource { Clip = fallSound, PlayOnStart = false, Spatial = true });
         }
 
         var body = copy.Get<RigidBody>() ?? copy.Add(new RigidBody());
+        if (reused)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
         body.IsKinematic = true;
         body.UseGravity = false;
 
@@ -300,12 +264,12 @@ public sealed class AirDropManager : Behaviour
         var trigger = copy.Get<AirDropTrigger>() ?? copy.Add(new AirDropTrigger());
         trigger.manager = this;
         trigger.UnexplodedTime = 0f;
-        _bombs.Add(trigger);
-        if (MaxBombsInPlay > 0)
+        if (reused)
         {
-            _madeFrom[trigger] = template;
+            trigger.hasExploded = false;
         }
 
+        _bombs.Add(trigger);
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Bom disiapkan di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})");
         return copy;
     }
@@ -476,7 +440,6 @@ public sealed class AirDropManager : Behaviour
         if (!airdrop.IsAlive())
         {
             _bombs.Remove(airdrop);
-            _madeFrom.Remove(airdrop);
             return;
         }
 
