@@ -61,6 +61,16 @@ public sealed class AirDropManager : Behaviour
     /// </summary>
     public int MaxBombsInPlay;
 
+    /// <summary>
+    /// Bombs of each template built when the manager starts, instead of when a drop day first
+    /// needs them (used only under a cap, where bombs come from their template's pool; more than
+    /// the cap are never needed).
+    /// </summary>
+    public int PreparedBombs { get; set; }
+
+    /// <summary>Copies of each explosion effect built when the manager starts, instead of at the first blasts.</summary>
+    public int PreparedBlasts { get; set; }
+
     /// <summary>How much of the explosion fog is laid over the clock's now (1 just after a blast, 0 when gone).</summary>
     public float FogTint => FogFadeSeconds > 0f ? Math.Clamp(_fogLeft / FogFadeSeconds, 0f, 1f) : 0f;
 
@@ -83,6 +93,8 @@ public sealed class AirDropManager : Behaviour
         }
 
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Jadwal drop pertama: Hari ke-{nextDropDay}");
+        PrepareCopies();
+
         ScheduleRepeating(nameof(ToggleAirDropManager), toggleInterval, toggleInterval);
     }
 
@@ -229,17 +241,30 @@ public sealed class AirDropManager : Behaviour
 
         var position = DropPoint();
         var reused = false;
-        var copy = MaxBombsInPlay > 0
-            ? World.Pools.Of(template).Take(position, Quaternion.Identity, out reused)
-            : Spawn(template, position, Quaternion.Identity);
+        SceneObject? copy;
+        if (MaxBombsInPlay > 0)
+        {
+            var pool = World.Pools.Of(template);
+            var setUp = _setUpBomb ??= AddFallSound;
+            pool.SetUp ??= setUp;
+            copy = pool.Take(position, Quaternion.Identity, out reused);
+            if (copy is not null && !reused && !ReferenceEquals(pool.SetUp, setUp))
+            {
+                AddFallSound(copy);
+            }
+        }
+        else
+        {
+            copy = Spawn(template, position, Quaternion.Identity);
+            if (copy is not null)
+            {
+                AddFallSound(copy);
+            }
+        }
+
         if (copy is null)
         {
             return null;
-        }
-
-        if (!reused)
-        {
-            copy.Add(new AudioSource { Clip = fallSound, PlayOnStart = false, Spatial = true });
         }
 
         var body = copy.Get<RigidBody>() ?? copy.Add(new RigidBody());
@@ -272,6 +297,46 @@ public sealed class AirDropManager : Behaviour
         _bombs.Add(trigger);
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Bom disiapkan di ({position.X:F2}, {position.Y:F2}, {position.Z:F2})");
         return copy;
+    }
+
+    // What a new bomb gets besides its template: the whistle of its fall.
+    private Action<SceneObject>? _setUpBomb;
+
+    private void AddFallSound(SceneObject copy) => copy.Add(new AudioSource { Clip = fallSound, PlayOnStart = false, Spatial = true });
+
+    /// <summary>
+    /// Builds ahead, at the start, <see cref="PreparedBombs"/> bombs of each template and
+    /// <see cref="PreparedBlasts"/> copies of each explosion effect, so that drop days bring in
+    /// copies already built instead of building them mid-game. Nothing of them is in play until used.
+    /// </summary>
+    private void PrepareCopies()
+    {
+        var prefabs = airDropPrefabs;
+        if (MaxBombsInPlay > 0 && PreparedBombs > 0 && prefabs is not null)
+        {
+            var setUp = _setUpBomb ??= AddFallSound;
+            for (var i = 0; i < prefabs.Length; i++)
+            {
+                if (prefabs[i] is { } template)
+                {
+                    var pool = World.Pools.Of(template);
+                    pool.SetUp ??= setUp;
+                    pool.Prepare(Math.Min(PreparedBombs, MaxBombsInPlay));
+                }
+            }
+        }
+
+        var effects = explosionEffects;
+        if (PreparedBlasts > 0 && effects is not null)
+        {
+            for (var i = 0; i < effects.Length; i++)
+            {
+                if (effects[i] is { } effect)
+                {
+                    EffectPlayer.Prepare(World, effect, PreparedBlasts);
+                }
+            }
+        }
     }
 
     /// <summary>After <paramref name="delay"/> seconds the bomb starts to fall.</summary>

@@ -45,6 +45,12 @@ public sealed class BombDropper : Behaviour
     /// </summary>
     public float UnexplodedLifetime { get; set; } = 20f;
 
+    /// <summary>Raid bombs built when the raid starts, instead of when the first waves need them.</summary>
+    public int PreparedBombs { get; set; }
+
+    /// <summary>Copies of each of <see cref="bombExplosions"/> built when the raid starts, instead of at the first blasts.</summary>
+    public int PreparedBlasts { get; set; }
+
     /// <summary>Whether the cycle runs (the console's raid stop ends it, raid start begins it again).</summary>
     public bool IsRunning => _cycle is { IsRunning: true };
 
@@ -53,6 +59,40 @@ public sealed class BombDropper : Behaviour
         audioSource = SceneObject.Add(new AudioSource());
         musicSource = SceneObject.Add(new AudioSource { Loop = true, Bus = SoundBus.Music });
         _cycle = StartRoutine(DropBombsWithInterval());
+        PrepareCopies();
+    }
+
+    // What a new raid bomb gets besides its template: the bomb itself (a template that carries
+    // its own keeps that one: two would explode twice).
+    private static readonly Action<SceneObject> SetUpBomb = static copy =>
+    {
+        if (copy.Get<Bomb>() is null)
+        {
+            copy.Add(new Bomb());
+        }
+    };
+
+    // Bombs and blasts built ahead: the waves then bring in copies already built instead of building them.
+    private void PrepareCopies()
+    {
+        if (bombPrefab is not null && PreparedBombs > 0)
+        {
+            var pool = World.Pools.Of(bombPrefab);
+            pool.SetUp ??= SetUpBomb;
+            pool.Prepare(PreparedBombs);
+        }
+
+        var effects = bombExplosions;
+        if (effects is not null && PreparedBlasts > 0)
+        {
+            for (var i = 0; i < effects.Length; i++)
+            {
+                if (effects[i] is { } effect)
+                {
+                    EffectPlayer.Prepare(World, effect, PreparedBlasts);
+                }
+            }
+        }
     }
 
     /// <summary>Begins the cycle again from the siren (a running one is stopped first).</summary>
@@ -125,6 +165,7 @@ public sealed class BombDropper : Behaviour
 
         // Exploded bombs are put away and dropped again: a raid drops hundreds.
         var pool = World.Pools.Of(bombPrefab);
+        pool.SetUp ??= SetUpBomb;
         var count = World.Random.Range(minBombs, maxBombs + 1);
         for (var i = 0; i < count; i++)
         {

@@ -133,8 +133,21 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void OnStart()
     {
-        // Room for as many particles as a play keeps alive at once, taken before it plays (rain
-        // may start long after the scene did), so emitting never grows the buffer mid-game.
+        // Room taken before it plays (rain may start long after the scene did), so emitting
+        // never grows the buffer mid-game.
+        ReserveRoom();
+        if (PlayOnStart)
+        {
+            Play();
+        }
+    }
+
+    /// <summary>
+    /// Takes room for as many particles as a play keeps alive at once (the start does it; a copy
+    /// built ahead of need does it then, so bringing it in takes no memory).
+    /// </summary>
+    public void ReserveRoom()
+    {
         // (A particle lives its lifetime plus the frame it was made in: a tenth of a second is room for that.)
         var emitting = MathF.Max(0.01f, Lifetime) + 0.1f;
         if (!Looping)
@@ -147,11 +160,6 @@ public sealed class ParticleEffect : Behaviour
         if (_particles.Length < room)
         {
             Array.Resize(ref _particles, room);
-        }
-
-        if (PlayOnStart)
-        {
-            Play();
         }
     }
 
