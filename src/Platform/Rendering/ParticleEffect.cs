@@ -239,22 +239,23 @@ public sealed class ParticleEffect : Behaviour
     {
         var step = Vector256.Create(-0f, -0f, -0f, 0f, fallY, 0f, dt, -0f);
         var times = Vector256.Create(dt);
-        var velocityFirst = Vector256.Create(3, 4, 5, 3, 4, 5, 6, 7);
+        // The velocity brought under the position, and the lifetime under the age.
+        var velocityFirst = Vector256.Create(3, 4, 5, 3, 4, 5, 7, 7);
         var positionLanes = Vector256.Create(-1, -1, -1, 0, 0, 0, 0, 0).AsSingle();
         ref var first = ref Unsafe.As<Particle, Vector256<float>>(ref MemoryMarshal.GetArrayDataReference(particles));
         for (var i = 0; i < count; i++)
         {
             ref var p = ref Unsafe.Add(ref first, i);
             var moved = p + step;
-            if (moved.GetElement(6) >= moved.GetElement(7))
+            var shuffled = Vector256.Shuffle(moved, velocityFirst);
+            if ((Vector256.GreaterThanOrEqual(moved, shuffled).ExtractMostSignificantBits() & (1u << 6)) != 0)
             {
                 p = Unsafe.Add(ref first, --count);
                 i--;
                 continue;
             }
 
-            var travel = Vector256.Shuffle(moved, velocityFirst) * times;
-            p = Vector256.ConditionalSelect(positionLanes, moved + travel, moved);
+            p = Vector256.ConditionalSelect(positionLanes, moved + (shuffled * times), moved);
         }
 
         return count;
