@@ -162,13 +162,30 @@ public sealed class AirDropManager : Behaviour
         var count = World.Random.Range(5, 11);
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Menjatuhkan {count} bom!");
         RetireOldest(count);
+        var batch = _spareBatches.Count > 0 ? _spareBatches[^1] : [];
+        if (_spareBatches.Count > 0)
+        {
+            _spareBatches.RemoveAt(_spareBatches.Count - 1);
+        }
+
         for (var i = 0; i < count; i++)
         {
             var bomb = SpawnAirdrop();
             if (bomb is not null)
             {
-                StartRoutine(ActivateGravity(bomb, ReleaseDelay));
+                // A bomb retired while it hangs is let go of by no one: its drop is over.
+                var trigger = bomb.Get<AirDropTrigger>();
+                batch.Add((bomb, trigger, trigger?.Retirements ?? 0));
             }
+        }
+
+        if (batch.Count > 0)
+        {
+            StartRoutine(LetGoTogether(batch));
+        }
+        else
+        {
+            _spareBatches.Add(batch);
         }
     }
 
@@ -311,6 +328,14 @@ public sealed class AirDropManager : Behaviour
     /// </summary>
     private void PrepareCopies()
     {
+        if (MaxBombsInPlay > 0 && PreparedBombs > 0)
+        {
+            // Room for every bomb the cap lets go round, hung, waiting and in a batch.
+            _bombs.EnsureCapacity(MaxBombsInPlay);
+            _held.EnsureCapacity(MaxBombsInPlay);
+            _respawns.EnsureCapacity(MaxBombsInPlay);
+        }
+
         var prefabs = airDropPrefabs;
         if (MaxBombsInPlay > 0 && PreparedBombs > 0 && prefabs is not null)
         {
@@ -346,15 +371,42 @@ public sealed class AirDropManager : Behaviour
         var trigger = airdrop.IsAlive() ? airdrop.Get<AirDropTrigger>() : null;
         var retirements = trigger?.Retirements ?? 0;
         yield return Wait.Seconds(delay);
+        LetGo(airdrop, trigger, retirements);
+    }
+
+    // A batch's bombs share one wait: they were hung together, so they fall together, in the
+    // order they were hung, as one wait each would have let them go. Its list is used again.
+    private IEnumerator<Wait> LetGoTogether(List<(SceneObject Bomb, AirDropTrigger? Trigger, int Retirements)> batch)
+    {
+        try
+        {
+            yield return Wait.Seconds(ReleaseDelay);
+            for (var i = 0; i < batch.Count; i++)
+            {
+                var (bomb, trigger, retirements) = batch[i];
+                LetGo(bomb, trigger, retirements);
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            _spareBatches.Add(batch);
+        }
+    }
+
+    private readonly List<List<(SceneObject Bomb, AirDropTrigger? Trigger, int Retirements)>> _spareBatches = [];
+
+    private void LetGo(SceneObject airdrop, AirDropTrigger? trigger, int retirements)
+    {
         if (!airdrop.IsAlive())
         {
             _held.RemoveWhere(static c => c.IsDestroyed);
-            yield break;
+            return;
         }
 
         if (trigger is not null && trigger.Retirements != retirements)
         {
-            yield break;
+            return;
         }
 
         var body = airdrop.Get<RigidBody>();

@@ -70,6 +70,11 @@ public sealed class TemplatePool
             built++;
         }
 
+        if (built > 0)
+        {
+            _world.ReserveFor(_ready[^1].Batch, built);
+        }
+
         return built;
     }
 
@@ -220,5 +225,6 @@ public sealed class TemplatePools
         }
 
         _pools.Clear();
+        _world.ForgetRoomAhead();
     }
 }
