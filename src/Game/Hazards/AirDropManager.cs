@@ -162,12 +162,18 @@ public sealed class AirDropManager : Behaviour
         var count = World.Random.Range(5, 11);
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Menjatuhkan {count} bom!");
         RetireOldest(count);
-        var batch = _spareBatches.Count > 0 ? _spareBatches[^1] : [];
-        if (_spareBatches.Count > 0)
+        BatchRelease batch;
+        if (_spareReleases.Count > 0)
         {
-            _spareBatches.RemoveAt(_spareBatches.Count - 1);
+            batch = _spareReleases[^1];
+            _spareReleases.RemoveAt(_spareReleases.Count - 1);
+        }
+        else
+        {
+            batch = new BatchRelease(this);
         }
 
+        batch.Begin();
         for (var i = 0; i < count; i++)
         {
             var bomb = SpawnAirdrop();
@@ -175,17 +181,17 @@ public sealed class AirDropManager : Behaviour
             {
                 // A bomb retired while it hangs is let go of by no one: its drop is over.
                 var trigger = bomb.Get<AirDropTrigger>();
-                batch.Add((bomb, trigger, trigger?.Retirements ?? 0));
+                batch.Bombs.Add((bomb, trigger, trigger?.Retirements ?? 0));
             }
         }
 
-        if (batch.Count > 0)
+        if (batch.Bombs.Count > 0)
         {
-            StartRoutine(LetGoTogether(batch));
+            batch.Routine = StartRoutine(batch, batch.Routine);
         }
         else
         {
-            _spareBatches.Add(batch);
+            batch.Dispose();
         }
     }
 
@@ -375,26 +381,62 @@ public sealed class AirDropManager : Behaviour
     }
 
     // A batch's bombs share one wait: they were hung together, so they fall together, in the
-    // order they were hung, as one wait each would have let them go. Its list is used again.
-    private IEnumerator<Wait> LetGoTogether(List<(SceneObject Bomb, AirDropTrigger? Trigger, int Retirements)> batch)
+    // order they were hung, as one wait each would have let them go. The batch (its list, its
+    // routine) is used again for a later drop day once it is over.
+    private sealed class BatchRelease(AirDropManager owner) : IEnumerator<Wait>
     {
-        try
+        private int _state = -1;
+
+        public List<(SceneObject Bomb, AirDropTrigger? Trigger, int Retirements)> Bombs { get; } = [];
+
+        public Routine? Routine { get; set; }
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin() => _state = 0;
+
+        public bool MoveNext()
         {
-            yield return Wait.Seconds(ReleaseDelay);
-            for (var i = 0; i < batch.Count; i++)
+            var state = _state;
+            if (state == 0)
             {
-                var (bomb, trigger, retirements) = batch[i];
-                LetGo(bomb, trigger, retirements);
+                _state = 1;
+                Current = Wait.Seconds(ReleaseDelay);
+                return true;
             }
+
+            if (state == 1)
+            {
+                _state = 2;
+                var bombs = Bombs;
+                for (var i = 0; i < bombs.Count; i++)
+                {
+                    var (bomb, trigger, retirements) = bombs[i];
+                    owner.LetGo(bomb, trigger, retirements);
+                }
+            }
+
+            return false;
         }
-        finally
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
         {
-            batch.Clear();
-            _spareBatches.Add(batch);
+            if (_state == -1)
+            {
+                return;
+            }
+
+            _state = -1;
+            Bombs.Clear();
+            owner._spareReleases.Add(this);
         }
     }
 
-    private readonly List<List<(SceneObject Bomb, AirDropTrigger? Trigger, int Retirements)>> _spareBatches = [];
+    private readonly List<BatchRelease> _spareReleases = [];
 
     private void LetGo(SceneObject airdrop, AirDropTrigger? trigger, int retirements)
     {
@@ -500,7 +542,7 @@ public sealed class AirDropManager : Behaviour
         _respawns.Add((airdrop, Time.Time + World.Random.Range(5f, 10f)));
         if (_respawner is not { IsRunning: true })
         {
-            _respawner = StartRoutine(RespawnWhenDue());
+            StartRespawner();
         }
     }
 
@@ -524,32 +566,70 @@ public sealed class AirDropManager : Behaviour
         // Bombs that were waiting when this object was switched off come back once it is on again.
         if (_respawns.Count > 0 && _respawner is not { IsRunning: true })
         {
-            _respawner = StartRoutine(RespawnWhenDue());
+            StartRespawner();
         }
     }
 
-    private IEnumerator<Wait> RespawnWhenDue()
+    // The one routine that drops the waiting bombs again, started in the same routine object each time.
+    private RespawnWalk? _respawnWalk;
+
+    private void StartRespawner()
     {
-        while (_respawns.Count > 0)
+        _respawnWalk ??= new RespawnWalk(this);
+        _respawner = StartRoutine(_respawnWalk.Begin(), _respawner);
+    }
+
+    /// <summary>Each frame while bombs wait: those due are dropped again, in the order they went off.</summary>
+    private sealed class RespawnWalk(AirDropManager owner) : IEnumerator<Wait>
+    {
+        private bool _started;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public RespawnWalk Begin()
         {
-            yield return Wait.NextFrame;
-            var now = Time.Time + DueTolerance;
-            var kept = 0;
-            for (var i = 0; i < _respawns.Count; i++)
+            _started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_started)
             {
-                var (bomb, due) = _respawns[i];
-                if (due <= now)
-                {
-                    Respawn(bomb);
-                }
-                else
-                {
-                    _respawns[kept++] = _respawns[i];
-                }
+                owner.RespawnDue();
             }
 
-            _respawns.RemoveRange(kept, _respawns.Count - kept);
+            _started = true;
+            return owner._respawns.Count > 0;
         }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private void RespawnDue()
+    {
+        var now = Time.Time + DueTolerance;
+        var kept = 0;
+        for (var i = 0; i < _respawns.Count; i++)
+        {
+            var (bomb, due) = _respawns[i];
+            if (due <= now)
+            {
+                Respawn(bomb);
+            }
+            else
+            {
+                _respawns[kept++] = _respawns[i];
+            }
+        }
+
+        _respawns.RemoveRange(kept, _respawns.Count - kept);
     }
 
     private void Respawn(AirDropTrigger airdrop)
