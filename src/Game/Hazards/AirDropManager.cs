@@ -95,6 +95,11 @@ public sealed class AirDropManager : Behaviour
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Jadwal drop pertama: Hari ke-{nextDropDay}");
         PrepareCopies();
 
+        // The first drop day's batch is ready, with room for the largest batch.
+        var first = new BatchRelease(this);
+        first.Bombs.Capacity = MaxBatch;
+        _spareReleases.Add(first);
+
         ScheduleRepeating(nameof(ToggleAirDropManager), toggleInterval, toggleInterval);
     }
 
@@ -159,7 +164,7 @@ public sealed class AirDropManager : Behaviour
             return;
         }
 
-        var count = World.Random.Range(5, 11);
+        var count = World.Random.Range(MinBatch, MaxBatch + 1);
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Menjatuhkan {count} bom!");
         RetireOldest(count);
         BatchRelease batch;
@@ -435,6 +440,9 @@ public sealed class AirDropManager : Behaviour
             owner._spareReleases.Add(this);
         }
     }
+
+    private const int MinBatch = 5;
+    private const int MaxBatch = 10;
 
     private readonly List<BatchRelease> _spareReleases = [];
 
