@@ -230,9 +230,10 @@ public sealed class CharacterAnimator : Behaviour
 
         if (!_handedOver && _mover is { } mover && mover.IsActiveAndEnabled)
         {
-            // From the next frame the mover steps this, just before it moves the figure.
+            // From the next frame the mover steps this, just before it moves the figure; this
+            // hook leaves the frame's list meanwhile, so a crowd's figures cost it nothing.
             _handedOver = true;
-            HooksPaused = true;
+            PauseFrameHook();
         }
 
         if (!InView)
@@ -248,7 +249,7 @@ public sealed class CharacterAnimator : Behaviour
         if (_handedOver)
         {
             _handedOver = false;
-            HooksPaused = false;
+            ResumeFrameHook();
         }
     }
 
