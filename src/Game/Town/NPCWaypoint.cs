@@ -23,7 +23,6 @@ public sealed class NPCWaypoint : Behaviour
     private Transform? _transform;
     private Platform.Core.Clock? _clock;
     private CharacterAnimator? _figure;
-    private CharacterBody? _body;
 
     protected override void OnStart()
     {
@@ -31,18 +30,9 @@ public sealed class NPCWaypoint : Behaviour
         {
             _figure = figure;
         }
-
-        if (SceneObject.Get<CharacterBody>() is { } body && body.HandLateFramesTo(this))
-        {
-            _body = body;
-        }
     }
 
-    protected override void OnDisabled()
-    {
-        _figure?.TakeBackFrom(this);
-        _body?.TakeBackFrom(this);
-    }
+    protected override void OnDisabled() => _figure?.TakeBackFrom(this);
 
     protected override void OnEnabled()
     {
@@ -50,25 +40,12 @@ public sealed class NPCWaypoint : Behaviour
         {
             _figure = null;
         }
-
-        if (_body is { } body && !body.HandLateFramesTo(this))
-        {
-            _body = null;
-        }
     }
 
     protected override void OnFrame()
     {
         // The figure's own frame first, when it handed it over: its hook would have run just before this one.
         _figure?.StepFromMover();
-        Walk();
-
-        // The body measures the frame's step once the walker has made it, as its late-frame hook would.
-        _body?.MeasureFromMover(this);
-    }
-
-    private void Walk()
-    {
         if (waypoints is null || waypoints.Length == 0)
         {
             return;

@@ -36,7 +36,6 @@ public sealed class WaypointMaster : Behaviour
 
     private bool _idle;
     private CharacterAnimator? _figure;
-    private CharacterBody? _body;
     private Transform? _transform;
     private Platform.Core.Clock? _clock;
 
@@ -45,11 +44,6 @@ public sealed class WaypointMaster : Behaviour
         if (SceneObject.Get<CharacterAnimator>() is { } figure && figure.HandFramesTo(this))
         {
             _figure = figure;
-        }
-
-        if (SceneObject.Get<CharacterBody>() is { } body && body.HandLateFramesTo(this))
-        {
-            _body = body;
         }
 
         if (waypoints is null || waypoints.Length == 0)
@@ -63,11 +57,7 @@ public sealed class WaypointMaster : Behaviour
         functionState = 0f;
     }
 
-    protected override void OnDisabled()
-    {
-        _figure?.TakeBackFrom(this);
-        _body?.TakeBackFrom(this);
-    }
+    protected override void OnDisabled() => _figure?.TakeBackFrom(this);
 
     protected override void OnEnabled()
     {
@@ -75,25 +65,12 @@ public sealed class WaypointMaster : Behaviour
         {
             _figure = null;
         }
-
-        if (_body is { } body && !body.HandLateFramesTo(this))
-        {
-            _body = null;
-        }
     }
 
     protected override void OnFrame()
     {
         // The figure's own frame first, when it handed it over: its hook would have run just before this one.
         _figure?.StepFromMover();
-        Walk();
-
-        // The body measures the frame's step once the walker has made it, as its late-frame hook would.
-        _body?.MeasureFromMover(this);
-    }
-
-    private void Walk()
-    {
         if (_idle)
         {
             return;

@@ -18,7 +18,6 @@ public sealed class CharacterBody : Behaviour
     private Transform? _transform;
     private Clock? _clock;
     private CharacterAnimator? _animator;
-    private Behaviour? _mover;
 
     public CharacterAnimator? Animator
     {
@@ -56,69 +55,17 @@ public sealed class CharacterBody : Behaviour
         return character.Add(new CharacterBody { Animator = animator });
     }
 
-    /// <summary>
-    /// Lets the behaviour that moves this object (and nothing else moves it) measure for the
-    /// body: <paramref name="mover"/> calls <see cref="MeasureFromMover"/> last thing in its
-    /// frame hook, once it has moved the object for the frame, which measures the same step the
-    /// late frame would, and while the mover is enabled the body's own late-frame hook rests.
-    /// A crowd then costs no late-frame hook a walker. False (nothing handed over) when another
-    /// mover has it.
-    /// </summary>
-    public bool HandLateFramesTo(Behaviour mover)
-    {
-        ArgumentNullException.ThrowIfNull(mover);
-        if (_mover is not null && !ReferenceEquals(_mover, mover))
-        {
-            return false;
-        }
-
-        _mover = mover;
-        return true;
-    }
-
-    /// <summary>Takes the measuring back from <paramref name="mover"/> (it is disabled or gone): the late-frame hook runs again.</summary>
-    public void TakeBackFrom(Behaviour mover)
-    {
-        if (ReferenceEquals(_mover, mover))
-        {
-            _mover = null;
-            HooksPaused = false;
-        }
-    }
-
-    /// <summary>For the mover that has the measuring: this frame's measure; for any other, nothing.</summary>
-    public void MeasureFromMover(Behaviour mover)
-    {
-        if (ReferenceEquals(_mover, mover) && IsActiveAndEnabled)
-        {
-            Measure();
-        }
-    }
-
     protected override void OnStart() => Animator ??= SceneObject.Get<CharacterAnimator>();
 
     protected override void OnLateFrame()
-    {
-        if (MoverMeasures)
-        {
-            // The mover measured in its frame hook, and does from now on.
-            HooksPaused = true;
-            return;
-        }
-
-        Measure();
-    }
-
-    private void Measure()
     {
         var animator = Animator;
         if (animator is not null && !animator.InRange)
         {
             // Nobody near enough to see the walk: measure again once it is in range. Till
-            // then there is nothing to do, so the body rests until the animator wakes it
-            // (a mover that measures for it just finds it out of range).
+            // then there is nothing to do, so the body rests until the animator wakes it.
             _hasLast = false;
-            if (!MoverMeasures && animator.WakeWhenInRange(this))
+            if (animator.WakeWhenInRange(this))
             {
                 HooksPaused = true;
             }
@@ -159,16 +106,7 @@ public sealed class CharacterBody : Behaviour
     }
 
     /// <summary>Takes up the late-frame work again (its animator has the viewer in range).</summary>
-    internal void Wake()
-    {
-        if (!MoverMeasures)
-        {
-            HooksPaused = false;
-        }
-    }
-
-    /// <summary>Whether a mover measures for the body in its frame hook (it has the measuring and is enabled).</summary>
-    private bool MoverMeasures => _mover is { IsActiveAndEnabled: true };
+    internal void Wake() => HooksPaused = false;
 
     private void Face(Vector3 step, float dt)
     {

@@ -17,21 +17,14 @@ public class FarFigureTests
     private static readonly Vector3 Near = new(0f, 3f, -12f);
     private static readonly Vector3 Far = new(0f, 3f, -300f);
 
-    /// <summary>Takes the animator's frames and the body's measuring and never steps them, so both keep doing it themselves (the eager figure).</summary>
+    /// <summary>Takes the animator's frames and never steps them, so it keeps stepping itself (the eager figure).</summary>
     private sealed class Keeper : Behaviour
     {
         protected override void OnStart()
         {
             Assert.True(SceneObject.Get<CharacterAnimator>()!.HandFramesTo(this));
-            Assert.True(SceneObject.Get<CharacterBody>()!.HandLateFramesTo(this));
             Enabled = false;
         }
-    }
-
-    /// <summary>Slides its object along +x in its frame hook, leaving the measuring to the body's own late frame.</summary>
-    private sealed class Slider : Behaviour
-    {
-        protected override void OnFrame() => Transform.Position += new Vector3(1.4f * Dt, 0f, 0f);
     }
 
     private sealed record Scene(World World, SceneObject Person, CharacterAnimator Animator, CharacterBody Body, Behaviour Mover, Transform Camera);
@@ -128,12 +121,10 @@ public class FarFigureTests
         Assert.True(lazy.Animator.InView);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_walker_steps_its_figure_and_measures_for_its_body_near_the_camera_or_far(bool wanderer)
+    [Fact]
+    public void The_walker_steps_its_figure_and_far_from_the_camera_the_body_rests_till_it_comes()
     {
-        var s = Build(wanderer, eager: false);
+        var s = Build(wanderer: false, eager: false);
         s.World.StepTimes = new FrameStepTimes { Hooks = new HookTimes() };
         s.World.Step(Dt, 10);
         s.Camera.Position = Far;
@@ -150,40 +141,7 @@ public class FarFigureTests
         s.World.Step(Dt, 2);
         Assert.True(s.Animator.InView);
         Assert.Equal(0, Calls(s.World, nameof(CharacterAnimator), "OnFrame"));
-        Assert.Equal(0, Calls(s.World, nameof(CharacterBody), "OnLateFrame"));
-        Assert.InRange(s.Body.Speed, 0.2f, 1.5f);
-
-        // Switched off, the walker gives the measuring back: the body's own late frame does it, still at rest far away.
-        s.Mover.Enabled = false;
-        s.World.Step(Dt, 3);
-        Assert.Equal(0f, s.Body.Speed);
-        s.Camera.Position = Far;
-        s.World.Step(Dt, 2);
-        s.World.StepTimes.Hooks.Reset();
-        s.World.Step(Dt, 30);
-        Assert.Equal(0, Calls(s.World, nameof(CharacterBody), "OnLateFrame"));
-    }
-
-    [Fact]
-    public void A_body_that_measures_for_itself_rests_far_from_the_camera_till_it_comes()
-    {
-        var world = new World(seed: 5);
-        var camera = world.CreateObject("Camera", Near, Quaternion.Identity).Transform;
-        var person = world.CreateObject("Slider");
-        Figures.Walker(world, person, Figures.LookOf(3), camera);
-        person.Add(new Slider());
-        var body = person.Get<CharacterBody>()!;
-        world.StepTimes = new FrameStepTimes { Hooks = new HookTimes() };
-        world.Step(Dt, 10);
-        camera.Position = Far;
-        world.Step(Dt, 2);
-        world.StepTimes.Hooks!.Reset();
-        world.Step(Dt, 60);
-        Assert.Equal(0, Calls(world, nameof(CharacterBody), "OnLateFrame"));
-
-        camera.Position = Near;
-        world.Step(Dt, 2);
-        Assert.Equal(2, Calls(world, nameof(CharacterBody), "OnLateFrame"));
-        Assert.InRange(body.Speed, 1.3f, 1.5f);
+        Assert.Equal(2, Calls(s.World, nameof(CharacterBody), "OnLateFrame"));
+        Assert.InRange(s.Body.Speed, 1.3f, 1.5f);
     }
 }
