@@ -110,7 +110,11 @@ public sealed class CharacterAnimator : Behaviour
     /// <summary>Whether the viewer is within <see cref="PoseRange"/> (or no range is set): the body measures and turns the figure.</summary>
     public bool InRange { get; private set; } = true;
 
-    /// <summary>Whether the parts were posed this frame: within range and, with a <see cref="ViewAngle"/>, in the viewer's sight.</summary>
+    /// <summary>
+    /// Whether the parts are posed this frame: within range and, with a <see cref="ViewAngle"/>,
+    /// in the viewer's sight. They are posed only in frames that are drawn (the world has a
+    /// presenter); a frame nothing draws leaves them as they were.
+    /// </summary>
     public bool InView { get; private set; } = true;
 
     /// <summary>Degrees the body is turned about its up axis, on top of the object's own facing.</summary>
@@ -236,7 +240,9 @@ public sealed class CharacterAnimator : Behaviour
             PauseFrameHook();
         }
 
-        if (!InView)
+        // The parts are only seen: a frame nothing draws leaves them as last posed, and the next
+        // drawn one poses them from the walk and the trigger as they are then.
+        if (!InView || World.Presenter is null)
         {
             return;
         }

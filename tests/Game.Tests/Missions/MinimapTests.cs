@@ -8,18 +8,6 @@ namespace FortuneIsland.Game.Tests.Missions;
 
 public class MinimapTests
 {
-    /// <summary>Draws nothing, but makes every frame a drawn one, as a window does.</summary>
-    private sealed class DrawnFrames : IFramePresenter
-    {
-        public void DrawScene(World world)
-        {
-        }
-
-        public void FinishFrame(World world)
-        {
-        }
-    }
-
     /// <summary>Moves its object in its frame hook, after the map's behaviours have had theirs.</summary>
     private sealed class Mover : Behaviour
     {
