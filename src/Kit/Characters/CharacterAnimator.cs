@@ -111,9 +111,9 @@ public sealed class CharacterAnimator : Behaviour
     public bool InRange { get; private set; } = true;
 
     /// <summary>
-    /// Whether the parts are posed this frame: within range and, with a <see cref="ViewAngle"/>,
-    /// in the viewer's sight. They are posed only in frames that are drawn (the world has a
-    /// presenter); a frame nothing draws leaves them as they were.
+    /// Whether the parts are posed this frame: a frame that is drawn (the world has a presenter;
+    /// one nothing draws leaves them as they were), within range and, with a
+    /// <see cref="ViewAngle"/>, in the viewer's sight.
     /// </summary>
     public bool InView { get; private set; } = true;
 
@@ -212,18 +212,21 @@ public sealed class CharacterAnimator : Behaviour
             }
         }
 
+        // The parts are only seen: a frame nothing draws leaves them as last posed, and the next
+        // drawn one poses them from the walk and the trigger as they are then.
+        var drawn = World.Presenter is not null;
         var viewer = Viewer;
         if (viewer is null || PoseRange <= 0f)
         {
             InRange = true;
-            InView = true;
+            InView = drawn;
         }
         else
         {
             var eye = viewer.Position;
             var to = (_transform ??= Transform).Position - eye;
             InRange = to.LengthSquared() <= PoseRange * PoseRange;
-            InView = InRange && (_viewCos <= 0f || InSight(viewer, to));
+            InView = InRange && drawn && (_viewCos <= 0f || InSight(viewer, to));
         }
 
         if (_resting is { } resting && InRange)
@@ -240,9 +243,7 @@ public sealed class CharacterAnimator : Behaviour
             PauseFrameHook();
         }
 
-        // The parts are only seen: a frame nothing draws leaves them as last posed, and the next
-        // drawn one poses them from the walk and the trigger as they are then.
-        if (!InView || World.Presenter is null)
+        if (!InView)
         {
             return;
         }
