@@ -12,9 +12,9 @@ namespace FortuneIsland.Game.Missions;
 /// <remarks>
 /// It does its work after every frame hook, so the icons show where their objects ended the
 /// frame, and places the icons itself (theirs rest while it keeps them). The icons are only
-/// seen, so all of this is done only in frames that are drawn: a frame nothing draws
-/// (headless, or run unseen) leaves them as they were, and the next drawn frame brings every
-/// icon up to date at once, made, reused or hidden, and placed.
+/// seen, so a frame nothing draws (headless, or run unseen) only makes sure there are icons
+/// enough (a widget made in a frame is drawn from the next one on), and the next drawn frame
+/// brings every icon up to date at once, given its object or hidden, and placed.
 /// </remarks>
 public sealed class MinimapTagIcons : Behaviour
 {
@@ -65,13 +65,20 @@ public sealed class MinimapTagIcons : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (!Container.IsAlive() || World.Presenter is null)
+        if (!Container.IsAlive())
         {
             return;
         }
 
         _found.Clear();
         World.FindAllWithTag(Tag, _found);
+        if (World.Presenter is null)
+        {
+            MakeEnough();
+            _found.Clear();
+            return;
+        }
+
         var shown = 0;
         foreach (var o in _found)
         {
@@ -110,6 +117,28 @@ public sealed class MinimapTagIcons : Behaviour
 
         ShownCount = shown;
         _found.Clear();
+    }
+
+    /// <summary>As many icons as the objects found that are to be marked.</summary>
+    private void MakeEnough()
+    {
+        var wanted = _found.Count;
+        if (Filter is not null)
+        {
+            wanted = 0;
+            foreach (var o in _found)
+            {
+                if (Filter(o))
+                {
+                    wanted++;
+                }
+            }
+        }
+
+        while (_icons.Count < wanted)
+        {
+            _icons.Add(MakeIcon(_icons.Count));
+        }
     }
 
     private MinimapIcon MakeIcon(int index)

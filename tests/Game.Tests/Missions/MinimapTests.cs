@@ -120,22 +120,33 @@ public class MinimapTests
     }
 
     [Fact]
-    public void Tagged_objects_get_their_icons_in_the_first_drawn_frame_not_before()
+    public void Frames_nothing_draws_make_tagged_objects_their_icons_and_the_first_drawn_frame_gives_and_places_them()
     {
         var m = new MissionWorld();
         var map = m.World.CreateObject("Map").Add(new Image());
         var icons = map.SceneObject.Add(new MinimapTagIcons { Tag = "Enemy", Container = map, MapWorldSize = new Vector2(100f, 100f), MinimapSize = new Vector2(100f, 100f) });
         var a = m.World.CreateObject("A", new Vector3(10f, 0f, 20f), Quaternion.Identity);
         a.Tag = "Enemy";
+        var b = m.World.CreateObject("B", new Vector3(-5f, 0f, 0f), Quaternion.Identity);
+        b.Tag = "Enemy";
         m.World.Step(MissionWorld.Dt, 3);
-        Assert.Equal(0, icons.ShownCount);
-        Assert.Empty(m.World.FindAll<MinimapIcon>(includeInactive: true));
 
+        // Made ahead (a widget made in a frame is drawn from the next), but not yet given an object or placed.
+        Assert.Equal(0, icons.ShownCount);
+        var made = m.World.FindAll<MinimapIcon>(includeInactive: true);
+        Assert.Equal(2, made.Count);
+        Assert.All(made, i => Assert.Null(i.worldObject));
+
+        // One goes unseen; the first drawn frame shows just the other, where it is then.
+        m.World.Destroy(b);
         a.Transform.Position = new Vector3(25f, 0f, 50f);
+        m.World.Step(MissionWorld.Dt);
         m.World.Presenter = new DrawnFrames();
         m.World.Step(MissionWorld.Dt);
         Assert.Equal(1, icons.ShownCount);
-        Assert.Equal(new Vector2(25f, 50f), m.World.FindAll<MinimapIcon>().Single().icon!.AnchoredPosition);
+        var shown = m.World.FindAll<MinimapIcon>().Single();
+        Assert.Same(a.Transform, shown.worldObject);
+        Assert.Equal(new Vector2(25f, 50f), shown.icon!.AnchoredPosition);
     }
 
     [Fact]
