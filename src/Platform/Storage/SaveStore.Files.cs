@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Storage;
@@ -46,7 +45,7 @@ public sealed partial class SaveStore
     private void Read(string name, FileState state)
     {
         var backup = name + SaveFileName.BackupSuffix;
-        state.Values = ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal);
+        state.Values.Clear();
         state.Exists = false;
         state.ReadOnlyReason = null;
 
@@ -120,7 +119,12 @@ public sealed partial class SaveStore
 
     private void Use(string name, FileState state, SaveFileContent content)
     {
-        state.Values = content.Values;
+        state.Values.Clear();
+        foreach (var (key, value) in content.Values)
+        {
+            state.Values.Set(key, StoredValue.From(value));
+        }
+
         state.Exists = true;
         foreach (var skipped in content.Skipped)
         {
@@ -243,12 +247,19 @@ public sealed partial class SaveStore
             return;
         }
 
-        _writer.Enqueue(Job(name, state, done));
+        // A copy of the whole file for the writer. A copy still waiting for the writer behind
+        // the same file's last change takes this one's values instead: the frame saves a few
+        // keys at a time, and each save would otherwise need a copy of its own until written.
+        if (done is not null || !state.Exists || !_writer.TryRefreshLast(name, state.Values, ++_sequence))
+        {
+            _writer.Enqueue(Job(name, state, done));
+        }
+
         DrainReports();
     }
 
-    /// <summary>The whole file as the frame has it (its batches settled), or its deletion.</summary>
-    private WriteJob Job(string name, FileState state, Action<SaveOutcome>? done) => new(name, state.Exists ? state.Values : null, null, ++_sequence, done);
+    /// <summary>The whole file as the frame has it (its batches settled), copied for the writer, or its deletion.</summary>
+    private WriteJob Job(string name, FileState state, Action<SaveOutcome>? done) => new(name, state.Exists ? _copies.Copy(state.Values) : null, null, ++_sequence, done);
 
     /// <summary>Puts the batches the writer has not reported on yet into the file's values, on the frame.</summary>
     private static void Settle(FileState? state)
@@ -258,15 +269,13 @@ public sealed partial class SaveStore
             return;
         }
 
-        var values = state.Values.ToBuilder();
         foreach (var pending in state.Pending)
         {
-            pending.Data.ApplyTo(values);
+            pending.Data.ApplyTo(state.Values);
             pending.Data.Release();
         }
 
         state.Pending.Clear();
-        state.Values = values.ToImmutable();
     }
 
     /// <summary>Lets go of a file's state that is dropped: its batches still go to the writer, which keeps its own hold on them.</summary>
@@ -281,17 +290,19 @@ public sealed partial class SaveStore
     }
 
     /// <summary>
-    /// The writer's file after the changes up to <see cref="Written.Sequence"/>: it takes the
-    /// place of the frame's values and of the batches it holds, which go back to the pool.
+    /// The writer has made the file after the changes up to <paramref name="sequence"/>: the
+    /// batches up to there go into the frame's values in the form the writer decoded them in,
+    /// and back to the pool. The frame changed nothing of the file since its first batch still
+    /// held (every other change settles the batches first), so its values then match the writer's.
     /// </summary>
-    private void Adopt(Written written)
+    private void Adopt(string file, bool made, long sequence)
     {
-        if (!_files.TryGetValue(written.File, out var state) || state.Pending.Count == 0 || state.Pending[0].Sequence > written.Sequence)
+        if (!_files.TryGetValue(file, out var state) || state.Pending.Count == 0 || state.Pending[0].Sequence > sequence)
         {
             return;
         }
 
-        if (written.Values is null)
+        if (!made)
         {
             // The writer could not make the file: the frame puts its batches together itself.
             Settle(state);
@@ -299,14 +310,14 @@ public sealed partial class SaveStore
         }
 
         var count = 0;
-        while (count < state.Pending.Count && state.Pending[count].Sequence <= written.Sequence)
+        while (count < state.Pending.Count && state.Pending[count].Sequence <= sequence)
         {
+            state.Pending[count].Data.ApplyDecodedTo(state.Values);
             state.Pending[count].Data.Release();
             count++;
         }
 
         state.Pending.RemoveRange(0, count);
-        state.Values = written.Values;
     }
 
     /// <summary>
@@ -322,18 +333,27 @@ public sealed partial class SaveStore
         var made = false;
         try
         {
+            // Each job's copy is the writer's from here on: a copy taken over by a later one
+            // goes back to the pool; the last one stays as the writer's copy of the file.
             foreach (var job in jobs)
             {
+                if (job.Values is { } values)
+                {
+                    _copies.Return(image);
+                    image = values;
+                }
+                else if (job.Batch is null)
+                {
+                    _copies.Return(image);
+                    image = null;
+                }
+
                 if (job.Batch is { } batch)
                 {
                     anyBatch = true;
-                    var values = (job.Values ?? image ?? ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal)).ToBuilder();
-                    batch.ApplyTo(values);
-                    image = values.ToImmutable();
-                }
-                else
-                {
-                    image = job.Values;
+                    image ??= _copies.Rent();
+                    batch.DecodeForWriter();
+                    batch.ApplyDecodedTo(image);
                 }
             }
 
@@ -341,7 +361,7 @@ public sealed partial class SaveStore
             made = true;
             if (anyBatch)
             {
-                _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, new Written(file, image, last)));
+                _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, file, true, last));
             }
 
             if (image is null)
@@ -366,11 +386,14 @@ public sealed partial class SaveStore
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            if (anyBatch && !made)
+            if (!made)
             {
                 // The frame's batches were not put together here: the frame does it itself.
                 _images.Remove(file);
-                _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, new Written(file, null, last)));
+                if (anyBatch)
+                {
+                    _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, file, false, last));
+                }
             }
 
             // One line per run of failures of a file: a full disk fails every save until it is freed.
@@ -412,17 +435,20 @@ public sealed partial class SaveStore
 
     private void Queue(LogLevel level, string line, StoreProblem? problem) => _reports.Enqueue(new Report(level, line, problem, null, default));
 
-    private readonly record struct Report(LogLevel Level, string? Line, StoreProblem? Problem, Action<SaveOutcome>? Done, SaveOutcome Outcome, Written? Written = null);
-
-    /// <summary>The writer's copy of a file after the change numbered <see cref="Sequence"/>; null values when it could not be made.</summary>
-    private sealed record Written(string File, ImmutableDictionary<string, SaveValue>? Values, long Sequence);
+    /// <summary>
+    /// What the writer tells the frame: a line for the log, a problem for the screen, a committer
+    /// to tell how its batch ended, or (with <see cref="WrittenFile"/>) that it made the file
+    /// after the changes up to <see cref="Sequence"/> (<see cref="Made"/> false when it could not).
+    /// </summary>
+    private readonly record struct Report(LogLevel Level, string? Line, StoreProblem? Problem, Action<SaveOutcome>? Done, SaveOutcome Outcome, string? WrittenFile = null, bool Made = false, long Sequence = 0);
 
     private readonly record struct PendingBatch(BatchData Data, long Sequence);
 
     /// <summary>What the store knows of one file. Frame thread only.</summary>
     private sealed class FileState
     {
-        public ImmutableDictionary<string, SaveValue> Values { get; set; } = ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal);
+        /// <summary>The file's keys and values as the frame has them, changed in place.</summary>
+        public SaveImage Values { get; } = new();
 
         public bool Exists { get; set; }
 
