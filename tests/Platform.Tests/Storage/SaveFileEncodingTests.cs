@@ -58,6 +58,28 @@ public sealed class SaveFileEncodingTests : IDisposable
     }
 
     [Fact]
+    public void A_file_of_every_kind_the_store_reads_and_writes_again_keeps_exactly_its_bytes()
+    {
+        // The store keeps numbers, flags, positions and rotations in its own form and writes
+        // them itself: what it writes back must be the very bytes the file format makes.
+        var original = SaveFileFormat.Encode(EveryKind());
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(Path.Combine(_folder, "gameSave.es3"), original);
+        using (var store = new SaveStore(_folder, new World().Log, options: new SaveStoreOptions { WriteBehind = false }))
+        {
+            // The same value again still writes the whole file anew.
+            store.Save("apple", 2, "gameSave.es3");
+            store.CopyFile("gameSave.es3", "copy.es3");
+            store.Save("totalMoney", 5, "changed.es3");
+            store.CopyFile("gameSave.es3", "changed.es3");
+        }
+
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(_folder, "gameSave.es3")));
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(_folder, "copy.es3")));
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(_folder, "changed.es3")));
+    }
+
+    [Fact]
     public void An_encoder_used_again_writes_each_file_as_a_fresh_one_would_whatever_came_before_it()
     {
         var large = EveryKind();
