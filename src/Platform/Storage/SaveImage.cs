@@ -5,8 +5,9 @@ namespace FortuneIsland.Platform.Storage;
 /// <summary>
 /// The keys and values of one file in memory, as parallel arrays that only grow: saving a key
 /// the file already holds overwrites its slot, so once a file's keys are all in, changing it
-/// makes no garbage. The frame keeps one per file; the writer gets copies of it (from a
-/// <see cref="SaveImagePool"/>), each owned by one thread at a time.
+/// makes no garbage. The frame keeps one per file, and so does the writer (a copy from a
+/// <see cref="SaveImagePool"/>, then changed key by key as the frame changes its own); each is
+/// owned by one thread.
 /// </summary>
 internal sealed class SaveImage
 {

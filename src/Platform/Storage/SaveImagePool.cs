@@ -1,10 +1,10 @@
 namespace FortuneIsland.Platform.Storage;
 
 /// <summary>
-/// Spare <see cref="SaveImage"/>s for the copies the frame hands the writer: the frame takes
-/// one, the writer gives it back once a later copy of the file has taken its place. Only a few
-/// are out at once (the writer folds the copies of a file waiting back to back into one), so
-/// after the first saves none is made.
+/// Spare <see cref="SaveImage"/>s for the whole files the frame hands the writer (after a read,
+/// a copy, a full save over a file the writer has no copy of): the frame takes one, the writer
+/// gives it back once a later copy of the file has taken its place. Saves of single keys need
+/// none, so only a few are ever out at once.
 /// </summary>
 internal sealed class SaveImagePool
 {

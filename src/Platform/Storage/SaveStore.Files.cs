@@ -48,6 +48,7 @@ public sealed partial class SaveStore
         state.Values.Clear();
         state.Exists = false;
         state.ReadOnlyReason = null;
+        state.WriterInStep = false;
 
         // Only regular files are read or replaced: a pipe, a device, a link or a folder where a
         // save or its previous version should be is set aside (or, failing that, left alone).
@@ -234,7 +235,13 @@ public sealed partial class SaveStore
         return false;
     }
 
-    private void Changed(string name, FileState state, Action<SaveOutcome>? done)
+    /// <summary>
+    /// Hands a change of a file to the writer: one key set or removed when the writer's copy of
+    /// the file is in step with the frame's (the frame sends nothing else but its changes, so a
+    /// save of a few figures costs a few entries in the writer's queue and no copy), else the
+    /// whole file.
+    /// </summary>
+    private void Changed(string name, FileState state, WriteKind kind, string? key, in StoredValue value, Action<SaveOutcome>? done = null)
     {
         if (_deferWrites)
         {
@@ -247,19 +254,18 @@ public sealed partial class SaveStore
             return;
         }
 
-        // A copy of the whole file for the writer. A copy still waiting for the writer behind
-        // the same file's last change takes this one's values instead: the frame saves a few
-        // keys at a time, and each save would otherwise need a copy of its own until written.
-        if (done is not null || !state.Exists || !_writer.TryRefreshLast(name, state.Values, ++_sequence))
-        {
-            _writer.Enqueue(Job(name, state, done));
-        }
-
+        _writer.Enqueue(state.WriterInStep && kind != WriteKind.Whole
+            ? new WriteJob(name, kind, null, null, key, value, ++_sequence, done)
+            : Whole(name, state, done));
         DrainReports();
     }
 
     /// <summary>The whole file as the frame has it (its batches settled), copied for the writer, or its deletion.</summary>
-    private WriteJob Job(string name, FileState state, Action<SaveOutcome>? done) => new(name, state.Exists ? _copies.Copy(state.Values) : null, null, ++_sequence, done);
+    private WriteJob Whole(string name, FileState state, Action<SaveOutcome>? done)
+    {
+        state.WriterInStep = true;
+        return new(name, WriteKind.Whole, state.Exists ? _copies.Copy(state.Values) : null, null, null, default, ++_sequence, done);
+    }
 
     /// <summary>Puts the batches the writer has not reported on yet into the file's values, on the frame.</summary>
     private static void Settle(FileState? state)
@@ -297,14 +303,25 @@ public sealed partial class SaveStore
     /// </summary>
     private void Adopt(string file, bool made, long sequence)
     {
-        if (!_files.TryGetValue(file, out var state) || state.Pending.Count == 0 || state.Pending[0].Sequence > sequence)
+        if (!_files.TryGetValue(file, out var state))
+        {
+            return;
+        }
+
+        // The writer could not make the file: its next change sends the whole file, and the
+        // frame puts the batches up to there together itself.
+        if (!made)
+        {
+            state.WriterInStep = false;
+        }
+
+        if (state.Pending.Count == 0 || state.Pending[0].Sequence > sequence)
         {
             return;
         }
 
         if (!made)
         {
-            // The writer could not make the file: the frame puts its batches together itself.
             Settle(state);
             return;
         }
@@ -328,32 +345,43 @@ public sealed partial class SaveStore
     {
         var file = jobs[0].File;
         var last = jobs[^1].Sequence;
-        _images.TryGetValue(file, out var image);
+        SaveImage? image = null;
         var anyBatch = false;
         var made = false;
         try
         {
             // Each job's copy is the writer's from here on: a copy taken over by a later one
             // goes back to the pool; the last one stays as the writer's copy of the file.
+            var known = _images.TryGetValue(file, out image);
             foreach (var job in jobs)
             {
-                if (job.Values is { } values)
+                if (job.Kind == WriteKind.Whole || job.Values is not null)
                 {
                     _copies.Return(image);
-                    image = values;
+                    image = job.Values;
+                    known = true;
                 }
-                else if (job.Batch is null)
+                else if (!known)
                 {
-                    _copies.Return(image);
-                    image = null;
+                    // Lost with a failure before: the frame sends the whole file again.
+                    throw new InvalidOperationException("the writer has no copy of the file to change");
                 }
 
-                if (job.Batch is { } batch)
+                switch (job.Kind)
                 {
-                    anyBatch = true;
-                    image ??= _copies.Rent();
-                    batch.DecodeForWriter();
-                    batch.ApplyDecodedTo(image);
+                    case WriteKind.Batch:
+                        anyBatch = true;
+                        image ??= _copies.Rent();
+                        job.Batch!.DecodeForWriter();
+                        job.Batch.ApplyDecodedTo(image);
+                        break;
+                    case WriteKind.Set:
+                        image ??= _copies.Rent();
+                        image.Set(job.Key!, job.Value);
+                        break;
+                    case WriteKind.Remove:
+                        image?.Remove(job.Key!);
+                        break;
                 }
             }
 
@@ -388,12 +416,10 @@ public sealed partial class SaveStore
         {
             if (!made)
             {
-                // The frame's batches were not put together here: the frame does it itself.
+                // The writer's copy of the file is gone: the frame puts its batches together
+                // itself and sends the whole file with its next change.
                 _images.Remove(file);
-                if (anyBatch)
-                {
-                    _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, file, false, last));
-                }
+                _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, file, false, last));
             }
 
             // One line per run of failures of a file: a full disk fails every save until it is freed.
@@ -466,6 +492,13 @@ public sealed partial class SaveStore
 
         /// <summary>Batches committed since the last write was asked for, waiting to hear how it ended.</summary>
         public Action<SaveOutcome>? Waiting { get; set; }
+
+        /// <summary>
+        /// True while the writer's copy of the file, once it has done the changes handed to it,
+        /// matches the frame's: a change can then go to it alone. False until the whole file is
+        /// sent (after a read, or when the writer could not keep its copy).
+        /// </summary>
+        public bool WriterInStep { get; set; }
 
         /// <summary>Batches handed to the writer that <see cref="Values"/> does not hold yet, oldest first.</summary>
         public List<PendingBatch> Pending { get; } = [];

@@ -97,7 +97,7 @@ public sealed partial class SaveStore : IDisposable
         Settle(state);
         state.Values.Set(key, in encoded);
         state.Exists = true;
-        Changed(name, state, null);
+        Changed(name, state, WriteKind.Set, key, in encoded);
     }
 
     /// <summary>
@@ -141,14 +141,17 @@ public sealed partial class SaveStore : IDisposable
             data.Share(1);
             state.Pending.Add(new PendingBatch(data, ++_sequence));
             Settle(state);
-            Changed(name, state, done);
+            Changed(name, state, WriteKind.Whole, null, default, done);
             return;
         }
 
+        // The writer puts the batch over its own copy of the file when it has one that matches
+        // the frame's; else over a copy of the frame's values, which it keeps from then on.
         data.Share(2);
-        var onTop = state.Pending.Count > 0;
         state.Pending.Add(new PendingBatch(data, ++_sequence));
-        _writer.Enqueue(new WriteJob(name, onTop ? null : _copies.Copy(state.Values), data, _sequence, done));
+        var values = state.WriterInStep ? null : _copies.Copy(state.Values);
+        state.WriterInStep = true;
+        _writer.Enqueue(new WriteJob(name, WriteKind.Batch, values, data, null, default, _sequence, done));
         DrainReports();
     }
 
@@ -270,7 +273,7 @@ public sealed partial class SaveStore : IDisposable
         Settle(target);
         target.Values.CopyFrom(state.Values);
         target.Exists = true;
-        Changed(to, target, done);
+        Changed(to, target, WriteKind.Whole, null, default, done);
     }
 
     /// <summary>Deletes a file with its previous version (a reset).</summary>
@@ -293,7 +296,7 @@ public sealed partial class SaveStore : IDisposable
         Settle(state);
         state.Values.Clear();
         state.Exists = false;
-        Changed(name, state, null);
+        Changed(name, state, WriteKind.Whole, null, default);
     }
 
     /// <summary>Removes one key, keeping the others.</summary>
@@ -315,7 +318,7 @@ public sealed partial class SaveStore : IDisposable
         }
 
         state.Values.Remove(key);
-        Changed(name, state, null);
+        Changed(name, state, WriteKind.Remove, key, default);
     }
 
     /// <summary>Every key of a file with its stored value, in key order (for tools).</summary>
@@ -365,7 +368,7 @@ public sealed partial class SaveStore : IDisposable
                 {
                     Settle(state);
                     state.Dirty = false;
-                    _writer.Enqueue(Job(name, state, state.Waiting));
+                    _writer.Enqueue(Whole(name, state, state.Waiting));
                     state.Waiting = null;
                 }
             }

@@ -87,39 +87,6 @@ internal sealed partial class StoreWriter : IDisposable
         }
     }
 
-    /// <summary>
-    /// Folds a new copy of a whole file into the change waiting last, when that is a copy of the
-    /// same file nobody waits on and the writer has not taken it yet: the writer would write only
-    /// the later of the two anyway, as it writes back-to-back changes of a file as one. The copy
-    /// is made here, under the writer's lock, so the writer never sees it half made.
-    /// </summary>
-    public bool TryRefreshLast(string file, SaveImage values, long sequence)
-    {
-        if (_thread is null)
-        {
-            return false;
-        }
-
-        lock (_gate)
-        {
-            if (_count == 0 || _stopping)
-            {
-                return false;
-            }
-
-            ref var last = ref _queue[(_head + _count - 1) % _queue.Length];
-            if (last.Values is null || last.Batch is not null || last.Done is not null || !string.Equals(last.File, file, StringComparison.Ordinal))
-            {
-                return false;
-            }
-
-            last.Values.CopyFrom(values);
-            last = last with { Sequence = sequence };
-            _version++;
-            return true;
-        }
-    }
-
     /// <summary>Returns when every write asked for so far is done.</summary>
     public void WaitIdle()
     {

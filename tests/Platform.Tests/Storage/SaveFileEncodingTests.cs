@@ -138,11 +138,19 @@ public sealed class SaveFileEncodingTests : IDisposable
                 store.Save("playerName", name, "gameSave.es3");
             }
 
+            // Warm: the buffers have grown to the file, and the writer's queue to a burst of saves.
             for (var i = 0; i < 16; i++)
             {
                 SaveAll(i);
                 store.Flush();
             }
+
+            for (var i = 0; i < 50; i++)
+            {
+                SaveAll(50 + i);
+            }
+
+            store.Flush();
 
             // Elsewhere the file goes through a stream, which makes its buffer each time.
             var before = GC.GetAllocatedBytesForCurrentThread();

@@ -4,8 +4,9 @@ using static FortuneIsland.Platform.Tests.Storage.StoreTesting;
 namespace FortuneIsland.Platform.Tests.Storage;
 
 /// <summary>
-/// The writer writes a copy of the file as one call left it, while the frame goes on changing
-/// its own: what the frame saves during a write is not in that write, and is in the next.
+/// The writer keeps its own copy of each file, changed call by call in the frame's order, and
+/// writes it as one call left it while the frame goes on changing its own: what the frame saves
+/// during a write is not in that write, and is in the next.
 /// </summary>
 public sealed class WriteInFlightTests
 {
@@ -80,6 +81,51 @@ public sealed class WriteInFlightTests
 
         using var fresh = Open(disk.Inner.Healed());
         Assert.Equal(Shown(expected), Shown(fresh, Main));
+    }
+
+    [Theory]
+    [InlineData("save", false)]
+    [InlineData("save", true)]
+    [InlineData("delete key", false)]
+    [InlineData("delete key", true)]
+    [InlineData("batch", false)]
+    [InlineData("batch", true)]
+    public void The_first_change_of_a_file_read_from_disk_keeps_its_other_keys(string change, bool writeBehind)
+    {
+        // The writer knows nothing of a file the frame has read: the first change must hand it
+        // the whole file, after which single keys are enough.
+        var disk = new SimulatedDisk();
+        using (var first = Open(disk))
+        {
+            first.Save("a", 1, Main);
+            first.Save("b", 2, Main);
+            first.Save("c", 3, Main);
+        }
+
+        using (var store = new SaveStore(Folder, NewLog(), disk, new SaveStoreOptions { WriteBehind = writeBehind, Time = new FixedTime() }))
+        {
+            switch (change)
+            {
+                case "save":
+                    store.Save("c", 30, Main);
+                    break;
+                case "delete key":
+                    store.DeleteKey("c", Main);
+                    break;
+                default:
+                    var batch = new SaveBatch(Main);
+                    batch.Set("c", 30);
+                    store.Commit(batch);
+                    break;
+            }
+
+            store.Save("d", 4, Main);
+            store.Flush();
+        }
+
+        using var fresh = Open(disk.Healed());
+        var expected = change == "delete key" ? new[] { "a=1", "b=2", "d=4" } : ["a=1", "b=2", "c=30", "d=4"];
+        Assert.Equal(expected, Shown(fresh, Main));
     }
 
     [Theory]
