@@ -23,6 +23,7 @@ internal sealed class BatchData
     private readonly ArrayBufferWriter<byte> _json = new(1024);
     private Entry[] _entries = new Entry[16];
     private StoredValue[] _decoded = new StoredValue[16];
+    private bool[] _overridden = new bool[16];
     private int _decodedCount;
     private Utf8JsonWriter? _writer;
     private int _count;
@@ -70,6 +71,7 @@ internal sealed class BatchData
     {
         Array.Clear(_entries, 0, _count);
         Array.Clear(_decoded, 0, _decodedCount);
+        Array.Clear(_overridden, 0, _decodedCount);
         _count = 0;
         _decodedCount = 0;
         _strings.Clear();
@@ -180,17 +182,31 @@ internal sealed class BatchData
             return;
         }
 
-        if (_decoded.Length < _count)
-        {
-            _decoded = new StoredValue[Math.Max(_count, _decoded.Length * 2)];
-        }
-
+        Grow();
         for (var i = 0; i < _count; i++)
         {
-            _decoded[i] = Decode(in _entries[i]);
+            if (!_overridden[i])
+            {
+                _decoded[i] = Decode(in _entries[i]);
+            }
         }
 
         _decodedCount = _count;
+    }
+
+    /// <summary>
+    /// Marks the values a later one of the same key takes the place of, so they are neither
+    /// decoded nor put anywhere: <paramref name="later"/> holds the keys set after this batch
+    /// (writer thread, before <see cref="DecodeForWriter"/>; saves made back to back while the
+    /// writer is busy are written as one, and only their last values matter).
+    /// </summary>
+    public void MarkOverridden(HashSet<string> later)
+    {
+        Grow();
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            _overridden[i] = !later.Add(_entries[i].Key);
+        }
     }
 
     /// <summary>Puts the values <see cref="DecodeForWriter"/> made into <paramref name="image"/>, later keys over earlier ones.</summary>
@@ -198,7 +214,19 @@ internal sealed class BatchData
     {
         for (var i = 0; i < _decodedCount; i++)
         {
-            image.Set(_entries[i].Key, in _decoded[i]);
+            if (!_overridden[i])
+            {
+                image.Set(_entries[i].Key, in _decoded[i]);
+            }
+        }
+    }
+
+    private void Grow()
+    {
+        if (_decoded.Length < _count)
+        {
+            _decoded = new StoredValue[Math.Max(_count, _decoded.Length * 2)];
+            Array.Resize(ref _overridden, _decoded.Length);
         }
     }
 

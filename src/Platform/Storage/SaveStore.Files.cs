@@ -353,6 +353,7 @@ public sealed partial class SaveStore
             // Each job's copy is the writer's from here on: a copy taken over by a later one
             // goes back to the pool; the last one stays as the writer's copy of the file.
             var known = _images.TryGetValue(file, out image);
+            MarkOverridden(jobs);
             foreach (var job in jobs)
             {
                 if (job.Kind == WriteKind.Whole || job.Values is not null)
@@ -447,6 +448,31 @@ public sealed partial class SaveStore
         }
 
         PostDrain();
+    }
+
+    /// <summary>
+    /// Marks in each batch the values a later batch of the same run (batches one after the other,
+    /// each over the one before) sets again: the writer and, once told, the frame put only the
+    /// last ones in place. A change of any other kind ends a run.
+    /// </summary>
+    private void MarkOverridden(List<WriteJob> jobs)
+    {
+        _later.Clear();
+        for (var i = jobs.Count - 1; i >= 0; i--)
+        {
+            var job = jobs[i];
+            if (job.Kind != WriteKind.Batch)
+            {
+                _later.Clear();
+                continue;
+            }
+
+            job.Batch!.MarkOverridden(_later);
+            if (job.Values is not null)
+            {
+                _later.Clear();
+            }
+        }
     }
 
     private void PostDrain()

@@ -33,6 +33,9 @@ public sealed partial class SaveStore : IDisposable
     /// <summary>The writer's own copy of each file, as its last change left it, or null for a deleted file (writer thread only).</summary>
     private readonly Dictionary<string, SaveImage?> _images = new(StringComparer.Ordinal);
 
+    /// <summary>Keys set later in the changes being written (writer thread only).</summary>
+    private readonly HashSet<string> _later = new(StringComparer.Ordinal);
+
     /// <summary>The copies of files the frame hands the writer, back once written over.</summary>
     private readonly SaveImagePool _copies = new();
     private long _sequence;
