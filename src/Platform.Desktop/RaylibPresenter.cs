@@ -574,7 +574,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     Fonts.Measure(label.TextSpan, 20f);
                     break;
                 case Button button:
-                    Fonts.Measure(button.Caption, 20f);
+                    Fonts.Measure(button.CaptionSpan, 20f);
                     Fonts.Measure(button.HotkeyText, 20f);
                     break;
                 case InputField field:
@@ -737,7 +737,7 @@ internal sealed unsafe class RaylibPresenter : IFramePresenter, IDisposable
                     break;
                 case Button button:
                     Raylib.DrawRectangleRec(r, ToRaylib(button.CurrentColor));
-                    DrawAligned(button.Caption, r, button.FontSize * ts, ToRaylib(button.TextColor), HorizontalAlign.Center, VerticalAlign.Middle);
+                    DrawAligned(button.CaptionSpan, r, button.FontSize * ts, ToRaylib(button.TextColor), HorizontalAlign.Center, VerticalAlign.Middle);
                     if (button.HasHotkey)
                     {
                         var hint = new Rectangle(r.X + (6f * ts), r.Y + (4f * ts), r.Width - (12f * ts), r.Height - (8f * ts));

@@ -34,6 +34,13 @@ internal static class HazardBuilder
     /// </summary>
     public const int MaxDropBombsInPlay = 40;
 
+    // Copies built when the hazards start, so that an hour of raids and drop days brings in copies
+    // built ahead instead of building them mid-game: the capped drop bombs all, and a little
+    // more than the most blasts (and raid bombs) seen alive at once over an hour.
+    private const int PreparedDropBlasts = 26;
+    private const int PreparedRaidBombs = 76;
+    private const int PreparedRaidBlasts = 36;
+
     private static readonly Color Fire = new(1f, 0.86f, 0.38f);
     private static readonly Color Ember = new(0.85f, 0.2f, 0.02f, 0f);
     private static readonly Color Smoke = new(0.22f, 0.2f, 0.19f, 0.85f);
@@ -88,6 +95,8 @@ internal static class HazardBuilder
             FogFadeSeconds = 2.5f,
             UnexplodedLifetime = 30f,
             MaxBombsInPlay = MaxDropBombsInPlay,
+            PreparedBombs = MaxDropBombsInPlay,
+            PreparedBlasts = PreparedDropBlasts,
         });
 
         // The switch on the HUD, under the money; the toggle's own clock runs on the same object.
@@ -110,6 +119,8 @@ internal static class HazardBuilder
             bombExplosions = raidBlasts,
             explosionSounds = [.. GameSounds.Explosions],
             UnexplodedLifetime = 20f,
+            PreparedBombs = PreparedRaidBombs,
+            PreparedBlasts = PreparedRaidBlasts,
         });
 
         // Every car, parked or arriving later, goes up in flames when its health runs out.

@@ -52,7 +52,9 @@ public sealed class PlayerHealthBar : Behaviour
 
         if (Text.IsAlive())
         {
-            Text.Text = "Health " + points.ToString(CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[24];
+            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Health {points}", out var length);
+            Text.SetText(text[..length]);
         }
     }
 }

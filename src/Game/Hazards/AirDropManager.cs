@@ -61,6 +61,16 @@ public sealed class AirDropManager : Behaviour
     /// </summary>
     public int MaxBombsInPlay;
 
+    /// <summary>
+    /// Bombs of each template built when the manager starts, instead of when a drop day first
+    /// needs them (used only under a cap, where bombs come from their template's pool; more than
+    /// the cap are never needed).
+    /// </summary>
+    public int PreparedBombs { get; set; }
+
+    /// <summary>Copies of each explosion effect built when the manager starts, instead of at the first blasts.</summary>
+    public int PreparedBlasts { get; set; }
+
     /// <summary>How much of the explosion fog is laid over the clock's now (1 just after a blast, 0 when gone).</summary>
     public float FogTint => FogFadeSeconds > 0f ? Math.Clamp(_fogLeft / FogFadeSeconds, 0f, 1f) : 0f;
 
@@ -83,6 +93,13 @@ public sealed class AirDropManager : Behaviour
         }
 
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Jadwal drop pertama: Hari ke-{nextDropDay}");
+        PrepareCopies();
+
+        // The first drop day's batch is ready, with room for the largest batch.
+        var first = new BatchRelease(this);
+        first.Bombs.Capacity = MaxBatch;
+        _spareReleases.Add(first);
+
         ScheduleRepeating(nameof(ToggleAirDropManager), toggleInterval, toggleInterval);
     }
 
@@ -147,16 +164,39 @@ public sealed class AirDropManager : Behaviour
             return;
         }
 
-        var count = World.Random.Range(5, 11);
+        var count = World.Random.Range(MinBatch, MaxBatch + 1);
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Menjatuhkan {count} bom!");
         RetireOldest(count);
+        BatchRelease batch;
+        if (_spareReleases.Count > 0)
+        {
+            batch = _spareReleases[^1];
+            _spareReleases.RemoveAt(_spareReleases.Count - 1);
+        }
+        else
+        {
+            batch = new BatchRelease(this);
+        }
+
+        batch.Begin();
         for (var i = 0; i < count; i++)
         {
             var bomb = SpawnAirdrop();
             if (bomb is not null)
             {
-                StartRoutine(ActivateGravity(bomb, ReleaseDelay));
+                // A bomb retired while it hangs is let go of by no one: its drop is over.
+                var trigger = bomb.Get<AirDropTrigger>();
+                batch.Bombs.Add((bomb, trigger, trigger?.Retirements ?? 0));
             }
+        }
+
+        if (batch.Bombs.Count > 0)
+        {
+            batch.Routine = StartRoutine(batch, batch.Routine);
+        }
+        else
+        {
+            batch.Dispose();
         }
     }
 
@@ -229,17 +269,30 @@ public sealed class AirDropManager : Behaviour
 
         var position = DropPoint();
         var reused = false;
-        var copy = MaxBombsInPlay > 0
-            ? World.Pools.Of(template).Take(position, Quaternion.Identity, out reused)
-            : Spawn(template, position, Quaternion.Identity);
+        SceneObject? copy;
+        if (MaxBombsInPlay > 0)
+        {
+            var pool = World.Pools.Of(template);
+            var setUp = _setUpBomb ??= AddFallSound;
+            pool.SetUp ??= setUp;
+            copy = pool.Take(position, Quaternion.Identity, out reused);
+            if (copy is not null && !reused && !ReferenceEquals(pool.SetUp, setUp))
+            {
+                AddFallSound(copy);
+            }
+        }
+        else
+        {
+            copy = Spawn(template, position, Quaternion.Identity);
+            if (copy is not null)
+            {
+                AddFallSound(copy);
+            }
+        }
+
         if (copy is null)
         {
             return null;
-        }
-
-        if (!reused)
-        {
-            copy.Add(new AudioSource { Clip = fallSound, PlayOnStart = false, Spatial = true });
         }
 
         var body = copy.Get<RigidBody>() ?? copy.Add(new RigidBody());
@@ -274,6 +327,54 @@ public sealed class AirDropManager : Behaviour
         return copy;
     }
 
+    // What a new bomb gets besides its template: the whistle of its fall.
+    private Action<SceneObject>? _setUpBomb;
+
+    private void AddFallSound(SceneObject copy) => copy.Add(new AudioSource { Clip = fallSound, PlayOnStart = false, Spatial = true });
+
+    /// <summary>
+    /// Builds ahead, at the start, <see cref="PreparedBombs"/> bombs of each template and
+    /// <see cref="PreparedBlasts"/> copies of each explosion effect, so that drop days bring in
+    /// copies already built instead of building them mid-game. Nothing of them is in play until used.
+    /// </summary>
+    private void PrepareCopies()
+    {
+        if (MaxBombsInPlay > 0 && PreparedBombs > 0)
+        {
+            // Room for every bomb the cap lets go round, hung, waiting and in a batch.
+            _bombs.EnsureCapacity(MaxBombsInPlay);
+            _held.EnsureCapacity(MaxBombsInPlay);
+            _respawns.EnsureCapacity(MaxBombsInPlay);
+        }
+
+        var prefabs = airDropPrefabs;
+        if (MaxBombsInPlay > 0 && PreparedBombs > 0 && prefabs is not null)
+        {
+            var setUp = _setUpBomb ??= AddFallSound;
+            for (var i = 0; i < prefabs.Length; i++)
+            {
+                if (prefabs[i] is { } template)
+                {
+                    var pool = World.Pools.Of(template);
+                    pool.SetUp ??= setUp;
+                    pool.Prepare(Math.Min(PreparedBombs, MaxBombsInPlay));
+                }
+            }
+        }
+
+        var effects = explosionEffects;
+        if (PreparedBlasts > 0 && effects is not null)
+        {
+            for (var i = 0; i < effects.Length; i++)
+            {
+                if (effects[i] is { } effect)
+                {
+                    EffectPlayer.Prepare(World, effect, PreparedBlasts);
+                }
+            }
+        }
+    }
+
     /// <summary>After <paramref name="delay"/> seconds the bomb starts to fall.</summary>
     public IEnumerator<Wait> ActivateGravity(SceneObject airdrop, float delay)
     {
@@ -281,15 +382,81 @@ public sealed class AirDropManager : Behaviour
         var trigger = airdrop.IsAlive() ? airdrop.Get<AirDropTrigger>() : null;
         var retirements = trigger?.Retirements ?? 0;
         yield return Wait.Seconds(delay);
+        LetGo(airdrop, trigger, retirements);
+    }
+
+    // A batch's bombs share one wait: they were hung together, so they fall together, in the
+    // order they were hung, as one wait each would have let them go. The batch (its list, its
+    // routine) is used again for a later drop day once it is over.
+    private sealed class BatchRelease(AirDropManager owner) : IEnumerator<Wait>
+    {
+        private int _state = -1;
+
+        public List<(SceneObject Bomb, AirDropTrigger? Trigger, int Retirements)> Bombs { get; } = [];
+
+        public Routine? Routine { get; set; }
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin() => _state = 0;
+
+        public bool MoveNext()
+        {
+            var state = _state;
+            if (state == 0)
+            {
+                _state = 1;
+                Current = Wait.Seconds(ReleaseDelay);
+                return true;
+            }
+
+            if (state == 1)
+            {
+                _state = 2;
+                var bombs = Bombs;
+                for (var i = 0; i < bombs.Count; i++)
+                {
+                    var (bomb, trigger, retirements) = bombs[i];
+                    owner.LetGo(bomb, trigger, retirements);
+                }
+            }
+
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_state == -1)
+            {
+                return;
+            }
+
+            _state = -1;
+            Bombs.Clear();
+            owner._spareReleases.Add(this);
+        }
+    }
+
+    private const int MinBatch = 5;
+    private const int MaxBatch = 10;
+
+    private readonly List<BatchRelease> _spareReleases = [];
+
+    private void LetGo(SceneObject airdrop, AirDropTrigger? trigger, int retirements)
+    {
         if (!airdrop.IsAlive())
         {
             _held.RemoveWhere(static c => c.IsDestroyed);
-            yield break;
+            return;
         }
 
         if (trigger is not null && trigger.Retirements != retirements)
         {
-            yield break;
+            return;
         }
 
         var body = airdrop.Get<RigidBody>();
@@ -383,7 +550,7 @@ public sealed class AirDropManager : Behaviour
         _respawns.Add((airdrop, Time.Time + World.Random.Range(5f, 10f)));
         if (_respawner is not { IsRunning: true })
         {
-            _respawner = StartRoutine(RespawnWhenDue());
+            StartRespawner();
         }
     }
 
@@ -407,32 +574,70 @@ public sealed class AirDropManager : Behaviour
         // Bombs that were waiting when this object was switched off come back once it is on again.
         if (_respawns.Count > 0 && _respawner is not { IsRunning: true })
         {
-            _respawner = StartRoutine(RespawnWhenDue());
+            StartRespawner();
         }
     }
 
-    private IEnumerator<Wait> RespawnWhenDue()
+    // The one routine that drops the waiting bombs again, started in the same routine object each time.
+    private RespawnWalk? _respawnWalk;
+
+    private void StartRespawner()
     {
-        while (_respawns.Count > 0)
+        _respawnWalk ??= new RespawnWalk(this);
+        _respawner = StartRoutine(_respawnWalk.Begin(), _respawner);
+    }
+
+    /// <summary>Each frame while bombs wait: those due are dropped again, in the order they went off.</summary>
+    private sealed class RespawnWalk(AirDropManager owner) : IEnumerator<Wait>
+    {
+        private bool _started;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public RespawnWalk Begin()
         {
-            yield return Wait.NextFrame;
-            var now = Time.Time + DueTolerance;
-            var kept = 0;
-            for (var i = 0; i < _respawns.Count; i++)
+            _started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_started)
             {
-                var (bomb, due) = _respawns[i];
-                if (due <= now)
-                {
-                    Respawn(bomb);
-                }
-                else
-                {
-                    _respawns[kept++] = _respawns[i];
-                }
+                owner.RespawnDue();
             }
 
-            _respawns.RemoveRange(kept, _respawns.Count - kept);
+            _started = true;
+            return owner._respawns.Count > 0;
         }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private void RespawnDue()
+    {
+        var now = Time.Time + DueTolerance;
+        var kept = 0;
+        for (var i = 0; i < _respawns.Count; i++)
+        {
+            var (bomb, due) = _respawns[i];
+            if (due <= now)
+            {
+                Respawn(bomb);
+            }
+            else
+            {
+                _respawns[kept++] = _respawns[i];
+            }
+        }
+
+        _respawns.RemoveRange(kept, _respawns.Count - kept);
     }
 
     private void Respawn(AirDropTrigger airdrop)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.UI;
 
@@ -11,6 +12,9 @@ namespace FortuneIsland.Game.Hazards;
 /// </summary>
 public sealed class AirDropSwitch : Behaviour
 {
+    private readonly char[] _caption = new char[96];
+    private CompositeFormat? _onFormat;
+    private string? _onFormatText;
     private bool _shownOn;
     private int _shownDay = int.MinValue;
 
@@ -64,6 +68,26 @@ public sealed class AirDropSwitch : Behaviour
 
         _shownOn = on;
         _shownDay = day;
-        Button.Caption = on ? string.Format(CultureInfo.InvariantCulture, OnText, day) : OffText;
+        // The caption changes with each drop day: written into a buffer kept for it, not a new string.
+        if (!ReferenceEquals(_onFormatText, OnText))
+        {
+            _onFormatText = OnText;
+            _onFormat = CompositeFormat.Parse(OnText);
+        }
+
+        if (!on)
+        {
+            Button.Caption = OffText;
+            return;
+        }
+
+        if (_caption.AsSpan().TryWrite(CultureInfo.InvariantCulture, _onFormat!, out var length, day))
+        {
+            Button.SetCaption(_caption.AsSpan(0, length));
+        }
+        else
+        {
+            Button.Caption = string.Format(CultureInfo.InvariantCulture, _onFormat!, day);
+        }
     }
 }

@@ -45,6 +45,12 @@ public sealed class BombDropper : Behaviour
     /// </summary>
     public float UnexplodedLifetime { get; set; } = 20f;
 
+    /// <summary>Raid bombs built when the raid starts, instead of when the first waves need them.</summary>
+    public int PreparedBombs { get; set; }
+
+    /// <summary>Copies of each of <see cref="bombExplosions"/> built when the raid starts, instead of at the first blasts.</summary>
+    public int PreparedBlasts { get; set; }
+
     /// <summary>Whether the cycle runs (the console's raid stop ends it, raid start begins it again).</summary>
     public bool IsRunning => _cycle is { IsRunning: true };
 
@@ -53,6 +59,40 @@ public sealed class BombDropper : Behaviour
         audioSource = SceneObject.Add(new AudioSource());
         musicSource = SceneObject.Add(new AudioSource { Loop = true, Bus = SoundBus.Music });
         _cycle = StartRoutine(DropBombsWithInterval());
+        PrepareCopies();
+    }
+
+    // What a new raid bomb gets besides its template: the bomb itself (a template that carries
+    // its own keeps that one: two would explode twice).
+    private static readonly Action<SceneObject> SetUpBomb = static copy =>
+    {
+        if (copy.Get<Bomb>() is null)
+        {
+            copy.Add(new Bomb());
+        }
+    };
+
+    // Bombs and blasts built ahead: the waves then bring in copies already built instead of building them.
+    private void PrepareCopies()
+    {
+        if (bombPrefab is not null && PreparedBombs > 0)
+        {
+            var pool = World.Pools.Of(bombPrefab);
+            pool.SetUp ??= SetUpBomb;
+            pool.Prepare(PreparedBombs);
+        }
+
+        var effects = bombExplosions;
+        if (effects is not null && PreparedBlasts > 0)
+        {
+            for (var i = 0; i < effects.Length; i++)
+            {
+                if (effects[i] is { } effect)
+                {
+                    EffectPlayer.Prepare(World, effect, PreparedBlasts);
+                }
+            }
+        }
     }
 
     /// <summary>Begins the cycle again from the siren (a running one is stopped first).</summary>
@@ -84,7 +124,7 @@ public sealed class BombDropper : Behaviour
             if (sirenSound is not null)
             {
                 audioSource?.PlayOneShot(sirenSound);
-                StartRoutine(ShowSubtitleWithBlink(sirenSubtitle, sirenDelay));
+                StartShow(sirenSubtitle, sirenDelay);
             }
 
             yield return Wait.Seconds(sirenDelay);
@@ -125,6 +165,7 @@ public sealed class BombDropper : Behaviour
 
         // Exploded bombs are put away and dropped again: a raid drops hundreds.
         var pool = World.Pools.Of(bombPrefab);
+        pool.SetUp ??= SetUpBomb;
         var count = World.Random.Range(minBombs, maxBombs + 1);
         for (var i = 0; i < count; i++)
         {
@@ -144,6 +185,148 @@ public sealed class BombDropper : Behaviour
             bomb.explosions = bombExplosions;
             bomb.explosionSounds = explosionSounds;
             bomb.Arm(UnexplodedLifetime);
+        }
+    }
+
+    // The warning's two routines, started each raid in the same routine objects (once they are over):
+    // the same steps as ShowSubtitleWithBlink and BlinkSubtitle, made once.
+    private SubtitleShow? _show;
+    private Routine? _showRoutine;
+    private SubtitleBlink? _blink;
+    private Routine? _blinkRoutine;
+
+    private void StartShow(string text, float duration)
+    {
+        if (_showRoutine is { IsRunning: true })
+        {
+            _show = null;
+            _showRoutine = null;
+        }
+
+        _show ??= new SubtitleShow(this);
+        _showRoutine = StartRoutine(_show.For(text, duration), _showRoutine);
+    }
+
+    private void StartBlink()
+    {
+        if (_blinkRoutine is { IsRunning: true })
+        {
+            _blink = null;
+            _blinkRoutine = null;
+        }
+
+        _blink ??= new SubtitleBlink(this);
+        _blinkRoutine = StartRoutine(_blink.Begin(), _blinkRoutine);
+    }
+
+    /// <summary>As <see cref="ShowSubtitleWithBlink"/>, used again from one raid to the next.</summary>
+    private sealed class SubtitleShow(BombDropper owner) : IEnumerator<Wait>
+    {
+        private int _state = -1;
+        private string _text = string.Empty;
+        private float _duration;
+        private Label? _label;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public SubtitleShow For(string text, float duration)
+        {
+            _text = text;
+            _duration = duration;
+            _label = null;
+            _state = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var state = _state;
+            _state = -1;
+            if (state == 0)
+            {
+                var label = owner.subtitleText;
+                if (!label.IsAlive())
+                {
+                    return false;
+                }
+
+                _label = label;
+                label.Text = _text;
+                owner.isBlinking = true;
+                owner.StartBlink();
+                Current = Wait.Seconds(_duration);
+                _state = 1;
+                return true;
+            }
+
+            if (state == 1)
+            {
+                owner.isBlinking = false;
+                if (_label.IsAlive())
+                {
+                    _label.Text = string.Empty;
+                }
+            }
+
+            _label = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            _state = -1;
+            _label = null;
+        }
+    }
+
+    /// <summary>As <see cref="BlinkSubtitle"/>, used again from one raid to the next.</summary>
+    private sealed class SubtitleBlink(BombDropper owner) : IEnumerator<Wait>
+    {
+        private bool _running;
+        private Label? _label;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public SubtitleBlink Begin()
+        {
+            _label = owner.subtitleText;
+            _running = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var label = _label;
+            if (!_running || !label.IsAlive())
+            {
+                Dispose();
+                return false;
+            }
+
+            if (!owner.isBlinking)
+            {
+                label.Enabled = true;
+                Dispose();
+                return false;
+            }
+
+            label.Enabled = !label.Enabled;
+            Current = Wait.Seconds(owner.blinkSpeed);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            _running = false;
+            _label = null;
         }
     }
 

@@ -18,7 +18,9 @@ public static class EffectPlayer
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(template);
-        var copy = world.Pools.Of(template).Take(position, Quaternion.Identity, out var reused);
+        var pool = world.Pools.Of(template);
+        pool.SetUp ??= SetUpCopy;
+        var copy = pool.Take(position, Quaternion.Identity, out var reused);
         if (copy is null)
         {
             return null;
@@ -28,7 +30,7 @@ public static class EffectPlayer
         var lifetime = copy.Get<EffectLifetime>();
         if (lifetime is null && !reused)
         {
-            // It must come back to the pool: it stays as long as its particles fly.
+            // (A pool set up by someone else.) It must come back to the pool: it stays as long as its particles fly.
             lifetime = copy.Add(new EffectLifetime { Seconds = longest > 0f ? longest : DefaultSeconds });
         }
 
@@ -39,6 +41,61 @@ public static class EffectPlayer
         }
 
         return copy;
+    }
+
+    /// <summary>
+    /// Builds copies of an effect ahead of need, so that a busy moment shows them without
+    /// building: its pool holds <paramref name="count"/> in all afterwards. Returns how many it built.
+    /// </summary>
+    public static int Prepare(World world, Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(template);
+        var pool = world.Pools.Of(template);
+        pool.SetUp ??= SetUpCopy;
+        return pool.Prepare(count);
+    }
+
+    private static readonly Action<SceneObject> SetUpCopy = SetUp;
+
+    // What a new copy gets before it first plays: room for its particles, and the lifetime that
+    // brings it back to the pool (as long as its particles fly and its flash lasts).
+    private static void SetUp(SceneObject copy)
+    {
+        var longest = 0f;
+        SetUpTree(copy, ref longest);
+        if (copy.Get<EffectLifetime>() is null)
+        {
+            copy.Add(new EffectLifetime { Seconds = longest > 0f ? longest : DefaultSeconds });
+        }
+    }
+
+    private static void SetUpTree(SceneObject o, ref float longest)
+    {
+        var behaviours = o.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            switch (behaviours[i])
+            {
+                case ParticleEffect particles:
+                    particles.ReserveRoom();
+                    if (!particles.Looping)
+                    {
+                        longest = MathF.Max(longest, MathF.Max(particles.Duration, 0f) + particles.Lifetime);
+                    }
+
+                    break;
+                case ExplosionLight light:
+                    longest = MathF.Max(longest, light.Seconds);
+                    break;
+            }
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            SetUpTree(children[i].SceneObject, ref longest);
+        }
     }
 
     /// <summary>

@@ -17,7 +17,8 @@ public sealed class HealthComponent : Behaviour, IDamageable, IVitals
     private const float CheckInterval = 0.5f;
     private const float CheckAfterHit = 0.016f;
 
-    private readonly List<DamageDealer> _dealers = [];
+    // Room for a figure's weapons, so a first death in the middle of the game grows nothing.
+    private readonly List<DamageDealer> _dealers = new(4);
 
     public float Health = 100f;
     public float MaxHealth = 100f;

@@ -17,8 +17,8 @@ public sealed class KameraShake : Behaviour
 
     // Shakes running now, oldest first: one routine steps them all as each would step itself.
     // It waits, without ending, for the next shake once they are over, so the blasts of a raid
-    // do not start a routine each.
-    private readonly List<(float Magnitude, float Duration, float Elapsed, long Started)> _shakes = [];
+    // do not start a routine each. Room for the most a raid and a drop day shake at once.
+    private readonly List<(float Magnitude, float Duration, float Elapsed, long Started)> _shakes = new(64);
     private Routine? _stepper;
     private Func<bool>? _hasShakes;
 

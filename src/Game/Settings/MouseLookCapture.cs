@@ -12,9 +12,10 @@ public sealed class MouseLookCapture : Behaviour
 {
     // For each selectable of the canvas, the panels above it (nearest first): where they sit
     // changes only with the widgets' tree, so they are gathered again only when that changes.
-    private readonly List<Selectable> _selectables = [];
-    private readonly List<int> _panelsEnd = [];
-    private readonly List<Panel> _panels = [];
+    // Room for the town's buttons and fields, so a panel shown late in the game grows nothing.
+    private readonly List<Selectable> _selectables = new(64);
+    private readonly List<int> _panelsEnd = new(64);
+    private readonly List<Panel> _panels = new(128);
     private int _seenTree = -1;
     private int _seenOrder = -1;
 

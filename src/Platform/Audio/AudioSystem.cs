@@ -36,6 +36,7 @@ public sealed class AudioSystem
 {
     private readonly World _world;
     private const int PlayedKept = 4096;
+    private const int VoicesKept = 256;
     private readonly List<PlayedSound> _played = [];
     private readonly Dictionary<int, (AudioClip Clip, double Start, bool Loop, SoundBus Bus, float Volume)> _voices = [];
     private float _master = 1f;
@@ -97,8 +98,11 @@ public sealed class AudioSystem
         }
         else if (_played.Capacity < PlayedKept)
         {
-            // The whole record at the first sound, so it never grows during play.
+            // The whole record at the first sound, so it never grows during play; and room for
+            // more voices at once than the loudest raid plays.
             _played.Capacity = PlayedKept;
+            _voices.EnsureCapacity(VoicesKept);
+            _finished.EnsureCapacity(VoicesKept);
         }
 
         _played.Add(new PlayedSound(clip.Name, source ?? string.Empty, volume, loop, _world.Time.RealTime));

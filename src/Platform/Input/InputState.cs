@@ -88,6 +88,18 @@ public sealed class InputState
         Typed.Clear();
     }
 
+    /// <summary>The keys and buttons held in <paramref name="other"/>, and nothing else of it.</summary>
+    internal void CopyButtonsFrom(InputState other)
+    {
+        if (other._anyDown || _anyDown)
+        {
+            Array.Copy(other.Keys, Keys, Keys.Length);
+            Array.Copy(other.Mouse, Mouse, Mouse.Length);
+            Array.Copy(other.Pad, Pad, Pad.Length);
+            _anyDown = other._anyDown;
+        }
+    }
+
     internal void CopyFrom(InputState other)
     {
         if (other._anyDown || _anyDown)

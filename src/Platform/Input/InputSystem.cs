@@ -13,6 +13,10 @@ public sealed class InputSystem
 
     private readonly bool[] _actions = new bool[ActionCount];
     private readonly bool[] _previousActions = new bool[ActionCount];
+
+    // Whether any action is on this frame and was on the frame before.
+    private bool _anyAction;
+    private bool _anyPreviousAction;
     private InputState _current = new();
     private InputState _previous = new();
     private int _ignoreMouseFrames = 1;
@@ -186,9 +190,7 @@ public sealed class InputSystem
         if (resumed)
         {
             // What was held through the suspension is not a fresh press.
-            Array.Copy(_current.Keys, _previous.Keys, _current.Keys.Length);
-            Array.Copy(_current.Mouse, _previous.Mouse, _current.Mouse.Length);
-            Array.Copy(_current.Pad, _previous.Pad, _current.Pad.Length);
+            _previous.CopyButtonsFrom(_current);
             _previous.MousePosition = _current.MousePosition;
         }
 
@@ -197,15 +199,35 @@ public sealed class InputSystem
         _ignoreMouseFrames = Math.Max(0, _ignoreMouseFrames - 1);
         TypedText = _current.Typed.Length == 0 || suspended ? string.Empty : _current.Typed.ToString();
         NoteDevice();
-        Array.Copy(_actions, _previousActions, ActionCount);
-        for (var i = 0; i < ActionCount; i++)
+
+        // Nothing held, no stick, no mouse move: every action is off, which is only news when one was on.
+        var idle = !_current.AnyButtonMayBeDown && _current.LeftStick == Vector2.Zero && _current.RightStick == Vector2.Zero && MouseDelta == Vector2.Zero;
+        if (!idle || _anyAction || _anyPreviousAction)
         {
-            _actions[i] = Evaluate((InputAction)i);
+            Array.Copy(_actions, _previousActions, ActionCount);
+            _anyPreviousAction = _anyAction;
+            var any = false;
+            if (idle)
+            {
+                Array.Clear(_actions);
+            }
+            else
+            {
+                for (var i = 0; i < ActionCount; i++)
+                {
+                    var on = Evaluate((InputAction)i);
+                    _actions[i] = on;
+                    any |= on;
+                }
+            }
+
+            _anyAction = any;
         }
 
         if (resumed)
         {
             Array.Copy(_actions, _previousActions, ActionCount);
+            _anyPreviousAction = _anyAction;
         }
 
         if (_modal is not null)
@@ -293,11 +315,12 @@ public sealed class InputSystem
 
     private void NoteDevice()
     {
-        if (_current.LeftStick.LengthSquared() > 0.09f || _current.RightStick.LengthSquared() > 0.09f || Array.IndexOf(_current.Pad, true) >= 0)
+        var buttons = _current.AnyButtonMayBeDown;
+        if (_current.LeftStick.LengthSquared() > 0.09f || _current.RightStick.LengthSquared() > 0.09f || (buttons && Array.IndexOf(_current.Pad, true) >= 0))
         {
             LastDevice = InputDevice.Gamepad;
         }
-        else if (Array.IndexOf(_current.Keys, true) >= 0 || Array.IndexOf(_current.Mouse, true) >= 0 || MouseDelta.LengthSquared() > 4f)
+        else if ((buttons && (Array.IndexOf(_current.Keys, true) >= 0 || Array.IndexOf(_current.Mouse, true) >= 0)) || MouseDelta.LengthSquared() > 4f)
         {
             LastDevice = InputDevice.KeyboardMouse;
         }

@@ -340,6 +340,15 @@ public sealed partial class PhysicsWorld
 
     private bool TakeLooseChange(Collider c)
     {
+        var hole = c.HoleIndex;
+        if (c.IsDestroyed && hole >= 0 && hole < _colliderCount && ReferenceEquals(_colliders[hole], c))
+        {
+            // Destroyed while out: its hole is never filled again, so it lets go of the collider
+            // now rather than at the next build (nothing reads a hole's collider but to compare it).
+            _colliders[hole] = null!;
+            c.HoleIndex = -1;
+        }
+
         var n = c.StepIndex;
         var held = n >= 0 && n < _colliderCount && ReferenceEquals(_colliders[n], c);
         if (held)
@@ -390,6 +399,12 @@ public sealed partial class PhysicsWorld
             _bounds[n] = new Aabb(new Vector3(float.NaN), new Vector3(float.NaN));
             _counted[n] = true;
             _holes++;
+            if (c.IsDestroyed)
+            {
+                // Gone for good: the hole is never filled again.
+                _colliders[n] = null!;
+                c.HoleIndex = -1;
+            }
         }
         else if (!held && live)
         {

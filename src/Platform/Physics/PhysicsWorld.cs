@@ -872,6 +872,40 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         _dispatching.EnsureCapacity(n);
     }
 
+    /// <summary>
+    /// Room for <paramref name="colliders"/> more colliders and <paramref name="bodies"/> more
+    /// bodies than the world has now, with their pairs and contacts, for copies built ahead of need
+    /// (bringing them in then grows nothing).
+    /// </summary>
+    private int _collidersAhead;
+    private int _bodiesAhead;
+
+    internal void ForgetRoomAhead() => _collidersAhead = _bodiesAhead = 0;
+
+    internal void ReserveMore(int colliders, int bodies)
+    {
+        // A second pool's copies come on top of the first's.
+        _collidersAhead += Math.Max(0, colliders);
+        _bodiesAhead += Math.Max(0, bodies);
+        colliders = _collidersAhead;
+        bodies = _bodiesAhead;
+        var c = _colliderCount + colliders;
+        while (_colliders.Length < c)
+        {
+            EnsureCollider(_colliders.Length);
+        }
+
+        var b = _bodyCount + bodies;
+        while (_bodies.Length < b)
+        {
+            EnsureBody(_bodies.Length);
+        }
+
+        Reserve(c);
+        _loose.EnsureCapacity(_loose.Count + colliders);
+        _stepLoose.EnsureCapacity(_stepLoose.Count + colliders);
+    }
+
     private void EnsureCollider(int index)
     {
         if (index < _colliders.Length)

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Rendering;
@@ -133,8 +136,21 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void OnStart()
     {
-        // Room for as many particles as a play keeps alive at once, taken before it plays (rain
-        // may start long after the scene did), so emitting never grows the buffer mid-game.
+        // Room taken before it plays (rain may start long after the scene did), so emitting
+        // never grows the buffer mid-game.
+        ReserveRoom();
+        if (PlayOnStart)
+        {
+            Play();
+        }
+    }
+
+    /// <summary>
+    /// Takes room for as many particles as a play keeps alive at once (the start does it; a copy
+    /// built ahead of need does it then, so bringing it in takes no memory).
+    /// </summary>
+    public void ReserveRoom()
+    {
         // (A particle lives its lifetime plus the frame it was made in: a tenth of a second is room for that.)
         var emitting = MathF.Max(0.01f, Lifetime) + 0.1f;
         if (!Looping)
@@ -147,11 +163,6 @@ public sealed class ParticleEffect : Behaviour
         if (_particles.Length < room)
         {
             Array.Resize(ref _particles, room);
-        }
-
-        if (PlayOnStart)
-        {
-            Play();
         }
     }
 
@@ -174,27 +185,9 @@ public sealed class ParticleEffect : Behaviour
         }
 
         var dt = Time.DeltaTime;
-        var fall = new Vector3(0f, -Gravity * dt, 0f);
-        // The buffer and the count in locals: the loop's stores cannot then make it read them again.
-        var particles = _particles;
-        var count = _count;
-        for (var i = 0; i < count; i++)
-        {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                // The last one takes its place and is moved in turn.
-                p = particles[--count];
-                i--;
-                continue;
-            }
-
-            p.Velocity += fall;
-            p.Position += p.Velocity * dt;
-        }
-
-        _count = count;
+        _count = Vector256.IsHardwareAccelerated
+            ? MoveVectors(_particles, _count, dt, -Gravity * dt)
+            : Move(_particles, _count, dt, new Vector3(0f, -Gravity * dt, 0f));
 
         if (IsEmitting)
         {
@@ -215,6 +208,57 @@ public sealed class ParticleEffect : Behaviour
         {
             Destroy(SceneObject);
         }
+    }
+
+    // Ages each particle, drops those whose time is up (the last one takes its place and is
+    // moved in turn) and moves the rest; returns how many are left.
+    internal static int Move(Particle[] particles, int count, float dt, Vector3 fall)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                p = particles[--count];
+                i--;
+                continue;
+            }
+
+            p.Velocity += fall;
+            p.Position += p.Velocity * dt;
+        }
+
+        return count;
+    }
+
+    // The same, each particle (eight floats: position, velocity, age, lifetime) in one vector, with
+    // the same additions and products per float as above, so the results are the same to the bit.
+    // Lanes the plain loop does not change get -0, which leaves every float (a zero's sign too) as it is.
+    internal static int MoveVectors(Particle[] particles, int count, float dt, float fallY)
+    {
+        var step = Vector256.Create(-0f, -0f, -0f, 0f, fallY, 0f, dt, -0f);
+        var times = Vector256.Create(dt);
+        // The velocity brought under the position, and the lifetime under the age.
+        var velocityFirst = Vector256.Create(3, 4, 5, 3, 4, 5, 7, 7);
+        var positionLanes = Vector256.Create(-1, -1, -1, 0, 0, 0, 0, 0).AsSingle();
+        ref var first = ref Unsafe.As<Particle, Vector256<float>>(ref MemoryMarshal.GetArrayDataReference(particles));
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref Unsafe.Add(ref first, i);
+            var moved = p + step;
+            var shuffled = Vector256.Shuffle(moved, velocityFirst);
+            if ((Vector256.GreaterThanOrEqual(moved, shuffled).ExtractMostSignificantBits() & (1u << 6)) != 0)
+            {
+                p = Unsafe.Add(ref first, --count);
+                i--;
+                continue;
+            }
+
+            p = Vector256.ConditionalSelect(positionLanes, moved + (shuffled * times), moved);
+        }
+
+        return count;
     }
 
     private Vector3 RandomDirection(Vector3 axis, float cosMax, Vector3 side, Vector3 other)

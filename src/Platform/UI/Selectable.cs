@@ -71,7 +71,7 @@ public abstract class Selectable : Widget
 /// </summary>
 public sealed class Button : Selectable
 {
-    private string _caption = string.Empty;
+    private TextBuffer _caption = new(string.Empty);
     private Key _hotkey = Key.None;
     private string _hotkeyText = string.Empty;
     private InputAction? _action;
@@ -88,9 +88,15 @@ public sealed class Button : Selectable
     /// <summary>Text drawn on the button (a child label works too).</summary>
     public string Caption
     {
-        get => _caption;
-        set => _caption = value ?? string.Empty;
+        get => _caption.Text;
+        set => _caption.Set(value);
     }
+
+    /// <summary>The caption as characters, without making its string.</summary>
+    public ReadOnlySpan<char> CaptionSpan => _caption.Span;
+
+    /// <summary>Sets the caption from characters, copied into the button's own buffer.</summary>
+    public void SetCaption(ReadOnlySpan<char> caption) => _caption.Set(caption);
 
     public float FontSize { get; set; } = 30f;
 

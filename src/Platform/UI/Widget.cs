@@ -208,33 +208,24 @@ public sealed class Image : Widget
 /// </summary>
 public sealed class Label : Widget
 {
-    // A text given as characters lives in the label's own buffer, kept from one change to the
-    // next; its string is made only when someone asks for it (a figure that changes with every
-    // sale is drawn from the buffer and never becomes a string).
-    private string? _text = string.Empty;
-    private char[] _chars = [];
-    private int _length;
+    private TextBuffer _text = new(string.Empty);
 
     public Label() => RaycastTarget = false;
 
     public string Text
     {
-        get => _text ??= new string(_chars, 0, _length);
+        get => _text.Text;
         set
         {
-            if (value is not null && ReferenceEquals(value, _text))
+            if (_text.Set(value))
             {
-                return;
+                Version++;
             }
-
-            _text = value ?? string.Empty;
-            _length = 0;
-            Version++;
         }
     }
 
     /// <summary>The text as characters, without making its string.</summary>
-    public ReadOnlySpan<char> TextSpan => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+    public ReadOnlySpan<char> TextSpan => _text.Span;
 
     /// <summary>Counts the changes of the text, for those that keep something made from it.</summary>
     public int Version { get; private set; }
@@ -242,20 +233,10 @@ public sealed class Label : Widget
     /// <summary>Sets the text from characters, copied into the label's own buffer; the same text again changes nothing.</summary>
     public void SetText(ReadOnlySpan<char> text)
     {
-        if (text.SequenceEqual(TextSpan))
+        if (_text.Set(text))
         {
-            return;
+            Version++;
         }
-
-        if (_chars.Length < text.Length)
-        {
-            _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
-        }
-
-        text.CopyTo(_chars);
-        _length = text.Length;
-        _text = null;
-        Version++;
     }
 
     /// <summary>Glyph height in reference pixels.</summary>

@@ -277,6 +277,35 @@ public class BombRaidTests
     }
 
     [Fact]
+    public void A_raid_with_its_bombs_and_blasts_built_ahead_plays_exactly_as_one_that_builds_them_on_the_spot()
+    {
+        (List<string> Sounds, List<Vector3> Bombs, float NextRandom) Play(int bombs, int blasts)
+        {
+            var r = new Raid(setup: d =>
+            {
+                d.PreparedBombs = bombs;
+                d.PreparedBlasts = blasts;
+            });
+            r.Kit.Frames(1);
+            Assert.Equal(0, r.Alive("Raid bomb"));
+            Assert.Equal(bombs, r.Kit.World.Pools.Of(r.Dropper.bombPrefab!).Ready);
+            r.Kit.Run(20f);
+            var world = r.Kit.World;
+            return (
+                [.. world.Audio.Played.Select(p => $"{p.Clip} {p.Source} {p.RealTime}")],
+                [.. world.Objects.Where(o => o.Name == "Raid bomb" && o.ActiveInHierarchy).Select(o => o.Transform.Position)],
+                world.Random.Value);
+        }
+
+        var plain = Play(0, 0);
+        var prepared = Play(30, 10);
+        Assert.Contains(plain.Sounds, s => s.StartsWith("bang", StringComparison.Ordinal));
+        Assert.Equal(plain.Sounds, prepared.Sounds);
+        Assert.Equal(plain.Bombs, prepared.Bombs);
+        Assert.Equal(plain.NextRandom, prepared.NextRandom);
+    }
+
+    [Fact]
     public void Stopping_the_raid_silences_it_and_clears_the_warning_and_starting_sounds_the_siren_again()
     {
         var r = new Raid();

@@ -78,6 +78,7 @@ public class TownHazardTests
         button.Click();
         Run(world, 0.1f);
         Assert.True(manager.Enabled);
+        Assert.Equal("Air drops: on · day 3", button.Caption);
 
         Assert.True(console.Execute("airdrop now").Ok);
         Assert.InRange(manager.Bombs.Count, 5, 10);

@@ -7,9 +7,8 @@ namespace FortuneIsland.Game.Tests.Town;
 
 // The town as `sim` runs it allocates nothing in its steady frames: everything a frame does
 // again and again (the clock, the walkers, the cars, the HUD, the coins, the lights) reuses what
-// it made before. Allocation is a property of the code, not a timing, so it is a test. The raids
-// and air drops are held here: their bombs and blasts are measured with the hazards (and once
-// they allocate nothing either, the hold can go).
+// it made before. Allocation is a property of the code, not a timing, so it is a test. The first
+// holds the raids and air drops; the second has them on, with a drop day's bombs going round.
 [Collection(TownAllocation.Name)]
 public sealed class TownSteadyFrameAllocationTests
 {
@@ -37,7 +36,27 @@ public sealed class TownSteadyFrameAllocationTests
         }
 
         Assert.True(held >= 4, $"only {held} raid and air-drop behaviours found to hold");
+        AssertSteadyMinuteAllocatesNothing(world);
+    }
 
+    [Fact]
+    public void The_town_under_a_raid_and_a_drop_day_allocates_nothing_in_a_minute_of_steady_frames()
+    {
+        // The hazards' bombs and blasts are built when they start and go round from then on.
+        var world = Simulator.CreateWorld(1);
+        world.MakeCurrent();
+        world.Log.Reserve();
+        world.Scenes.Load("MainScene");
+        world.Step(Dt);
+        var clock = world.FindFirst<FortuneIsland.Game.Clock.DayNightCycleWithFogAndClock>()!;
+        clock.currentDay = 3;
+        AssertSteadyMinuteAllocatesNothing(world);
+        Assert.Contains(world.Log.Entries, e => e.Text == "[AIRDROP] BOOOM! Ledakan terjadi!");
+        Assert.Contains(world.Log.Entries, e => e.Text.StartsWith("[AIRDROP] Benda dijatuhkan kembali di (", StringComparison.Ordinal));
+    }
+
+    private static void AssertSteadyMinuteAllocatesNothing(World world)
+    {
         // A minute to settle, as the sim's warm-up; then windows of ten seconds until one allocated
         // nothing (the runtime compiles hot code again a little later), at most ten of them.
         world.Step(Dt, 60 * 60);

@@ -209,4 +209,31 @@ public class RoutineTests
         _world.Destroy(_owner.SceneObject);
         Assert.Equal(["cleaned up"], _journal);
     }
+
+    [Fact]
+    public void A_routine_started_again_in_an_ended_one_runs_as_a_new_one_would_once_the_world_has_let_it_go()
+    {
+        var first = _owner.StartRoutine(Steps("a", Wait.NextFrame));
+        _world.Step(0.1f);
+        Assert.False(first.IsRunning);
+
+        // Over and let go of: the same object runs the new body, after one started earlier, like a new one.
+        _owner.StartRoutine(Steps("b", Wait.NextFrame, Wait.NextFrame));
+        var again = _owner.StartRoutine(Steps("c", Wait.NextFrame), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        _world.Step(0.1f, 2);
+        Assert.Equal(["a@0", "a@1", "b@1", "c@1", "b@2", "c@2", "b@3"], _journal);
+
+        // Running, stopped in this frame (the world still holds it), or another's: a new one instead.
+        var running = _owner.StartRoutine(Steps("d", Wait.Seconds(5f)));
+        Assert.NotSame(running, _owner.StartRoutine(Steps("e"), running));
+        running.Stop();
+        Assert.NotSame(running, _owner.StartRoutine(Steps("f"), running));
+        var other = _world.CreateObject("Other").Add(new Recorder([], "other"));
+        Assert.NotSame(first, other.StartRoutine(Steps("g", Wait.NextFrame), first));
+        _world.Step(0.1f);
+        Assert.Same(running, _owner.StartRoutine(Steps("h", Wait.NextFrame), running));
+        Assert.True(running.IsRunning);
+    }
 }

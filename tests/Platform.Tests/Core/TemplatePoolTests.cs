@@ -129,4 +129,69 @@ public class TemplatePoolTests
         Assert.Equal(0, pool.Made);
         Assert.Single(WorldAssert.Errors(_world));
     }
+
+    [Fact]
+    public void A_copy_built_ahead_stays_outside_the_world_until_a_take_brings_it_in_as_a_spawn_would()
+    {
+        var pool = _world.Pools.Of(Spark());
+        var setUps = 0;
+        pool.SetUp = copy =>
+        {
+            setUps++;
+            _world.CreateObject("Extra", copy.Transform).Add(new Ticker(_journal));
+        };
+        var draws = new RandomSource(_world.Random.Seed);
+        Assert.Equal(2, pool.Prepare(2));
+        Assert.Equal(0, pool.Prepare(2));
+        Assert.Equal(2, pool.Ready);
+        Assert.Equal(0, pool.Made);
+        Assert.Equal(2, setUps);
+
+        // Not registered, not found, no hook, no random draw, over frames.
+        _world.Step(0.01f);
+        _world.Step(0.01f);
+        Assert.Empty(_journal);
+        Assert.Empty(_world.FindAll<Ticker>(includeInactive: true));
+        Assert.DoesNotContain(_world.Objects, o => o.Name == "Spark");
+        Assert.Equal(draws.NextUInt(), _world.Random.NextUInt());
+
+        // Something made meanwhile comes before it in the world's order, as it would before a spawn.
+        var earlier = _world.CreateObject("Earlier");
+        earlier.Add(new Ticker(_journal));
+        var copy = pool.Take(new Vector3(2f, 0f, 0f), Quaternion.Identity, out var reused)!;
+        Assert.False(reused);
+        Assert.Equal(1, pool.Ready);
+        Assert.Equal(1, pool.Made);
+        Assert.Equal(new Vector3(2f, 1f, 0f), copy.Transform.Find("Glow")!.Position);
+        Assert.Same(pool, copy.Get<PooledCopy>()!.Pool);
+        Assert.Equal(["Earlier", "Spark", "Extra"], _world.FindAll<Ticker>().Select(t => t.Name));
+        _world.Step(0.01f);
+        Assert.Equal(
+            ["Earlier.OnEnabled", "Spark.OnEnabled", "Extra.OnEnabled", "Earlier.OnStart", "Spark.OnStart", "Extra.OnStart", "Earlier.OnFrame", "Spark.OnFrame", "Extra.OnFrame"],
+            _journal);
+
+        // Made and ready count together: the pool already has two in all.
+        Assert.Equal(0, pool.Prepare(2));
+        pool.Take(Vector3.Zero, Quaternion.Identity, out _);
+        pool.Take(Vector3.Zero, Quaternion.Identity, out _);
+        Assert.Equal(3, pool.Made);
+        Assert.Equal(3, setUps);
+    }
+
+    [Fact]
+    public void Building_ahead_a_template_that_fails_leaves_nothing_and_a_scene_change_drops_what_was_built()
+    {
+        var broken = _world.Pools.Of(new Template("Broken", _ => throw new InvalidOperationException("no")));
+        Assert.Equal(0, broken.Prepare(3));
+        Assert.Equal(0, broken.Ready);
+        Assert.Single(WorldAssert.Errors(_world));
+
+        var pool = _world.Pools.Of(Spark());
+        pool.Prepare(2);
+        _world.Scenes.Register("Empty", _ => { });
+        _world.Scenes.Load("Empty");
+        _world.Step(0.01f);
+        Assert.Equal(0, pool.Ready);
+        Assert.Empty(_journal);
+    }
 }

@@ -126,4 +126,47 @@ public class InputTests
         Assert.Equal(Vector2.Zero, world.Input.Move);
         Assert.Equal(string.Empty, world.Input.TypedText);
     }
+
+    [Fact]
+    public void Actions_go_on_and_off_with_keys_sticks_and_the_mouse_and_stay_off_through_quiet_frames()
+    {
+        var world = new World();
+        var input = new ScriptedInput();
+        world.Input.Device = input;
+        var seen = new List<string>();
+        void Frame()
+        {
+            world.Input.BeginFrame();
+            var i = world.Input;
+            seen.Add($"{(i.GetAction(InputAction.MoveForward) ? "W" : "-")}{(i.GetActionDown(InputAction.Look) ? "L" : "-")}{(i.GetActionUp(InputAction.Look) ? "l" : "-")}{(i.GetActionUp(InputAction.MoveForward) ? "w" : "-")}{(i.GetAction(InputAction.Jump) ? "J" : "-")}");
+        }
+
+        Frame();
+        input.Hold(Key.W);
+        Frame();
+        input.Release(Key.W);
+        Frame();
+        Frame();
+        input.MousePosition = new Vector2(40f, 0f);
+        Frame();
+        Frame();
+        input.SetSticks(new Vector2(0f, 1f), Vector2.Zero);
+        Frame();
+        input.SetSticks(Vector2.Zero, Vector2.Zero);
+        Frame();
+
+        // Held through a suspension: not a fresh press when it ends, and let go of when released.
+        input.Hold(Key.Space);
+        Frame();
+        world.Input.Suspended = true;
+        Frame();
+        world.Input.Suspended = false;
+        Frame();
+        input.Release(Key.Space);
+        Frame();
+        Frame();
+        Frame();
+        Assert.Equal(["-----", "W----", "---w-", "-----", "-L---", "--l--", "-----", "-----", "----J", "-----", "----J", "-----", "-----", "-----"], seen);
+        Assert.False(world.Input.GetKey(Key.Space));
+    }
 }

@@ -115,6 +115,46 @@ public class LayoutChangeTests
         Assert.Equal("Bomb", hit.Collider.Name);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_destroyed_while_out_of_the_layout_is_let_go_of_without_waiting_for_a_build(bool hiddenFirst)
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        var stays = PhysicsScene.Ball(world, "Stays", new Vector3(3f, 0.5f, 0f));
+        world.Steps(30);
+        var generation = world.StandingGeneration;
+        var gone = HideAndDestroy(world, hiddenFirst);
+        world.Steps(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // Taken out in place (no build), and nothing in the physics keeps it.
+        Assert.Equal(generation, world.StandingGeneration);
+        Assert.False(gone.IsAlive);
+        Assert.True(physics.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(stays.SceneObject, hit.Collider.SceneObject);
+    }
+
+    // Made, laid, taken out of the layout and destroyed in a frame of its own, so the test keeps no reference.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference HideAndDestroy(World world, bool hiddenFirst)
+    {
+        var ball = PhysicsScene.Ball(world, "Gone", new Vector3(-3f, 0.5f, 0f));
+        world.Steps(2);
+        if (hiddenFirst)
+        {
+            ball.SceneObject.SetActive(false);
+            world.Steps(2);
+        }
+
+        var collider = ball.SceneObject.Get<Collider>()!;
+        world.Destroy(ball.SceneObject);
+        return new WeakReference(collider);
+    }
+
     [Fact]
     public void Rays_see_a_body_where_it_was_moved_to_and_as_large_as_it_was_made_between_steps()
     {

@@ -139,4 +139,50 @@ public class ParticleEffectTests
         Assert.Equal(10, fx.ParticleCount);
         Assert.All(fx.Particles.ToArray(), p => Assert.Equal(Dt, p.Age, 1e-6f));
     }
+
+    [Fact]
+    public void Particles_moved_eight_floats_at_a_time_end_exactly_where_the_plain_loop_puts_them()
+    {
+        var random = new Random(7);
+        float Any() => random.Next(8) switch
+        {
+            0 => 0f,
+            1 => -0f,
+            _ => (float)((random.NextDouble() - 0.5) * 40.0),
+        };
+
+        var plain = new Particle[300];
+        for (var i = 0; i < plain.Length; i++)
+        {
+            plain[i] = new Particle
+            {
+                Position = new Vector3(Any(), Any(), Any()),
+                Velocity = new Vector3(Any(), Any(), Any()),
+                Age = (float)random.NextDouble(),
+                Lifetime = (float)random.NextDouble() * 1.5f,
+            };
+        }
+
+        var vectors = (Particle[])plain.Clone();
+        int left = plain.Length, vectorLeft = plain.Length;
+        for (var frame = 0; frame < 90 && left > 0; frame++)
+        {
+            var dt = 1f / (30 + frame);
+            var fall = -9.81f * dt;
+            left = ParticleEffect.Move(plain, left, dt, new Vector3(0f, fall, 0f));
+            vectorLeft = ParticleEffect.MoveVectors(vectors, vectorLeft, dt, fall);
+            Assert.Equal(left, vectorLeft);
+            for (var i = 0; i < left; i++)
+            {
+                Assert.Equal(Bits(plain[i]), Bits(vectors[i]));
+            }
+        }
+
+        Assert.InRange(left, 0, 299);
+    }
+
+    private static (int, int, int, int, int, int, int, int) Bits(Particle p) => (
+        BitConverter.SingleToInt32Bits(p.Position.X), BitConverter.SingleToInt32Bits(p.Position.Y), BitConverter.SingleToInt32Bits(p.Position.Z),
+        BitConverter.SingleToInt32Bits(p.Velocity.X), BitConverter.SingleToInt32Bits(p.Velocity.Y), BitConverter.SingleToInt32Bits(p.Velocity.Z),
+        BitConverter.SingleToInt32Bits(p.Age), BitConverter.SingleToInt32Bits(p.Lifetime));
 }

@@ -74,4 +74,18 @@ public class LabelTextTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("$1000999", label.Text);
     }
+
+    [Fact]
+    public void A_button_caption_given_as_characters_or_whole_reads_back_as_the_last_one_given()
+    {
+        var button = new World().CreateObject("Button").Add(new Button());
+        button.SetCaption("Air drops: on · day 12");
+        Assert.Equal("Air drops: on · day 12", button.Caption);
+        button.Caption = "Air drops: off";
+        Assert.Equal("Air drops: off", button.CaptionSpan.ToString());
+        button.SetCaption("Air drops: on · day 3");
+        Assert.Equal("Air drops: on · day 3", button.Caption);
+        button.Caption = null!;
+        Assert.Equal(string.Empty, button.Caption);
+    }
 }

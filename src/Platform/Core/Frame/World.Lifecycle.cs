@@ -89,6 +89,98 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Room in the world's indexes and hook lists for <paramref name="copies"/> more trees like the
+    /// one <paramref name="batch"/> holds, all in play at once besides what is there now, so that
+    /// bringing in copies built ahead grows no list mid-game.
+    /// </summary>
+    internal void ReserveFor(CreationBatch batch, int copies)
+    {
+        if (copies <= 0)
+        {
+            return;
+        }
+
+        Ahead(_objects, copies * batch.Objects.Count);
+        var perTag = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var o in batch.Objects)
+        {
+            perTag[o.Tag] = perTag.GetValueOrDefault(o.Tag) + copies;
+        }
+
+        foreach (var (tag, more) in perTag)
+        {
+            Ahead(TagList(tag), more);
+        }
+
+        var perType = new Dictionary<Type, int>();
+        int frame = 0, late = 0, physics = 0, overlay = 0, colliders = 0, bodies = 0;
+        foreach (var b in batch.Behaviours)
+        {
+            colliders += b is Physics.Collider ? copies : 0;
+            bodies += b is Physics.RigidBody ? copies : 0;
+            foreach (var type in HookTable.LookupTypes(b.GetType()))
+            {
+                perType[type] = perType.GetValueOrDefault(type) + copies;
+            }
+
+            frame += (b.Hooks & HookMask.Frame) != 0 ? copies : 0;
+            late += (b.Hooks & HookMask.LateFrame) != 0 ? copies : 0;
+            physics += (b.Hooks & HookMask.PhysicsStep) != 0 ? copies : 0;
+            overlay += (b.Hooks & HookMask.Overlay) != 0 ? copies : 0;
+        }
+
+        foreach (var (type, more) in perType)
+        {
+            if (!_byType.TryGetValue(type, out var list))
+            {
+                list = [];
+                _byType[type] = list;
+            }
+
+            Ahead(list, more);
+        }
+
+        Ahead(_frameHooks, frame);
+        Ahead(_lateFrameHooks, late);
+        Ahead(_physicsHooks, physics);
+        Ahead(_overlayHooks, overlay);
+        if (Physics is Physics.PhysicsWorld world)
+        {
+            world.ReserveMore(colliders, bodies);
+        }
+
+        var starts = copies * batch.Behaviours.Count;
+        _startQueue.EnsureCapacity(_startQueue.Count + starts);
+        _starting.EnsureCapacity(_starting.Count + starts);
+    }
+
+    // Room kept for copies built ahead, by list: a second pool's copies come on top of the first's.
+    private readonly Dictionary<object, int> _roomAhead = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Forgets the room kept for copies built ahead (their pools went with the scene).</summary>
+    internal void ForgetRoomAhead()
+    {
+        _roomAhead.Clear();
+        if (Physics is Physics.PhysicsWorld world)
+        {
+            world.ForgetRoomAhead();
+        }
+    }
+
+    private void Ahead<T>(List<T> list, int more)
+    {
+        if (more <= 0)
+        {
+            return;
+        }
+
+        // With a half again of what is there for what else comes meanwhile (people, cars).
+        var ahead = _roomAhead.GetValueOrDefault(list) + more;
+        _roomAhead[list] = ahead;
+        list.EnsureCapacity(list.Count + ahead + (list.Count / 2));
+    }
+
     private List<SceneObject> TagList(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list))

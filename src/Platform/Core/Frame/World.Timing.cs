@@ -5,18 +5,30 @@ namespace FortuneIsland.Platform.Core;
 // Routines and scheduled calls, both resumed in step 6 of a frame.
 public sealed partial class World
 {
-    internal Routine StartRoutine(Behaviour owner, IEnumerator<Wait> body)
+    internal Routine StartRoutine(Behaviour owner, IEnumerator<Wait> body, Routine? ended = null)
     {
         ArgumentNullException.ThrowIfNull(body);
+        var reuse = ended is not null && ended.Owner == owner && ended.CanRestart;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine of {owner.GetType().Name} not started: '{owner.SceneObject.Name}' is inactive or destroyed");
             body.Dispose();
-            return new Routine(owner, null);
+            return reuse ? ended! : new Routine(owner, null);
         }
 
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (reuse)
+        {
+            routine = ended!;
+            routine.Restart(body);
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
+
         (owner.Routines ??= []).Add(routine);
+        routine.Listed = true;
         _routines.Add(routine);
         Advance(routine);
         return routine;
@@ -156,6 +168,7 @@ public sealed partial class World
             }
             else
             {
+                routine.Listed = false;
                 routine.Owner.Routines?.Remove(routine);
             }
         }

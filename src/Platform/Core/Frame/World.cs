@@ -245,6 +245,53 @@ public sealed partial class World
         return root;
     }
 
+    /// <summary>
+    /// Builds a copy of a template ahead of need without bringing it into the world: none of it is
+    /// registered, found, drawn, simulated or hooked until <see cref="BringIn"/> does what
+    /// <see cref="Spawn(Template?, Vector3, Quaternion, Transform?)"/> would have done then.
+    /// <paramref name="finish"/> runs on the root inside the build (what is added there comes in with it).
+    /// Null with an error line when the build fails (nothing of it is left).
+    /// </summary>
+    internal SceneObject? BuildAhead(Template template, Action<SceneObject>? finish, out CreationBatch batch)
+    {
+        _current = this;
+        batch = BeginBatch();
+        SceneObject? root = null;
+        try
+        {
+            root = template.Build(this);
+            if (root is null)
+            {
+                Log.Error($"Template '{template.Name}' built nothing");
+            }
+            else
+            {
+                finish?.Invoke(root);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Template '{template.Name}' threw {e.GetType().Name}: {e.Message}", e);
+            root = null;
+        }
+
+        PopBatch(batch);
+        if (root is null)
+        {
+            DiscardBatch(batch);
+        }
+
+        return root;
+    }
+
+    /// <summary>Brings a copy built by <see cref="BuildAhead"/> into the world at a position and rotation, as a spawn does now.</summary>
+    internal void BringIn(SceneObject root, CreationBatch batch, Vector3 position, Quaternion rotation)
+    {
+        _current = this;
+        root.Transform.SetPositionAndRotation(position, rotation);
+        EndBatch(batch);
+    }
+
     /// <summary>Spawns a registered template by name; an unknown name writes an error line.</summary>
     public SceneObject? Spawn(string templateName, Vector3 position, Quaternion rotation, Transform? parent = null)
     {

@@ -201,6 +201,14 @@ public abstract class Behaviour
         return World.StartRoutine(this, routine.GetEnumerator());
     }
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator{Wait})"/> does, in
+    /// <paramref name="ended"/> (a routine of this behaviour's that is over) instead of a new one,
+    /// so a routine started again and again makes nothing new; a new one when
+    /// <paramref name="ended"/> is null, still running, another's, or ended in this frame's pass.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine, Routine? ended) => World.StartRoutine(this, routine, ended);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this)

@@ -7,16 +7,24 @@ namespace FortuneIsland.Platform.Core;
 /// things made and removed many times a minute (blasts, falling bombs). A put-away copy is
 /// inactive: no hooks, no physics, not drawn, not found by searches. Taking one back moves it
 /// and activates it; its start hooks do not run again, so whoever takes it sets it up.
+/// Copies may also be built ahead (<see cref="Prepare"/>), so that a busy moment brings in a
+/// copy already built instead of building one.
 /// </summary>
 public sealed class TemplatePool
 {
     private readonly World _world;
     private readonly List<SceneObject> _parked = [];
 
+    // Copies built ahead and not yet brought into the world, with the builds that hold them.
+    private readonly List<(SceneObject Root, CreationBatch Batch)> _ready = [];
+
+    private readonly Action<SceneObject> _finish;
+
     internal TemplatePool(World world, Template template)
     {
         _world = world;
         Template = template;
+        _finish = Finish;
     }
 
     public Template Template { get; }
@@ -24,8 +32,57 @@ public sealed class TemplatePool
     /// <summary>Copies put away and ready to be taken.</summary>
     public int Parked => _parked.Count;
 
-    /// <summary>Copies this pool has spawned in all.</summary>
+    /// <summary>Copies this pool has brought into play in all (spawned, or brought in from those built ahead).</summary>
     public int Made { get; private set; }
+
+    /// <summary>Copies built ahead that no take has brought in yet.</summary>
+    public int Ready => _ready.Count;
+
+    /// <summary>
+    /// What every new copy of this pool gets besides what its template builds (a sound, a
+    /// lifetime, room for its particles), before its creation hooks run: set by the behaviour that
+    /// plays the copies, so that copies built ahead are set up as ones spawned on the spot.
+    /// </summary>
+    public Action<SceneObject>? SetUp { get; set; }
+
+    /// <summary>
+    /// Builds copies ahead until the pool has <paramref name="count"/> in all (in play, put away or
+    /// ready), each set up by <see cref="SetUp"/>. A copy built ahead is outside the world until a
+    /// take brings it in: it is not registered or found, runs no hook, draws no random number, is
+    /// not drawn and touches nothing; brought in, it registers and runs its creation and start
+    /// hooks then, as a copy spawned at that moment would (the take reports it as new). Returns
+    /// how many it built.
+    /// </summary>
+    public int Prepare(int count)
+    {
+        var built = 0;
+        _ready.EnsureCapacity(count);
+        _parked.EnsureCapacity(count);
+        while (Made + _ready.Count < count)
+        {
+            var root = _world.BuildAhead(Template, _finish, out var batch);
+            if (root is null)
+            {
+                break;
+            }
+
+            _ready.Add((root, batch));
+            built++;
+        }
+
+        if (built > 0)
+        {
+            _world.ReserveFor(_ready[^1].Batch, built);
+        }
+
+        return built;
+    }
+
+    private void Finish(SceneObject copy)
+    {
+        copy.Add(new PooledCopy(this));
+        SetUp?.Invoke(copy);
+    }
 
     /// <summary>
     /// A put-away copy moved to the position and activated, or a new copy when none is left
@@ -53,6 +110,15 @@ public sealed class TemplatePool
         }
 
         reused = false;
+        if (_ready.Count > 0)
+        {
+            var (root, batch) = _ready[^1];
+            _ready.RemoveAt(_ready.Count - 1);
+            _world.BringIn(root, batch, position, rotation);
+            Made++;
+            return root;
+        }
+
         var made = _world.Spawn(Template, position, rotation);
         if (made is null)
         {
@@ -60,7 +126,7 @@ public sealed class TemplatePool
         }
 
         Made++;
-        made.Add(new PooledCopy(this));
+        Finish(made);
         return made;
     }
 
@@ -111,7 +177,11 @@ public sealed class TemplatePool
     /// <summary>Whether <paramref name="target"/> is a pooled copy that is put away now.</summary>
     public static bool IsParked(SceneObject? target) => target.IsAlive() && target.Get<PooledCopy>() is { IsParked: true };
 
-    internal void Clear() => _parked.Clear();
+    internal void Clear()
+    {
+        _parked.Clear();
+        _ready.Clear();
+    }
 }
 
 /// <summary>Marks the root of a copy that a <see cref="TemplatePool"/> made and takes back.</summary>
@@ -155,5 +225,6 @@ public sealed class TemplatePools
         }
 
         _pools.Clear();
+        _world.ForgetRoomAhead();
     }
 }

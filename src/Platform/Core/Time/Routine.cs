@@ -26,6 +26,22 @@ public sealed class Routine
     /// <summary>The routine waiting for this one to end, resumed in the same pass when it does.</summary>
     internal Routine? Waiter { get; set; }
 
+    /// <summary>In the world's list of routines (until the pass after it ends lets go of it).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Over and let go of by the world: it may be started again with a new body.</summary>
+    internal bool CanRestart => !IsRunning && !Listed && Waiter is null;
+
+    internal void Restart(IEnumerator<Wait> body)
+    {
+        Body = body;
+        IsRunning = true;
+        Current = default;
+        ResumeAt = 0;
+        YieldFrame = 0;
+        Waiter = null;
+    }
+
     /// <summary>Ends the routine; it does not resume again.</summary>
     public void Stop()
     {
