@@ -9,6 +9,12 @@ namespace FortuneIsland.Game.Missions;
 /// the map covers to the map's size, the world origin at the icon's anchor. Also opens and
 /// closes the map.
 /// </summary>
+/// <remarks>
+/// The icon's place matters only to the picture, so it is set only in frames that are drawn:
+/// a world that nothing draws (headless, or a frame run unseen) keeps the last place, and the
+/// next drawn frame puts the icon where its object is then. An icon gone with its object is
+/// hidden in every frame.
+/// </remarks>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "field names fixed by the scene interface")]
 public sealed class MinimapIcon : Behaviour
 {
@@ -56,6 +62,25 @@ public sealed class MinimapIcon : Behaviour
             return;
         }
 
-        icon.AnchoredPosition = MapPosition(worldObject.Position, mapWorldSize, minimapSize);
+        if (World.Presenter is not null)
+        {
+            icon.AnchoredPosition = MapPosition(worldObject.Position, mapWorldSize, minimapSize);
+        }
+    }
+
+    /// <summary>
+    /// For <see cref="MinimapTagIcons"/>, which places the icons it keeps itself, after every
+    /// frame hook: the icon's own frame hook rests while it is kept, and runs again when let go.
+    /// </summary>
+    internal void KeptBy(bool kept)
+    {
+        if (kept)
+        {
+            PauseFrameHook();
+        }
+        else
+        {
+            ResumeFrameHook();
+        }
     }
 }

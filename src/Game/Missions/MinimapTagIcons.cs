@@ -9,6 +9,13 @@ namespace FortuneIsland.Game.Missions;
 /// Keeps one map icon on every object with a tag (the items to find, the wanted criminals):
 /// icons are made as more objects appear, reused, and hidden when there are fewer.
 /// </summary>
+/// <remarks>
+/// It does its work after every frame hook, so the icons show where their objects ended the
+/// frame, and places the icons itself (theirs rest while it keeps them). The icons are only
+/// seen, so a frame nothing draws (headless, or run unseen) only makes sure there are icons
+/// enough (a widget made in a frame is drawn from the next one on), and the next drawn frame
+/// brings every icon up to date at once, given its object or hidden, and placed.
+/// </remarks>
 public sealed class MinimapTagIcons : Behaviour
 {
     private readonly List<SceneObject> _found = [];
@@ -30,10 +37,33 @@ public sealed class MinimapTagIcons : Behaviour
 
     public Vector2 IconSize { get; set; } = new(14f, 14f);
 
-    /// <summary>The icons shown now.</summary>
+    /// <summary>The icons shown in the last frame drawn.</summary>
     public int ShownCount { get; private set; }
 
-    protected override void OnFrame()
+    protected override void OnDisabled()
+    {
+        // Let go, the icons follow their objects on their own again.
+        foreach (var icon in _icons)
+        {
+            if (icon.IsAlive())
+            {
+                icon.KeptBy(false);
+            }
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        foreach (var icon in _icons)
+        {
+            if (icon.IsAlive())
+            {
+                icon.KeptBy(true);
+            }
+        }
+    }
+
+    protected override void OnLateFrame()
     {
         if (!Container.IsAlive())
         {
@@ -42,6 +72,13 @@ public sealed class MinimapTagIcons : Behaviour
 
         _found.Clear();
         World.FindAllWithTag(Tag, _found);
+        if (World.Presenter is null)
+        {
+            MakeEnough();
+            _found.Clear();
+            return;
+        }
+
         var shown = 0;
         foreach (var o in _found)
         {
@@ -56,9 +93,14 @@ public sealed class MinimapTagIcons : Behaviour
             }
 
             var icon = _icons[shown++];
-            icon.worldObject = o.Transform;
+            var place = o.Transform;
+            if (!ReferenceEquals(icon.worldObject, place))
+            {
+                icon.worldObject = place;
+            }
+
             icon.icon!.Enabled = true;
-            icon.icon.AnchoredPosition = MinimapIcon.MapPosition(o.Transform.Position, MapWorldSize, MinimapSize);
+            icon.icon.AnchoredPosition = MinimapIcon.MapPosition(place.Position, MapWorldSize, MinimapSize);
             if (!icon.SceneObject.ActiveSelf)
             {
                 icon.SceneObject.SetActive(true);
@@ -77,12 +119,36 @@ public sealed class MinimapTagIcons : Behaviour
         _found.Clear();
     }
 
+    /// <summary>As many icons as the objects found that are to be marked.</summary>
+    private void MakeEnough()
+    {
+        var wanted = _found.Count;
+        if (Filter is not null)
+        {
+            wanted = 0;
+            foreach (var o in _found)
+            {
+                if (Filter(o))
+                {
+                    wanted++;
+                }
+            }
+        }
+
+        while (_icons.Count < wanted)
+        {
+            _icons.Add(MakeIcon(_icons.Count));
+        }
+    }
+
     private MinimapIcon MakeIcon(int index)
     {
         var o = World.CreateObject(Tag + " icon " + (index + 1), Container!.Transform);
         var image = o.Add(new Image { Color = IconColor, RaycastTarget = false });
         image.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, IconSize);
         image.Rotation = 45f;
-        return o.Add(new MinimapIcon { icon = image, mapWorldSize = MapWorldSize, minimapSize = MinimapSize });
+        var icon = o.Add(new MinimapIcon { icon = image, mapWorldSize = MapWorldSize, minimapSize = MinimapSize });
+        icon.KeptBy(true);
+        return icon;
     }
 }

@@ -147,8 +147,11 @@ public sealed class WaypointMaster : Behaviour
             var direction = waypoint.Position - position;
             if (direction.LengthSquared() > 1e-10f)
             {
-                var wanted = Rotations.LookRotation(direction, Vector3.UnitY);
-                rotation = Quaternion.Slerp(rotation, wanted, MathF.Min(1f, dt * rotationDamping));
+                // Walkers on level ground turn about the vertical alone: the same turn, worked out shorter.
+                var t = MathF.Min(1f, dt * rotationDamping);
+                rotation = LevelTurn.Applies(direction, rotation)
+                    ? LevelTurn.Slerp(rotation, LevelTurn.LookRotation(direction), t)
+                    : Quaternion.Slerp(rotation, Rotations.LookRotation(direction, Vector3.UnitY), t);
                 self.Rotation = rotation;
             }
         }

@@ -110,7 +110,11 @@ public sealed class CharacterAnimator : Behaviour
     /// <summary>Whether the viewer is within <see cref="PoseRange"/> (or no range is set): the body measures and turns the figure.</summary>
     public bool InRange { get; private set; } = true;
 
-    /// <summary>Whether the parts were posed this frame: within range and, with a <see cref="ViewAngle"/>, in the viewer's sight.</summary>
+    /// <summary>
+    /// Whether the parts are posed this frame: a frame that is drawn (the world has a presenter;
+    /// one nothing draws leaves them as they were), within range and, with a
+    /// <see cref="ViewAngle"/>, in the viewer's sight.
+    /// </summary>
     public bool InView { get; private set; } = true;
 
     /// <summary>Degrees the body is turned about its up axis, on top of the object's own facing.</summary>
@@ -208,18 +212,21 @@ public sealed class CharacterAnimator : Behaviour
             }
         }
 
+        // The parts are only seen: a frame nothing draws leaves them as last posed, and the next
+        // drawn one poses them from the walk and the trigger as they are then.
+        var drawn = World.Presenter is not null;
         var viewer = Viewer;
         if (viewer is null || PoseRange <= 0f)
         {
             InRange = true;
-            InView = true;
+            InView = drawn;
         }
         else
         {
             var eye = viewer.Position;
             var to = (_transform ??= Transform).Position - eye;
             InRange = to.LengthSquared() <= PoseRange * PoseRange;
-            InView = InRange && (_viewCos <= 0f || InSight(viewer, to));
+            InView = InRange && drawn && (_viewCos <= 0f || InSight(viewer, to));
         }
 
         if (_resting is { } resting && InRange)
@@ -230,9 +237,10 @@ public sealed class CharacterAnimator : Behaviour
 
         if (!_handedOver && _mover is { } mover && mover.IsActiveAndEnabled)
         {
-            // From the next frame the mover steps this, just before it moves the figure.
+            // From the next frame the mover steps this, just before it moves the figure; this
+            // hook leaves the frame's list meanwhile, so a crowd's figures cost it nothing.
             _handedOver = true;
-            HooksPaused = true;
+            PauseFrameHook();
         }
 
         if (!InView)
@@ -248,7 +256,7 @@ public sealed class CharacterAnimator : Behaviour
         if (_handedOver)
         {
             _handedOver = false;
-            HooksPaused = false;
+            ResumeFrameHook();
         }
     }
 

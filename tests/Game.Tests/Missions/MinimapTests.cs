@@ -8,16 +8,50 @@ namespace FortuneIsland.Game.Tests.Missions;
 
 public class MinimapTests
 {
+    /// <summary>Moves its object in its frame hook, after the map's behaviours have had theirs.</summary>
+    private sealed class Mover : Behaviour
+    {
+        public float Step { get; init; } = 2f;
+
+        protected override void OnFrame() => Transform.Position += new Vector3(Step, 0f, 0f);
+    }
+
     [Fact]
     public void An_icon_stands_where_its_object_is_scaled_to_the_map_and_goes_with_it()
     {
         var m = new MissionWorld();
+        m.World.Presenter = new DrawnFrames();
         var thing = m.World.CreateObject("Thing", new Vector3(100f, 7f, -50f), Quaternion.Identity);
         var image = m.World.CreateObject("Icon").Add(new Image());
         m.World.CreateObject("Map icon").Add(new MinimapIcon { worldObject = thing.Transform, icon = image, mapWorldSize = new Vector2(400f, 400f), minimapSize = new Vector2(200f, 200f) });
         m.World.Step(MissionWorld.Dt);
         Assert.Equal(new Vector2(50f, -25f), image.AnchoredPosition);
 
+        thing.Transform.Position = new Vector3(-40f, 0f, 20f);
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(new Vector2(-20f, 10f), image.AnchoredPosition);
+
+        m.World.Destroy(thing);
+        m.World.Step(MissionWorld.Dt);
+        Assert.False(image.Enabled);
+    }
+
+    [Fact]
+    public void Frames_nothing_draws_leave_an_icon_where_it_was_and_the_next_drawn_frame_places_it()
+    {
+        var m = new MissionWorld();
+        var thing = m.World.CreateObject("Thing", new Vector3(100f, 7f, -50f), Quaternion.Identity);
+        var image = m.World.CreateObject("Icon").Add(new Image());
+        m.World.CreateObject("Map icon").Add(new MinimapIcon { worldObject = thing.Transform, icon = image, mapWorldSize = new Vector2(400f, 400f), minimapSize = new Vector2(200f, 200f) });
+        m.World.Step(MissionWorld.Dt, 3);
+        Assert.Equal(Vector2.Zero, image.AnchoredPosition);
+
+        m.World.Presenter = new DrawnFrames();
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(new Vector2(50f, -25f), image.AnchoredPosition);
+
+        // Gone with its object even in a frame nothing draws.
+        m.World.Presenter = null;
         m.World.Destroy(thing);
         m.World.Step(MissionWorld.Dt);
         Assert.False(image.Enabled);
@@ -54,6 +88,7 @@ public class MinimapTests
     public void Tagged_objects_get_icons_that_are_reused_and_hidden_as_they_go()
     {
         var m = new MissionWorld();
+        m.World.Presenter = new DrawnFrames();
         var map = m.World.CreateObject("Map").Add(new Image());
         var icons = map.SceneObject.Add(new MinimapTagIcons { Tag = "Enemy", Container = map, MapWorldSize = new Vector2(100f, 100f), MinimapSize = new Vector2(100f, 100f) });
         var a = m.World.CreateObject("A", new Vector3(10f, 0f, 20f), Quaternion.Identity);
@@ -64,6 +99,12 @@ public class MinimapTests
         Assert.Equal(2, icons.ShownCount);
         var shown = m.World.FindAll<MinimapIcon>().Select(i => i.icon!.AnchoredPosition).ToList();
         Assert.Contains(new Vector2(10f, 20f), shown);
+
+        // An object moved in a later frame hook shows where it ended the frame.
+        a.Add(new Mover());
+        m.World.Step(MissionWorld.Dt);
+        Assert.Contains(new Vector2(12f, 20f), m.World.FindAll<MinimapIcon>().Select(i => i.icon!.AnchoredPosition));
+        a.Get<Mover>()!.Enabled = false;
 
         m.World.Destroy(a);
         m.World.Step(MissionWorld.Dt);
@@ -76,6 +117,60 @@ public class MinimapTests
         icons.Filter = o => o.Name != "B";
         m.World.Step(MissionWorld.Dt);
         Assert.Equal(0, icons.ShownCount);
+    }
+
+    [Fact]
+    public void Frames_nothing_draws_make_tagged_objects_their_icons_and_the_first_drawn_frame_gives_and_places_them()
+    {
+        var m = new MissionWorld();
+        var map = m.World.CreateObject("Map").Add(new Image());
+        var icons = map.SceneObject.Add(new MinimapTagIcons { Tag = "Enemy", Container = map, MapWorldSize = new Vector2(100f, 100f), MinimapSize = new Vector2(100f, 100f) });
+        var a = m.World.CreateObject("A", new Vector3(10f, 0f, 20f), Quaternion.Identity);
+        a.Tag = "Enemy";
+        var b = m.World.CreateObject("B", new Vector3(-5f, 0f, 0f), Quaternion.Identity);
+        b.Tag = "Enemy";
+        m.World.Step(MissionWorld.Dt, 3);
+
+        // Made ahead (a widget made in a frame is drawn from the next), but not yet given an object or placed.
+        Assert.Equal(0, icons.ShownCount);
+        var made = m.World.FindAll<MinimapIcon>(includeInactive: true);
+        Assert.Equal(2, made.Count);
+        Assert.All(made, i => Assert.Null(i.worldObject));
+
+        // One goes unseen; the first drawn frame shows just the other, where it is then.
+        m.World.Destroy(b);
+        a.Transform.Position = new Vector3(25f, 0f, 50f);
+        m.World.Step(MissionWorld.Dt);
+        m.World.Presenter = new DrawnFrames();
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(1, icons.ShownCount);
+        var shown = m.World.FindAll<MinimapIcon>().Single();
+        Assert.Same(a.Transform, shown.worldObject);
+        Assert.Equal(new Vector2(25f, 50f), shown.icon!.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Icons_let_go_by_a_disabled_keeper_follow_their_objects_on_their_own()
+    {
+        var m = new MissionWorld();
+        m.World.Presenter = new DrawnFrames();
+        var map = m.World.CreateObject("Map").Add(new Image());
+        var icons = map.SceneObject.Add(new MinimapTagIcons { Tag = "Enemy", Container = map, MapWorldSize = new Vector2(100f, 100f), MinimapSize = new Vector2(100f, 100f) });
+        var a = m.World.CreateObject("A", new Vector3(10f, 0f, 20f), Quaternion.Identity);
+        a.Tag = "Enemy";
+        m.World.Step(MissionWorld.Dt);
+        var icon = m.World.FindAll<MinimapIcon>().Single();
+
+        icons.Enabled = false;
+        a.Transform.Position = new Vector3(25f, 0f, 50f);
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(new Vector2(25f, 50f), icon.icon!.AnchoredPosition);
+
+        // Kept again, it is the keeper that places it.
+        icons.Enabled = true;
+        a.Add(new Mover { Step = 25f });
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(new Vector2(50f, 50f), icon.icon.AnchoredPosition);
     }
 
     [Fact]

@@ -260,7 +260,7 @@ public class DialogueTests
 
     private static (World World, SceneObject Person, Collider Player, Collider Other) Townsperson()
     {
-        var world = new World();
+        var world = DrawnFrames.On(new World());
         world.UsePhysics();
         var person = world.CreateObject("Baker", new Vector3(0f, 0f, 0f), Quaternion.Identity);
         person.Add(new SphereCollider { Radius = 2f, IsTrigger = true });

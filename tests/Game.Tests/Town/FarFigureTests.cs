@@ -31,7 +31,7 @@ public class FarFigureTests
 
     private static Scene Build(bool wanderer, bool eager)
     {
-        var world = new World(seed: 5);
+        var world = DrawnFrames.On(new World(seed: 5));
         var camera = world.CreateObject("Camera", Near, Quaternion.Identity).Transform;
         var points = new[] { new Vector3(12f, 0f, 0f), new Vector3(-12f, 0f, 4f), new Vector3(0f, 0f, 14f) }
             .Select(p => world.CreateObject("Waypoint", p, Quaternion.Identity).Transform).ToArray();

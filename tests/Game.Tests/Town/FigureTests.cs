@@ -11,9 +11,9 @@ public class FigureTests
 {
     private const float Dt = 1f / 60f;
 
-    private static (World World, SceneObject Person, CharacterAnimator Animator, Transform Camera) Walking(Vector3 cameraAt)
+    private static (World World, SceneObject Person, CharacterAnimator Animator, Transform Camera) Walking(Vector3 cameraAt, bool drawn = true)
     {
-        var world = new World();
+        var world = drawn ? DrawnFrames.On(new World()) : new World();
         var camera = world.CreateObject("Camera", cameraAt, Quaternion.Identity).Transform;
         var a = world.CreateObject("A", new Vector3(10f, 0f, 0f), Quaternion.Identity).Transform;
         var b = world.CreateObject("B", new Vector3(-10f, 0f, 0f), Quaternion.Identity).Transform;
@@ -21,6 +21,39 @@ public class FigureTests
         var animator = Figures.Walker(world, person, Figures.LookOf(3), camera);
         person.Add(new NPCWaypoint { waypoints = [a, b], speed = 2f });
         return (world, person, animator, camera);
+    }
+
+    [Fact]
+    public void Frames_nothing_draws_leave_the_figure_as_posed_and_the_next_drawn_frame_poses_it_as_if_drawn_all_along()
+    {
+        var drawn = Walking(new Vector3(0f, 2f, -5f));
+        var unseen = Walking(new Vector3(0f, 2f, -5f), drawn: false);
+        static string Parts(CharacterAnimator a) => string.Join(";", new[] { a.Body!, a.Head!, a.LeftArm!, a.RightArm!, a.LeftLeg!, a.RightLeg! }
+            .Select(t => $"{t.LocalPosition}{BitConverter.SingleToInt32Bits(t.LocalRotation.X)},{BitConverter.SingleToInt32Bits(t.LocalRotation.Y)},{BitConverter.SingleToInt32Bits(t.LocalRotation.Z)},{BitConverter.SingleToInt32Bits(t.LocalRotation.W)}"));
+        drawn.World.Step(Dt, 2);
+        unseen.World.Step(Dt, 2);
+        var still = Parts(unseen.Animator);
+
+        // Walking, turning at the far waypoint and waving, all unseen.
+        for (var i = 0; i < 400; i++)
+        {
+            if (i == 250)
+            {
+                drawn.Animator.SetTrigger(CharacterAnimator.Wave);
+                unseen.Animator.SetTrigger(CharacterAnimator.Wave);
+            }
+
+            drawn.World.Step(Dt);
+            unseen.World.Step(Dt);
+            Assert.Equal(still, Parts(unseen.Animator));
+        }
+
+        unseen.World.Presenter = new DrawnFrames();
+        drawn.World.Step(Dt);
+        unseen.World.Step(Dt);
+        Assert.NotEqual(still, Parts(unseen.Animator));
+        Assert.Equal(Parts(drawn.Animator), Parts(unseen.Animator));
+        Assert.Equal(drawn.Person.Transform.Position, unseen.Person.Transform.Position);
     }
 
     [Fact]
