@@ -41,6 +41,9 @@ public class TownLifeBenchmarks
     public void SetUpTown()
     {
         _world = new World(seed: 1);
+
+        // As the game's runs do: the log takes its room before the scene loads.
+        _world.Log.Reserve();
         ContentCatalog.RegisterAll(_world);
         if (_world.Ads is OfflineAdNetwork ads)
         {
@@ -66,6 +69,7 @@ public class TownLifeBenchmarks
     public void SetUpBare()
     {
         _world = new World(seed: 1);
+        _world.Log.Reserve();
         _world.UsePhysics().CellSize = 16f;
         var ground = _world.CreateObject("Ground", new Vector3(0f, -1f, 0f), Quaternion.Identity);
         ground.Add(new BoxCollider { Size = new Vector3(500f, 2f, 500f) });

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Collections;
-using System.Collections.Immutable;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
@@ -23,6 +22,9 @@ internal sealed class BatchData
     private readonly List<Vector3> _positions = [];
     private readonly ArrayBufferWriter<byte> _json = new(1024);
     private Entry[] _entries = new Entry[16];
+    private StoredValue[] _decoded = new StoredValue[16];
+    private bool[] _overridden = new bool[16];
+    private int _decodedCount;
     private Utf8JsonWriter? _writer;
     private int _count;
     private int _users;
@@ -68,7 +70,10 @@ internal sealed class BatchData
     public void Clear()
     {
         Array.Clear(_entries, 0, _count);
+        Array.Clear(_decoded, 0, _decodedCount);
+        Array.Clear(_overridden, 0, _decodedCount);
         _count = 0;
+        _decodedCount = 0;
         _strings.Clear();
         _positions.Clear();
         _json.ResetWrittenCount();
@@ -156,44 +161,104 @@ internal sealed class BatchData
         }
     }
 
-    /// <summary>Puts every value into <paramref name="values"/>, later keys over earlier ones.</summary>
-    public void ApplyTo(ImmutableDictionary<string, SaveValue>.Builder values)
+    /// <summary>Puts every value into <paramref name="image"/>, later keys over earlier ones, decoding them on the caller's thread.</summary>
+    public void ApplyTo(SaveImage image)
     {
         for (var i = 0; i < _count; i++)
         {
-            values[_entries[i].Key] = Decode(in _entries[i]);
+            image.Set(_entries[i].Key, Decode(in _entries[i]));
         }
     }
 
-    private SaveValue Decode(in Entry e)
+    /// <summary>
+    /// Turns the values into their stored form once, on the writer thread, for
+    /// <see cref="ApplyDecodedTo"/>; the frame reads that form only after the writer has
+    /// reported the batch back (which orders the two).
+    /// </summary>
+    public void DecodeForWriter()
+    {
+        if (_decodedCount == _count)
+        {
+            return;
+        }
+
+        Grow();
+        for (var i = 0; i < _count; i++)
+        {
+            if (!_overridden[i])
+            {
+                _decoded[i] = Decode(in _entries[i]);
+            }
+        }
+
+        _decodedCount = _count;
+    }
+
+    /// <summary>
+    /// Marks the values a later one of the same key takes the place of, so they are neither
+    /// decoded nor put anywhere: <paramref name="later"/> holds the keys set after this batch
+    /// (writer thread, before <see cref="DecodeForWriter"/>; saves made back to back while the
+    /// writer is busy are written as one, and only their last values matter).
+    /// </summary>
+    public void MarkOverridden(HashSet<string> later)
+    {
+        Grow();
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            _overridden[i] = !later.Add(_entries[i].Key);
+        }
+    }
+
+    /// <summary>Puts the values <see cref="DecodeForWriter"/> made into <paramref name="image"/>, later keys over earlier ones.</summary>
+    public void ApplyDecodedTo(SaveImage image)
+    {
+        for (var i = 0; i < _decodedCount; i++)
+        {
+            if (!_overridden[i])
+            {
+                image.Set(_entries[i].Key, in _decoded[i]);
+            }
+        }
+    }
+
+    private void Grow()
+    {
+        if (_decoded.Length < _count)
+        {
+            _decoded = new StoredValue[Math.Max(_count, _decoded.Length * 2)];
+            Array.Resize(ref _overridden, _decoded.Length);
+        }
+    }
+
+    private StoredValue Decode(in Entry e)
     {
         if (e.Encoded is { } encoded)
         {
-            return encoded;
+            return StoredValue.From(encoded);
         }
 
         switch (e.Kind)
         {
             case SaveValueKind.Int:
-                return SaveValue.Int(e.Whole);
+                return StoredValue.Int(e.Whole);
             case SaveValueKind.Float:
-                return SaveValue.Float(e.Numbers.X);
+                return StoredValue.Float(e.Numbers.X);
             case SaveValueKind.Bool:
-                return SaveValue.Bool(e.Whole != 0);
+                return StoredValue.Bool(e.Whole != 0);
             case SaveValueKind.String:
-                return SaveValue.String(e.Text!);
+                return StoredValue.Text(e.Text!);
             case SaveValueKind.Position:
-                return SaveValue.Position(new Vector3(e.Numbers.X, e.Numbers.Y, e.Numbers.Z));
+                return StoredValue.Position(new Vector3(e.Numbers.X, e.Numbers.Y, e.Numbers.Z));
             case SaveValueKind.Rotation:
-                return SaveValue.Rotation(new Quaternion(e.Numbers.X, e.Numbers.Y, e.Numbers.Z, e.Numbers.W));
+                return StoredValue.Rotation(new Quaternion(e.Numbers.X, e.Numbers.Y, e.Numbers.Z, e.Numbers.W));
             case SaveValueKind.Strings:
-                return SaveValue.Strings(_strings.GetRange(e.Start, e.Length));
+                return StoredValue.From(SaveValue.Strings(_strings.GetRange(e.Start, e.Length)));
             case SaveValueKind.Positions:
-                return SaveValue.Positions(_positions.GetRange(e.Start, e.Length));
+                return StoredValue.From(SaveValue.Positions(_positions.GetRange(e.Start, e.Length)));
             default:
                 using (var document = JsonDocument.Parse(_json.WrittenMemory.Slice(e.Start, e.Length)))
                 {
-                    return SaveValue.Records(document.RootElement);
+                    return StoredValue.From(SaveValue.Records(document.RootElement));
                 }
         }
     }

@@ -34,6 +34,28 @@ internal sealed class SaveFileEncoder
         return EncodeSorted(version);
     }
 
+    /// <summary>The whole file for an image, which is put in key order for it (the caller's own image).</summary>
+    public ReadOnlySpan<byte> Encode(SaveImage image, int version = SaveFileFormat.Version)
+    {
+        // Keys are unique, so an unstable sort gives the one order there is.
+        image.SortByKey();
+        var w = Start(ref _dataWriter, _data);
+        w.WriteStartObject();
+        for (var i = 0; i < image.Count; i++)
+        {
+            ref readonly var value = ref image.ValueAt(i);
+            w.WriteStartObject(image.KeyAt(i));
+            w.WriteString("type", SaveValue.KindName(value.Kind));
+            w.WritePropertyName("value");
+            value.WriteTo(w);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndObject();
+        w.Flush();
+        return Envelope(version);
+    }
+
     public ReadOnlySpan<byte> Encode(IEnumerable<KeyValuePair<string, SaveValue>> values, int version = SaveFileFormat.Version)
     {
         _sorted.Clear();
@@ -93,7 +115,12 @@ internal sealed class SaveFileEncoder
         w.WriteEndObject();
         w.Flush();
         _sorted.Clear();
+        return Envelope(version);
+    }
 
+    /// <summary>The file around the data just written: its version, length and digest, the data indented inside.</summary>
+    private ReadOnlySpan<byte> Envelope(int version)
+    {
         _indented.ResetWrittenCount();
         Indent(_data.WrittenSpan, _indented);
         var data = _indented.WrittenSpan;

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Storage;
@@ -46,9 +45,10 @@ public sealed partial class SaveStore
     private void Read(string name, FileState state)
     {
         var backup = name + SaveFileName.BackupSuffix;
-        state.Values = ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal);
+        state.Values.Clear();
         state.Exists = false;
         state.ReadOnlyReason = null;
+        state.WriterInStep = false;
 
         // Only regular files are read or replaced: a pipe, a device, a link or a folder where a
         // save or its previous version should be is set aside (or, failing that, left alone).
@@ -120,7 +120,12 @@ public sealed partial class SaveStore
 
     private void Use(string name, FileState state, SaveFileContent content)
     {
-        state.Values = content.Values;
+        state.Values.Clear();
+        foreach (var (key, value) in content.Values)
+        {
+            state.Values.Set(key, StoredValue.From(value));
+        }
+
         state.Exists = true;
         foreach (var skipped in content.Skipped)
         {
@@ -230,7 +235,13 @@ public sealed partial class SaveStore
         return false;
     }
 
-    private void Changed(string name, FileState state, Action<SaveOutcome>? done)
+    /// <summary>
+    /// Hands a change of a file to the writer: one key set or removed when the writer's copy of
+    /// the file is in step with the frame's (the frame sends nothing else but its changes, so a
+    /// save of a few figures costs a few entries in the writer's queue and no copy), else the
+    /// whole file.
+    /// </summary>
+    private void Changed(string name, FileState state, WriteKind kind, string? key, in StoredValue value, Action<SaveOutcome>? done = null)
     {
         if (_deferWrites)
         {
@@ -243,12 +254,18 @@ public sealed partial class SaveStore
             return;
         }
 
-        _writer.Enqueue(Job(name, state, done));
+        _writer.Enqueue(state.WriterInStep && kind != WriteKind.Whole
+            ? new WriteJob(name, kind, null, null, key, value, ++_sequence, done)
+            : Whole(name, state, done));
         DrainReports();
     }
 
-    /// <summary>The whole file as the frame has it (its batches settled), or its deletion.</summary>
-    private WriteJob Job(string name, FileState state, Action<SaveOutcome>? done) => new(name, state.Exists ? state.Values : null, null, ++_sequence, done);
+    /// <summary>The whole file as the frame has it (its batches settled), copied for the writer, or its deletion.</summary>
+    private WriteJob Whole(string name, FileState state, Action<SaveOutcome>? done)
+    {
+        state.WriterInStep = true;
+        return new(name, WriteKind.Whole, state.Exists ? _copies.Copy(state.Values) : null, null, null, default, ++_sequence, done);
+    }
 
     /// <summary>Puts the batches the writer has not reported on yet into the file's values, on the frame.</summary>
     private static void Settle(FileState? state)
@@ -258,15 +275,13 @@ public sealed partial class SaveStore
             return;
         }
 
-        var values = state.Values.ToBuilder();
         foreach (var pending in state.Pending)
         {
-            pending.Data.ApplyTo(values);
+            pending.Data.ApplyTo(state.Values);
             pending.Data.Release();
         }
 
         state.Pending.Clear();
-        state.Values = values.ToImmutable();
     }
 
     /// <summary>Lets go of a file's state that is dropped: its batches still go to the writer, which keeps its own hold on them.</summary>
@@ -281,32 +296,45 @@ public sealed partial class SaveStore
     }
 
     /// <summary>
-    /// The writer's file after the changes up to <see cref="Written.Sequence"/>: it takes the
-    /// place of the frame's values and of the batches it holds, which go back to the pool.
+    /// The writer has made the file after the changes up to <paramref name="sequence"/>: the
+    /// batches up to there go into the frame's values in the form the writer decoded them in,
+    /// and back to the pool. The frame changed nothing of the file since its first batch still
+    /// held (every other change settles the batches first), so its values then match the writer's.
     /// </summary>
-    private void Adopt(Written written)
+    private void Adopt(string file, bool made, long sequence)
     {
-        if (!_files.TryGetValue(written.File, out var state) || state.Pending.Count == 0 || state.Pending[0].Sequence > written.Sequence)
+        if (!_files.TryGetValue(file, out var state))
         {
             return;
         }
 
-        if (written.Values is null)
+        // The writer could not make the file: its next change sends the whole file, and the
+        // frame puts the batches up to there together itself.
+        if (!made)
         {
-            // The writer could not make the file: the frame puts its batches together itself.
+            state.WriterInStep = false;
+        }
+
+        if (state.Pending.Count == 0 || state.Pending[0].Sequence > sequence)
+        {
+            return;
+        }
+
+        if (!made)
+        {
             Settle(state);
             return;
         }
 
         var count = 0;
-        while (count < state.Pending.Count && state.Pending[count].Sequence <= written.Sequence)
+        while (count < state.Pending.Count && state.Pending[count].Sequence <= sequence)
         {
+            state.Pending[count].Data.ApplyDecodedTo(state.Values);
             state.Pending[count].Data.Release();
             count++;
         }
 
         state.Pending.RemoveRange(0, count);
-        state.Values = written.Values;
     }
 
     /// <summary>
@@ -317,23 +345,44 @@ public sealed partial class SaveStore
     {
         var file = jobs[0].File;
         var last = jobs[^1].Sequence;
-        _images.TryGetValue(file, out var image);
+        SaveImage? image = null;
         var anyBatch = false;
         var made = false;
         try
         {
+            // Each job's copy is the writer's from here on: a copy taken over by a later one
+            // goes back to the pool; the last one stays as the writer's copy of the file.
+            var known = _images.TryGetValue(file, out image);
+            MarkOverridden(jobs);
             foreach (var job in jobs)
             {
-                if (job.Batch is { } batch)
+                if (job.Kind == WriteKind.Whole || job.Values is not null)
                 {
-                    anyBatch = true;
-                    var values = (job.Values ?? image ?? ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal)).ToBuilder();
-                    batch.ApplyTo(values);
-                    image = values.ToImmutable();
-                }
-                else
-                {
+                    _copies.Return(image);
                     image = job.Values;
+                    known = true;
+                }
+                else if (!known)
+                {
+                    // Lost with a failure before: the frame sends the whole file again.
+                    throw new InvalidOperationException("the writer has no copy of the file to change");
+                }
+
+                switch (job.Kind)
+                {
+                    case WriteKind.Batch:
+                        anyBatch = true;
+                        image ??= _copies.Rent();
+                        job.Batch!.DecodeForWriter();
+                        job.Batch.ApplyDecodedTo(image);
+                        break;
+                    case WriteKind.Set:
+                        image ??= _copies.Rent();
+                        image.Set(job.Key!, job.Value);
+                        break;
+                    case WriteKind.Remove:
+                        image?.Remove(job.Key!);
+                        break;
                 }
             }
 
@@ -341,7 +390,7 @@ public sealed partial class SaveStore
             made = true;
             if (anyBatch)
             {
-                _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, new Written(file, image, last)));
+                _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, file, true, last));
             }
 
             if (image is null)
@@ -366,11 +415,12 @@ public sealed partial class SaveStore
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            if (anyBatch && !made)
+            if (!made)
             {
-                // The frame's batches were not put together here: the frame does it itself.
+                // The writer's copy of the file is gone: the frame puts its batches together
+                // itself and sends the whole file with its next change.
                 _images.Remove(file);
-                _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, new Written(file, null, last)));
+                _reports.Enqueue(new Report(LogLevel.Info, null, null, null, default, file, false, last));
             }
 
             // One line per run of failures of a file: a full disk fails every save until it is freed.
@@ -400,6 +450,31 @@ public sealed partial class SaveStore
         PostDrain();
     }
 
+    /// <summary>
+    /// Marks in each batch the values a later batch of the same run (batches one after the other,
+    /// each over the one before) sets again: the writer and, once told, the frame put only the
+    /// last ones in place. A change of any other kind ends a run.
+    /// </summary>
+    private void MarkOverridden(List<WriteJob> jobs)
+    {
+        _later.Clear();
+        for (var i = jobs.Count - 1; i >= 0; i--)
+        {
+            var job = jobs[i];
+            if (job.Kind != WriteKind.Batch)
+            {
+                _later.Clear();
+                continue;
+            }
+
+            job.Batch!.MarkOverridden(_later);
+            if (job.Values is not null)
+            {
+                _later.Clear();
+            }
+        }
+    }
+
     private void PostDrain()
     {
         if (_writer.Background)
@@ -412,17 +487,20 @@ public sealed partial class SaveStore
 
     private void Queue(LogLevel level, string line, StoreProblem? problem) => _reports.Enqueue(new Report(level, line, problem, null, default));
 
-    private readonly record struct Report(LogLevel Level, string? Line, StoreProblem? Problem, Action<SaveOutcome>? Done, SaveOutcome Outcome, Written? Written = null);
-
-    /// <summary>The writer's copy of a file after the change numbered <see cref="Sequence"/>; null values when it could not be made.</summary>
-    private sealed record Written(string File, ImmutableDictionary<string, SaveValue>? Values, long Sequence);
+    /// <summary>
+    /// What the writer tells the frame: a line for the log, a problem for the screen, a committer
+    /// to tell how its batch ended, or (with <see cref="WrittenFile"/>) that it made the file
+    /// after the changes up to <see cref="Sequence"/> (<see cref="Made"/> false when it could not).
+    /// </summary>
+    private readonly record struct Report(LogLevel Level, string? Line, StoreProblem? Problem, Action<SaveOutcome>? Done, SaveOutcome Outcome, string? WrittenFile = null, bool Made = false, long Sequence = 0);
 
     private readonly record struct PendingBatch(BatchData Data, long Sequence);
 
     /// <summary>What the store knows of one file. Frame thread only.</summary>
     private sealed class FileState
     {
-        public ImmutableDictionary<string, SaveValue> Values { get; set; } = ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal);
+        /// <summary>The file's keys and values as the frame has them, changed in place.</summary>
+        public SaveImage Values { get; } = new();
 
         public bool Exists { get; set; }
 
@@ -440,6 +518,13 @@ public sealed partial class SaveStore
 
         /// <summary>Batches committed since the last write was asked for, waiting to hear how it ended.</summary>
         public Action<SaveOutcome>? Waiting { get; set; }
+
+        /// <summary>
+        /// True while the writer's copy of the file, once it has done the changes handed to it,
+        /// matches the frame's: a change can then go to it alone. False until the whole file is
+        /// sent (after a read, or when the writer could not keep its copy).
+        /// </summary>
+        public bool WriterInStep { get; set; }
 
         /// <summary>Batches handed to the writer that <see cref="Values"/> does not hold yet, oldest first.</summary>
         public List<PendingBatch> Pending { get; } = [];

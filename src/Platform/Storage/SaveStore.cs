@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Collections.Immutable;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Storage;
@@ -31,8 +30,14 @@ public sealed partial class SaveStore : IDisposable
     /// <summary>Encodes the files the writer writes, in buffers kept from one write to the next (writer thread only).</summary>
     private readonly SaveFileEncoder _encoder = new();
 
-    /// <summary>The writer's own copy of each file, as its last change left it (writer thread only).</summary>
-    private readonly Dictionary<string, ImmutableDictionary<string, SaveValue>?> _images = new(StringComparer.Ordinal);
+    /// <summary>The writer's own copy of each file, as its last change left it, or null for a deleted file (writer thread only).</summary>
+    private readonly Dictionary<string, SaveImage?> _images = new(StringComparer.Ordinal);
+
+    /// <summary>Keys set later in the changes being written (writer thread only).</summary>
+    private readonly HashSet<string> _later = new(StringComparer.Ordinal);
+
+    /// <summary>The copies of files the frame hands the writer, back once written over.</summary>
+    private readonly SaveImagePool _copies = new();
     private long _sequence;
     private bool _disposed;
 
@@ -79,7 +84,7 @@ public sealed partial class SaveStore : IDisposable
             return;
         }
 
-        if (!SaveValueCodec.TryEncode(value, out var encoded, out var why))
+        if (!StoredValue.TryEncode(value, out var encoded, out var why))
         {
             _log.Error($"Cannot save '{key}' in '{name}': {why}; nothing was written");
             return;
@@ -93,9 +98,9 @@ public sealed partial class SaveStore : IDisposable
         }
 
         Settle(state);
-        state.Values = state.Values.SetItem(key, encoded);
+        state.Values.Set(key, in encoded);
         state.Exists = true;
-        Changed(name, state, null);
+        Changed(name, state, WriteKind.Set, key, in encoded);
     }
 
     /// <summary>
@@ -139,14 +144,17 @@ public sealed partial class SaveStore : IDisposable
             data.Share(1);
             state.Pending.Add(new PendingBatch(data, ++_sequence));
             Settle(state);
-            Changed(name, state, done);
+            Changed(name, state, WriteKind.Whole, null, default, done);
             return;
         }
 
+        // The writer puts the batch over its own copy of the file when it has one that matches
+        // the frame's; else over a copy of the frame's values, which it keeps from then on.
         data.Share(2);
-        var onTop = state.Pending.Count > 0;
         state.Pending.Add(new PendingBatch(data, ++_sequence));
-        _writer.Enqueue(new WriteJob(name, onTop ? null : state.Values, data, _sequence, done));
+        var values = state.WriterInStep ? null : _copies.Copy(state.Values);
+        state.WriterInStep = true;
+        _writer.Enqueue(new WriteJob(name, WriteKind.Batch, values, data, null, default, _sequence, done));
         DrainReports();
     }
 
@@ -163,12 +171,12 @@ public sealed partial class SaveStore : IDisposable
         var state = Open(name);
         DrainReports();
         Settle(state);
-        if (state is null || !state.Values.TryGetValue(key, out var stored))
+        if (state is null || !state.Values.TryGet(key, out var stored))
         {
             return defaultValue;
         }
 
-        if (SaveValueCodec.TryDecode(stored, out T value))
+        if (stored.TryDecode(out T value))
         {
             return value;
         }
@@ -183,9 +191,8 @@ public sealed partial class SaveStore : IDisposable
         var name = file ?? DefaultFile;
         if (KeyExists(key, name))
         {
-            var state = _files[name];
-            var stored = state.Values[key];
-            if (SaveValueCodec.TryDecode(stored, out value))
+            _files[name].Values.TryGet(key, out var stored);
+            if (stored.TryDecode(out value))
             {
                 return true;
             }
@@ -210,7 +217,7 @@ public sealed partial class SaveStore : IDisposable
         var state = Open(name);
         DrainReports();
         Settle(state);
-        return state is not null && state.Values.ContainsKey(key);
+        return state is not null && state.Values.Contains(key);
     }
 
     public bool FileExists(string? file = null)
@@ -267,9 +274,9 @@ public sealed partial class SaveStore : IDisposable
 
         Settle(state);
         Settle(target);
-        target.Values = state.Values;
+        target.Values.CopyFrom(state.Values);
         target.Exists = true;
-        Changed(to, target, done);
+        Changed(to, target, WriteKind.Whole, null, default, done);
     }
 
     /// <summary>Deletes a file with its previous version (a reset).</summary>
@@ -290,9 +297,9 @@ public sealed partial class SaveStore : IDisposable
         }
 
         Settle(state);
-        state.Values = ImmutableDictionary<string, SaveValue>.Empty.WithComparers(StringComparer.Ordinal);
+        state.Values.Clear();
         state.Exists = false;
-        Changed(name, state, null);
+        Changed(name, state, WriteKind.Whole, null, default);
     }
 
     /// <summary>Removes one key, keeping the others.</summary>
@@ -307,14 +314,14 @@ public sealed partial class SaveStore : IDisposable
 
         var state = Open(name);
         Settle(state);
-        if (state is null || !state.Values.ContainsKey(key) || !CanChange(state, name))
+        if (state is null || !state.Values.Contains(key) || !CanChange(state, name))
         {
             DrainReports();
             return;
         }
 
-        state.Values = state.Values.Remove(key);
-        Changed(name, state, null);
+        state.Values.Remove(key);
+        Changed(name, state, WriteKind.Remove, key, default);
     }
 
     /// <summary>Every key of a file with its stored value, in key order (for tools).</summary>
@@ -330,7 +337,19 @@ public sealed partial class SaveStore : IDisposable
         var state = Open(name);
         DrainReports();
         Settle(state);
-        return state is null ? [] : [.. state.Values.OrderBy(p => p.Key, StringComparer.Ordinal)];
+        if (state is null)
+        {
+            return [];
+        }
+
+        var entries = new List<KeyValuePair<string, SaveValue>>(state.Values.Count);
+        for (var i = 0; i < state.Values.Count; i++)
+        {
+            entries.Add(new(state.Values.KeyAt(i), state.Values.ValueAt(i).ToSaveValue()));
+        }
+
+        entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
     }
 
     /// <summary>
@@ -352,7 +371,7 @@ public sealed partial class SaveStore : IDisposable
                 {
                     Settle(state);
                     state.Dirty = false;
-                    _writer.Enqueue(Job(name, state, state.Waiting));
+                    _writer.Enqueue(Whole(name, state, state.Waiting));
                     state.Waiting = null;
                 }
             }
@@ -384,9 +403,9 @@ public sealed partial class SaveStore : IDisposable
     {
         while (_reports.TryDequeue(out var report))
         {
-            if (report.Written is { } written)
+            if (report.WrittenFile is { } written)
             {
-                Adopt(written);
+                Adopt(written, report.Made, report.Sequence);
                 continue;
             }
 

@@ -13,7 +13,9 @@ internal sealed partial class StoreWriter : IDisposable
     private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(2);
 
     private readonly Action<List<WriteJob>> _execute;
-    private readonly Queue<WriteJob> _queue = new();
+    private WriteJob[] _queue = new WriteJob[16];
+    private int _head;
+    private int _count;
     private readonly List<WriteJob> _group = [];
     private readonly object _gate = new();
     private readonly Thread? _thread;
@@ -60,7 +62,21 @@ internal sealed partial class StoreWriter : IDisposable
                 throw new ObjectDisposedException(nameof(StoreWriter));
             }
 
-            _queue.Enqueue(job);
+            if (_count == _queue.Length)
+            {
+                // Grown in order, oldest first, so the ring starts again at the front.
+                var larger = new WriteJob[_count * 2];
+                for (var i = 0; i < _count; i++)
+                {
+                    larger[i] = _queue[(_head + i) % _queue.Length];
+                }
+
+                _queue = larger;
+                _head = 0;
+            }
+
+            _queue[(_head + _count) % _queue.Length] = job;
+            _count++;
             _version++;
 
             // Only a writer with nothing to do needs waking; one settling notices by itself.
@@ -83,7 +99,7 @@ internal sealed partial class StoreWriter : IDisposable
         {
             _hurry = true;
             Monitor.PulseAll(_gate);
-            while (_queue.Count > 0 || _busy)
+            while (_count > 0 || _busy)
             {
                 Monitor.Wait(_gate);
             }
@@ -132,6 +148,15 @@ internal sealed partial class StoreWriter : IDisposable
     [LibraryImport("libc", EntryPoint = "gettid")]
     private static partial int GetThreadId();
 
+    private WriteJob Dequeue()
+    {
+        var job = _queue[_head];
+        _queue[_head] = default;
+        _head = (_head + 1) % _queue.Length;
+        _count--;
+        return job;
+    }
+
     private void Run()
     {
         YieldToFrames();
@@ -140,13 +165,13 @@ internal sealed partial class StoreWriter : IDisposable
             lock (_gate)
             {
                 _idle = true;
-                while (_queue.Count == 0 && !_stopping)
+                while (_count == 0 && !_stopping)
                 {
                     Monitor.Wait(_gate);
                 }
 
                 _idle = false;
-                if (_queue.Count == 0)
+                if (_count == 0)
                 {
                     return;
                 }
@@ -166,11 +191,11 @@ internal sealed partial class StoreWriter : IDisposable
 
                 // The changes of one file waiting back to back make one write: the queue stays
                 // short however often the game saves, and the order of the files is kept.
-                var first = _queue.Dequeue();
+                var first = Dequeue();
                 _group.Add(first);
-                while (_queue.Count > 0 && string.Equals(_queue.Peek().File, first.File, StringComparison.Ordinal))
+                while (_count > 0 && string.Equals(_queue[_head].File, first.File, StringComparison.Ordinal))
                 {
-                    _group.Add(_queue.Dequeue());
+                    _group.Add(Dequeue());
                 }
 
                 _busy = true;

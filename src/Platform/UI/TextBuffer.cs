@@ -37,6 +37,9 @@ internal struct TextBuffer
     {
         if (text.SequenceEqual(Span))
         {
+            // A text given as characters once keeps a buffer from then on, even when it was the
+            // same: its first real change (a health figure's first hit) then takes nothing new.
+            _chars ??= new char[Math.Max(32, text.Length)];
             return false;
         }
 

@@ -58,6 +58,28 @@ public sealed class SaveFileEncodingTests : IDisposable
     }
 
     [Fact]
+    public void A_file_of_every_kind_the_store_reads_and_writes_again_keeps_exactly_its_bytes()
+    {
+        // The store keeps numbers, flags, positions and rotations in its own form and writes
+        // them itself: what it writes back must be the very bytes the file format makes.
+        var original = SaveFileFormat.Encode(EveryKind());
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(Path.Combine(_folder, "gameSave.es3"), original);
+        using (var store = new SaveStore(_folder, new World().Log, options: new SaveStoreOptions { WriteBehind = false }))
+        {
+            // The same value again still writes the whole file anew.
+            store.Save("apple", 2, "gameSave.es3");
+            store.CopyFile("gameSave.es3", "copy.es3");
+            store.Save("totalMoney", 5, "changed.es3");
+            store.CopyFile("gameSave.es3", "changed.es3");
+        }
+
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(_folder, "gameSave.es3")));
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(_folder, "copy.es3")));
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(_folder, "changed.es3")));
+    }
+
+    [Fact]
     public void An_encoder_used_again_writes_each_file_as_a_fresh_one_would_whatever_came_before_it()
     {
         var large = EveryKind();
@@ -95,39 +117,64 @@ public sealed class SaveFileEncodingTests : IDisposable
         Assert.Equal("other"u8.ToArray(), File.ReadAllBytes(path));
     }
 
-    [Fact]
-    public void A_warm_store_writing_a_changed_figure_to_disk_makes_garbage_only_for_the_figure_it_keeps()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_warm_store_saving_changed_figures_makes_no_garbage_on_the_frame_nor_inline_for_the_disk(bool writeBehind)
     {
-        // Inline, so the writer's encoding and the disk's calls run on this thread and are counted here.
-        using var store = new SaveStore(_folder, new World().Log, options: new SaveStoreOptions { WriteBehind = false });
-        for (var i = 0; i < 16; i++)
+        // Inline, the writer's encoding and the disk's calls run on this thread and are counted
+        // here; behind, this thread pays only for the copy it hands the writer.
+        var name = "Budi";
+        using (var store = new SaveStore(_folder, new World().Log, options: new SaveStoreOptions { WriteBehind = writeBehind }))
         {
-            store.Save("totalWells", 5, "gameSave.es3");
-            store.Save("totalIncome", i, "gameSave.es3");
+            void SaveAll(int i)
+            {
+                store.Save("totalWells", 5, "gameSave.es3");
+                store.Save("totalIncome", 1_000_000 + i, "gameSave.es3");
+                store.Save("timeElapsed", i * 0.5f, "gameSave.es3");
+                store.Save("isWellPurchased", (i & 1) == 0, "gameSave.es3");
+                store.Save("playerPosition", new Vector3(i, -i, 0.25f), "gameSave.es3");
+                store.Save("playerRotation", new Quaternion(0f, i, 0f, 1f), "gameSave.es3");
+                store.Save("playerName", name, "gameSave.es3");
+            }
+
+            // Warm: the buffers have grown to the file, and the writer's queue to a burst of saves.
+            for (var i = 0; i < 16; i++)
+            {
+                SaveAll(i);
+                store.Flush();
+            }
+
+            for (var i = 0; i < 50; i++)
+            {
+                SaveAll(50 + i);
+            }
+
+            store.Flush();
+
+            // Elsewhere the file goes through a stream, which makes its buffer each time.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++)
+            {
+                SaveAll(100 + i);
+            }
+
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (OperatingSystem.IsLinux() || writeBehind)
+            {
+                Assert.Equal(0, allocated);
+            }
+
+            Assert.Equal(1_000_149, store.Load("totalIncome", 0, "gameSave.es3"));
         }
 
-        // The count saved unchanged makes nothing at all; the changed income makes its stored
-        // value and the file's new map of values (a few hundred bytes), and nothing for the disk.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        store.Save("totalWells", 5, "gameSave.es3");
-        var unchanged = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        // Elsewhere the file goes through a stream, which makes its buffer each time.
-        if (OperatingSystem.IsLinux())
-        {
-            Assert.Equal(0, unchanged);
-        }
-
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
-        {
-            store.Save("totalIncome", 1_000_000 + i, "gameSave.es3");
-        }
-
-        var perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
-        Assert.InRange(perSave, 1, 600);
         using var reread = new SaveStore(_folder, new World().Log, options: new SaveStoreOptions { WriteBehind = false });
-        Assert.Equal(1_000_049, reread.Load("totalIncome", 0, "gameSave.es3"));
+        Assert.Equal(1_000_149, reread.Load("totalIncome", 0, "gameSave.es3"));
         Assert.Equal(5, reread.Load("totalWells", 0, "gameSave.es3"));
+        Assert.Equal(74.5f, reread.Load("timeElapsed", 0f, "gameSave.es3"));
+        Assert.False(reread.Load("isWellPurchased", true, "gameSave.es3"));
+        Assert.Equal(new Vector3(149, -149, 0.25f), reread.Load("playerPosition", Vector3.Zero, "gameSave.es3"));
+        Assert.Equal(new Quaternion(0f, 149, 0f, 1f), reread.Load("playerRotation", Quaternion.Identity, "gameSave.es3"));
+        Assert.Equal("Budi", reread.Load("playerName", string.Empty, "gameSave.es3"));
     }
 }
