@@ -176,11 +176,15 @@ public sealed class Vehicle : Behaviour
         }
 
         var driven = FrontWheelDrive ? front : _wheels.Count - front;
-        var speed = ForwardSpeed;
         var drive = _throttle * MaxDriveForce;
-        if ((drive > 0f && speed >= TopSpeed) || (drive < 0f && speed <= -ReverseSpeed))
+        if (drive != 0f)
         {
-            drive = 0f;
+            // The speed only matters to a drive that pushes (a parked car's is nought).
+            var speed = ForwardSpeed;
+            if ((drive > 0f && speed >= TopSpeed) || (drive < 0f && speed <= -ReverseSpeed))
+            {
+                drive = 0f;
+            }
         }
 
         var brakeEach = _wheels.Count > 0 ? _brake * MaxBrakeForce / _wheels.Count : 0f;

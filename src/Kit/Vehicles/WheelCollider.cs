@@ -95,6 +95,13 @@ public sealed class WheelCollider : Behaviour
             return;
         }
 
+        if (body.IsSleeping && DriveForce == 0f && physics.LayoutUnchangedSince(_layoutSeen) && (!IsGrounded || LastHit.Collider.IsAlive()))
+        {
+            // Nothing changed anywhere since this wheel last looked: no need to work out where
+            // its ray would go to see that nothing changed under it.
+            return;
+        }
+
         var car = body.Transform;
         var up = car.Up;
         var origin = Transform.Position;

@@ -46,6 +46,19 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>
+    /// Whether nothing that stands, and no collider that came, went or was switched, changed
+    /// anywhere since <paramref name="mark"/> (a value <see cref="LayoutChangedWithin"/> gave back):
+    /// the cheap first look of a query that needs no box while nothing changed at all. It leaves
+    /// the mark as it is; when it answers true, <see cref="LayoutChangedWithin"/> would have
+    /// answered false for any box.
+    /// </summary>
+    public bool LayoutUnchangedSince(long mark)
+    {
+        EnsureStandingGrid();
+        return mark >= 0 && mark == _changeCount;
+    }
+
     private void NoteChange(in Aabb box)
     {
         _changeRing[_changeCount % ChangeRingSize] = box;

@@ -41,11 +41,14 @@ public sealed partial class PhysicsWorld
     {
         private float _best = maxDistance;
 
+        // The ray's slopes' inverses, worked out once for every box it is tried against.
+        private readonly Vector3 _inverse = new(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+
         public RaycastHit Hit { get; private set; }
 
         public bool Found { get; private set; }
 
-        public readonly bool Misses(in Aabb box) => RayMissesBox(box, origin, dir, _best);
+        public readonly bool Misses(in Aabb box) => RayMissesBox(box, origin, dir, _inverse, _best);
 
         public void Visit(Collider collider)
         {
@@ -55,7 +58,7 @@ public sealed partial class PhysicsWorld
             }
 
             ref readonly var shape = ref collider.CurrentShape(out var box);
-            if (RayMissesBox(box, origin, dir, _best) || ignore.Excludes(collider))
+            if (RayMissesBox(box, origin, dir, _inverse, _best) || ignore.Excludes(collider))
             {
                 return;
             }
@@ -65,7 +68,7 @@ public sealed partial class PhysicsWorld
 
         public void VisitStanding(Collider collider, in Aabb box, in WorldShape shape)
         {
-            if (RayMissesBox(box, origin, dir, _best) || !Queryable(collider, includeTriggers) || ignore.Excludes(collider))
+            if (RayMissesBox(box, origin, dir, _inverse, _best) || !Queryable(collider, includeTriggers) || ignore.Excludes(collider))
             {
                 return;
             }
@@ -124,45 +127,39 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// A quick reject: true when the ray from <paramref name="o"/> along the unit <paramref name="d"/>
     /// cannot meet the box (grown by a hair, so exact grazes still reach the shape test) within <paramref name="maxT"/>.
+    /// <paramref name="inverse"/> holds 1 / <paramref name="d"/> per axis (not read for an axis the ray runs flat along).
     /// </summary>
-    private static bool RayMissesBox(in Aabb box, Vector3 o, Vector3 d, float maxT)
+    private static bool RayMissesBox(in Aabb box, Vector3 o, Vector3 d, Vector3 inverse, float maxT)
     {
         const float grow = 1e-3f;
         var lo = box.Min - new Vector3(grow);
         var hi = box.Max + new Vector3(grow);
         var near = 0f;
         var far = maxT;
-        for (var axis = 0; axis < 3; axis++)
+        return SlabMisses(lo.X, hi.X, o.X, d.X, inverse.X, ref near, ref far)
+            || SlabMisses(lo.Y, hi.Y, o.Y, d.Y, inverse.Y, ref near, ref far)
+            || SlabMisses(lo.Z, hi.Z, o.Z, d.Z, inverse.Z, ref near, ref far);
+    }
+
+    // One axis of the box test: the ray's stretch within the slab, narrowing near..far.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool SlabMisses(float lo, float hi, float o, float d, float inverse, ref float near, ref float far)
+    {
+        if (MathF.Abs(d) < 1e-12f)
         {
-            var oa = o[axis];
-            var da = d[axis];
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < lo[axis] || oa > hi[axis])
-                {
-                    return true;
-                }
-
-                continue;
-            }
-
-            var inv = 1f / da;
-            var t0 = (lo[axis] - oa) * inv;
-            var t1 = (hi[axis] - oa) * inv;
-            if (t0 > t1)
-            {
-                (t0, t1) = (t1, t0);
-            }
-
-            near = MathF.Max(near, t0);
-            far = MathF.Min(far, t1);
-            if (near > far)
-            {
-                return true;
-            }
+            return o < lo || o > hi;
         }
 
-        return false;
+        var t0 = (lo - o) * inverse;
+        var t1 = (hi - o) * inverse;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        near = MathF.Max(near, t0);
+        far = MathF.Min(far, t1);
+        return near > far;
     }
 
     private static bool Queryable(Collider c, bool includeTriggers) =>

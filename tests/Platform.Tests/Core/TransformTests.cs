@@ -370,4 +370,84 @@ public class TransformTests
         Assert.All([first, second, third], t => Assert.Null(t.Parent));
         CoreMathAssert.Near(new Vector3(3, 1, 0), second.Position);
     }
+
+    [Fact]
+    public void A_root_moved_without_turning_has_to_the_bit_the_matrix_of_one_built_afresh()
+    {
+        // Positions across every sign and zero sign (a move that flips a sign builds the whole
+        // matrix again), scales with a negative axis, turns with zero and negative parts.
+        float[] values = [0f, -0f, 1.5f, -2.25f, 1e-30f, -7e12f];
+        Quaternion[] turns = [Quaternion.Identity, Rotations.Euler(0, 90, 0), Rotations.Euler(-30, 200, 15), new Quaternion(0f, -0f, 0f, -1f)];
+        Vector3[] scales = [Vector3.One, new(-1f, 2f, 0.5f)];
+        var random = new Random(3);
+        foreach (var turn in turns)
+        {
+            foreach (var scale in scales)
+            {
+                var moved = Make("moved");
+                moved.LocalRotation = turn;
+                moved.LocalScale = scale;
+                for (var i = 0; i < 60; i++)
+                {
+                    var position = new Vector3(values[random.Next(values.Length)], values[random.Next(values.Length)], values[random.Next(values.Length)]);
+                    moved.Position = position;
+                    if (i % 7 == 3)
+                    {
+                        // Set again to the same turn: still only moved.
+                        moved.SetPositionAndRotation(position, moved.Rotation);
+                    }
+
+                    var fresh = Make("fresh");
+                    fresh.LocalScale = scale;
+                    fresh.LocalRotation = turn;
+                    fresh.LocalPosition = position;
+                    Assert.Equal(Bits(fresh.LocalToWorld), Bits(moved.LocalToWorld));
+                    Assert.Equal(Bits(fresh.Rotation), Bits(moved.Rotation));
+                    _world.Destroy(fresh.SceneObject);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_root_turned_scaled_or_given_a_parent_and_back_is_built_again()
+    {
+        var t = Make("t");
+        t.Position = new Vector3(1, 2, 3);
+        _ = t.LocalToWorld;
+        t.LocalRotation = Rotations.Euler(0, 90, 0);
+        t.Position = new Vector3(2, 2, 3);
+        AsBuiltAfresh(t);
+        t.LocalScale = new Vector3(3, 3, 3);
+        t.Position = new Vector3(2, 2, 4);
+        AsBuiltAfresh(t);
+
+        // Under a turned parent and out again without keeping its place: its own values hold.
+        var parent = Make("parent");
+        parent.LocalRotation = Rotations.Euler(0, 180, 0);
+        parent.LocalPosition = new Vector3(5, 0, 0);
+        t.SetParent(parent, keepWorld: false);
+        CoreMathAssert.Near(new Vector3(3, 2, -4), t.Position);
+        t.SetParent(null, keepWorld: false);
+        t.LocalPosition = new Vector3(2, 2, 5);
+        AsBuiltAfresh(t);
+        CoreMathAssert.Near(new Vector3(2, 2, 5), t.TransformPoint(Vector3.Zero));
+    }
+
+    private void AsBuiltAfresh(Transform t)
+    {
+        var fresh = Make("fresh");
+        fresh.LocalScale = t.LocalScale;
+        fresh.LocalRotation = t.LocalRotation;
+        fresh.LocalPosition = t.LocalPosition;
+        Assert.Equal(Bits(fresh.LocalToWorld), Bits(t.LocalToWorld));
+        _world.Destroy(fresh.SceneObject);
+    }
+
+    private static int[] Bits(Matrix4x4 m) =>
+    [
+        .. new[] { m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44 }.Select(BitConverter.SingleToInt32Bits),
+    ];
+
+    private static int[] Bits(Quaternion q) => [BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W)];
 }

@@ -234,6 +234,36 @@ public class LayoutChangeTests
     }
 
     [Fact]
+    public void The_quick_look_says_unchanged_only_when_no_box_anywhere_would_see_a_change()
+    {
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        world.Steps(2);
+        var here = (Min: new Vector3(-1f, -1f, -1f), Max: new Vector3(1f, 1f, 1f));
+        long mark = -1;
+        Assert.False(physics.LayoutUnchangedSince(mark), "never looked");
+        physics.LayoutChangedWithin(here.Min, here.Max, ref mark);
+        world.Steps(3);
+        Assert.True(physics.LayoutUnchangedSince(mark));
+        Assert.True(physics.LayoutUnchangedSince(mark), "the mark is left as it was");
+
+        // A change far from the box is still a change to the quick look, which knows no box;
+        // a change not yet taken into the layout (a kerb laid since the last step) is seen too.
+        world.CreateObject("Kerb", new Vector3(80f, 0f, 0f), Quaternion.Identity).Add(new BoxCollider());
+        Assert.False(physics.LayoutUnchangedSince(mark));
+        Assert.False(physics.LayoutChangedWithin(here.Min, here.Max, ref mark));
+        Assert.True(physics.LayoutUnchangedSince(mark));
+
+        // A ball rolling on its body is no change to either.
+        var ball = PhysicsScene.Ball(world, "Ball", new Vector3(30f, 3f, 0f));
+        physics.LayoutChangedWithin(here.Min, here.Max, ref mark);
+        ball.AddForce(new Vector3(50f, 0f, 0f), ForceMode.Impulse);
+        world.Steps(5);
+        Assert.True(physics.LayoutUnchangedSince(mark));
+        Assert.False(physics.LayoutUnchangedSince(mark + 1), "a mark from later than now");
+    }
+
+    [Fact]
     public void A_ball_made_and_destroyed_leaves_the_standing_grid_as_it_was_and_queries_see_it_at_once()
     {
         var world = PhysicsScene.NewWorld(out var physics);

@@ -17,6 +17,12 @@ public sealed class Transform
     private Quaternion _rotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // Whether the matrix's first three rows (scale and rotation) were built for the scale and
+    // rotation held now, as a root, and the signs of the position they were built with: a root
+    // moved without turning only needs its last row written again.
+    private bool _basisStale = true;
+    private int _basisSigns;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -80,7 +86,13 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Normalized(value);
+            var rotation = Normalized(value);
+            if (!SameBits(rotation, _localRotation))
+            {
+                _basisStale = true;
+            }
+
+            _localRotation = rotation;
             MarkDirty();
         }
     }
@@ -90,6 +102,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (!SameBits(value, _localScale))
+            {
+                _basisStale = true;
+            }
+
             _localScale = value;
             MarkDirty();
         }
@@ -350,20 +367,48 @@ public sealed class Transform
             return;
         }
 
+        var signs = Signs(_localPosition);
+        if (_parent is null && !_basisStale && signs == _basisSigns)
+        {
+            // Moved, not turned: scale · rotation · translation differs from the last build in
+            // its last row alone, which is the position (its zeros made +0, as the product makes
+            // them). The other rows hold the position's signs only through products with zero,
+            // so they stay as built while the signs stay.
+            _localToWorld.M41 = _localPosition.X + 0f;
+            _localToWorld.M42 = _localPosition.Y + 0f;
+            _localToWorld.M43 = _localPosition.Z + 0f;
+            _dirty = false;
+            return;
+        }
+
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
         {
             _localToWorld = local;
             _rotation = _localRotation;
+            _basisStale = false;
+            _basisSigns = signs;
         }
         else
         {
             _localToWorld = local * _parent.LocalToWorld;
             _rotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+            _basisStale = true;
         }
 
         _dirty = false;
     }
+
+    private static int Signs(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X) >>> 31) | ((BitConverter.SingleToInt32Bits(v.Y) >>> 31) << 1) | ((BitConverter.SingleToInt32Bits(v.Z) >>> 31) << 2);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Quaternion Normalized(Quaternion q)
     {
