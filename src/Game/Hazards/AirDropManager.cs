@@ -95,10 +95,12 @@ public sealed class AirDropManager : Behaviour
         Log.Info(CultureInfo.InvariantCulture, $"[AIRDROP] Jadwal drop pertama: Hari ke-{nextDropDay}");
         PrepareCopies();
 
-        // The first drop day's batch is ready, with room for the largest batch.
-        var first = new BatchRelease(this);
+        // The first drop day's batch and the respawner are ready, with room for the largest batch.
+        var first = new BatchRelease(this) { Routine = ReserveRoutine() };
         first.Bombs.Capacity = MaxBatch;
         _spareReleases.Add(first);
+        _respawnWalk ??= new RespawnWalk(this);
+        _respawner ??= ReserveRoutine();
 
         ScheduleRepeating(nameof(ToggleAirDropManager), toggleInterval, toggleInterval);
     }
@@ -209,7 +211,17 @@ public sealed class AirDropManager : Behaviour
             return;
         }
 
-        _bombs.RemoveAll(static b => !b.IsAlive());
+        // Gone bombs leave the list in a plain pass (a predicate would be made on the first drop day).
+        var kept = 0;
+        for (var i = 0; i < _bombs.Count; i++)
+        {
+            if (_bombs[i].IsAlive())
+            {
+                _bombs[kept++] = _bombs[i];
+            }
+        }
+
+        _bombs.RemoveRange(kept, _bombs.Count - kept);
         var over = Math.Min(_bombs.Count, _bombs.Count + incoming - cap);
         if (over <= 0)
         {

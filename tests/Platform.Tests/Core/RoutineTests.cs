@@ -236,4 +236,21 @@ public class RoutineTests
         Assert.Same(running, _owner.StartRoutine(Steps("h", Wait.NextFrame), running));
         Assert.True(running.IsRunning);
     }
+
+    [Fact]
+    public void A_reserved_routine_does_nothing_until_a_start_runs_in_it_and_is_its_owners_only()
+    {
+        var reserved = _owner.ReserveRoutine();
+        Assert.False(reserved.IsRunning);
+        _world.Step(0.1f);
+        Assert.Empty(_journal);
+
+        var other = _world.CreateObject("Other").Add(new Recorder([], "other"));
+        Assert.NotSame(reserved, other.StartRoutine(Steps("x", Wait.NextFrame), reserved));
+        var started = _owner.StartRoutine(Steps("r", Wait.NextFrame), reserved);
+        Assert.Same(reserved, started);
+        _world.Step(0.1f);
+        Assert.Equal(["x@1", "r@1", "x@2", "r@2"], _journal);
+        Assert.False(reserved.IsRunning);
+    }
 }

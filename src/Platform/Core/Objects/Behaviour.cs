@@ -100,6 +100,8 @@ public abstract class Behaviour
 
     internal List<Routine>? Routines { get; set; }
 
+    private int _reservedRoutines;
+
     /// <summary>The delegates of the methods it has had scheduled, made once each.</summary>
     internal List<(System.Reflection.MethodInfo Method, Action Action)>? CallActions { get; set; }
 
@@ -208,6 +210,21 @@ public abstract class Behaviour
     /// <paramref name="ended"/> is null, still running, another's, or ended in this frame's pass.
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> routine, Routine? ended) => World.StartRoutine(this, routine, ended);
+
+    /// <summary>
+    /// A routine object of this behaviour's that has not started: a later
+    /// <see cref="StartRoutine(IEnumerator{Wait}, Routine?)"/> starts in it, so a routine first
+    /// started late in the game (a first drop day) takes nothing new then.
+    /// </summary>
+    public Routine ReserveRoutine()
+    {
+        // The behaviour's list of running routines takes room for it too.
+        var listed = Routines ??= new List<Routine>(4);
+        _reservedRoutines++;
+        listed.EnsureCapacity(listed.Count + 4 + _reservedRoutines);
+        World.ReserveRoutineRoom();
+        return new Routine(this, null);
+    }
 
     public void StopRoutine(Routine? routine)
     {
