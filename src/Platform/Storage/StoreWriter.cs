@@ -10,13 +10,16 @@ namespace FortuneIsland.Platform.Storage;
 /// </summary>
 internal sealed partial class StoreWriter : IDisposable
 {
+    private const int QueueRoom = 256;
+
     private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(2);
 
     private readonly Action<List<WriteJob>> _execute;
-    private WriteJob[] _queue = new WriteJob[16];
+    // Room for the saves a busy frame can queue while the disk is slow, so a backlog grows nothing.
+    private WriteJob[] _queue = new WriteJob[QueueRoom];
     private int _head;
     private int _count;
-    private readonly List<WriteJob> _group = [];
+    private readonly List<WriteJob> _group = new(QueueRoom);
     private readonly object _gate = new();
     private readonly Thread? _thread;
     private bool _busy;
