@@ -16,9 +16,13 @@ internal sealed class SaveFileEncoder
     private static readonly Comparison<KeyValuePair<string, SaveValue>> ByKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
 
     private readonly List<KeyValuePair<string, SaveValue>> _sorted = [];
-    private readonly ArrayBufferWriter<byte> _data = new(1024);
-    private readonly ArrayBufferWriter<byte> _indented = new(1024);
-    private readonly ArrayBufferWriter<byte> _file = new(2048);
+    // Room for the game's largest save from the start: a writer that falls behind meets its
+    // largest file late, and growing then would make garbage in the middle of a session.
+    private const int Room = 32 * 1024;
+
+    private readonly ArrayBufferWriter<byte> _data = new(Room);
+    private readonly ArrayBufferWriter<byte> _indented = new(Room);
+    private readonly ArrayBufferWriter<byte> _file = new(Room);
     private Utf8JsonWriter? _dataWriter;
     private Utf8JsonWriter? _fileWriter;
 
