@@ -102,14 +102,7 @@ public sealed class InputState
 
     internal void CopyFrom(InputState other)
     {
-        if (other._anyDown || _anyDown)
-        {
-            Array.Copy(other.Keys, Keys, Keys.Length);
-            Array.Copy(other.Mouse, Mouse, Mouse.Length);
-            Array.Copy(other.Pad, Pad, Pad.Length);
-            _anyDown = other._anyDown;
-        }
-
+        CopyButtonsFrom(other);
         MousePosition = other.MousePosition;
         Wheel = other.Wheel;
         LeftStick = other.LeftStick;

@@ -161,12 +161,7 @@ public static class SaveFileFormat
                 WriteFloats(w, v.X, v.Y, v.Z);
                 break;
             case Quaternion q:
-                w.WriteStartArray();
-                ExactFloat.Write(w, q.X);
-                ExactFloat.Write(w, q.Y);
-                ExactFloat.Write(w, q.Z);
-                ExactFloat.Write(w, q.W);
-                w.WriteEndArray();
+                WriteFloats(w, q.X, q.Y, q.Z, q.W);
                 break;
             case ImmutableArray<string> list:
                 w.WriteStartArray();
@@ -194,12 +189,24 @@ public static class SaveFileFormat
         }
     }
 
-    private static void WriteFloats(Utf8JsonWriter w, float x, float y, float z)
+    /// <summary>A position as an array of three exact floats.</summary>
+    internal static void WriteFloats(Utf8JsonWriter w, float x, float y, float z)
     {
         w.WriteStartArray();
         ExactFloat.Write(w, x);
         ExactFloat.Write(w, y);
         ExactFloat.Write(w, z);
+        w.WriteEndArray();
+    }
+
+    /// <summary>A rotation as an array of four exact floats.</summary>
+    internal static void WriteFloats(Utf8JsonWriter w, float x, float y, float z, float wValue)
+    {
+        w.WriteStartArray();
+        ExactFloat.Write(w, x);
+        ExactFloat.Write(w, y);
+        ExactFloat.Write(w, z);
+        ExactFloat.Write(w, wValue);
         w.WriteEndArray();
     }
 

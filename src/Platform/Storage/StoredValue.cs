@@ -165,19 +165,10 @@ internal struct StoredValue
                 w.WriteStringValue((string)Reference!);
                 break;
             case SaveValueKind.Position:
-                w.WriteStartArray();
-                ExactFloat.Write(w, Numbers.X);
-                ExactFloat.Write(w, Numbers.Y);
-                ExactFloat.Write(w, Numbers.Z);
-                w.WriteEndArray();
+                SaveFileFormat.WriteFloats(w, Numbers.X, Numbers.Y, Numbers.Z);
                 break;
             case SaveValueKind.Rotation:
-                w.WriteStartArray();
-                ExactFloat.Write(w, Numbers.X);
-                ExactFloat.Write(w, Numbers.Y);
-                ExactFloat.Write(w, Numbers.Z);
-                ExactFloat.Write(w, Numbers.W);
-                w.WriteEndArray();
+                SaveFileFormat.WriteFloats(w, Numbers.X, Numbers.Y, Numbers.Z, Numbers.W);
                 break;
             default:
                 SaveFileFormat.WriteValue(w, (SaveValue)Reference!);

@@ -34,15 +34,6 @@ public sealed partial class World
         return routine;
     }
 
-    private int _reservedRoutines;
-
-    /// <summary>The world's list of running routines keeps room for every routine reserved ahead, and some to spare.</summary>
-    internal void ReserveRoutineRoom()
-    {
-        _reservedRoutines++;
-        _routines.EnsureCapacity(_routines.Count + _reservedRoutines + 32);
-    }
-
     internal void StopRoutines(Behaviour owner)
     {
         var list = owner.Routines;

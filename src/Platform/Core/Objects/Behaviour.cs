@@ -100,8 +100,6 @@ public abstract class Behaviour
 
     internal List<Routine>? Routines { get; set; }
 
-    private int _reservedRoutines;
-
     /// <summary>The delegates of the methods it has had scheduled, made once each.</summary>
     internal List<(System.Reflection.MethodInfo Method, Action Action)>? CallActions { get; set; }
 
@@ -218,11 +216,8 @@ public abstract class Behaviour
     /// </summary>
     public Routine ReserveRoutine()
     {
-        // The behaviour's list of running routines takes room for it too.
-        var listed = Routines ??= new List<Routine>(4);
-        _reservedRoutines++;
-        listed.EnsureCapacity(listed.Count + 4 + _reservedRoutines);
-        World.ReserveRoutineRoom();
+        // The list of this behaviour's running routines is made now too, not at that first start.
+        Routines ??= new List<Routine>(4);
         return new Routine(this, null);
     }
 
