@@ -52,9 +52,10 @@ public sealed class PlayerHealthBar : Behaviour
 
         if (Text.IsAlive())
         {
-            Span<char> text = stackalloc char[24];
-            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Health {points}", out var length);
-            Text.SetText(text[..length]);
+            var text = new CharWriter(stackalloc char[24]);
+            text.Append("Health ");
+            text.Append(points);
+            Text.SetText(text.Written);
         }
     }
 }

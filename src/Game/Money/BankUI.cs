@@ -20,16 +20,18 @@ public sealed class BankUI : Behaviour
         // own buffers, which change (and are drawn anew) only when the text does.
         if (bankAccount.IsAlive() && bankBalanceText.IsAlive())
         {
-            Span<char> text = stackalloc char[32];
-            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Saldo Bank: ${bankAccount.PlayerBalance}", out var length);
-            bankBalanceText.SetText(text[..length]);
+            var text = new CharWriter(stackalloc char[32]);
+            text.Append("Saldo Bank: $");
+            text.Append(bankAccount.PlayerBalance);
+            bankBalanceText.SetText(text.Written);
         }
 
         if (playerStats.IsAlive() && playerMoneyText.IsAlive())
         {
-            Span<char> text = stackalloc char[32];
-            _ = text.TryWrite(CultureInfo.InvariantCulture, $"$: ${playerStats.totalMoney}", out var length);
-            playerMoneyText.SetText(text[..length]);
+            var text = new CharWriter(stackalloc char[32]);
+            text.Append("$: $");
+            text.Append(playerStats.totalMoney);
+            playerMoneyText.SetText(text.Written);
         }
     }
 

@@ -38,10 +38,13 @@ public sealed class Pengaturancoin : Behaviour
         if (coinText.IsAlive())
         {
             // Written into the label's own buffer when the name fits it; a long name makes its string.
-            Span<char> text = stackalloc char[64];
-            if (text.TryWrite(CultureInfo.InvariantCulture, $"{itemName}: {totalCoin}", out var length))
+            var text = new CharWriter(stackalloc char[64]);
+            text.Append(itemName);
+            text.Append(": ");
+            text.Append(totalCoin);
+            if (text.Fits)
             {
-                coinText.SetText(text[..length]);
+                coinText.SetText(text.Written);
             }
             else
             {

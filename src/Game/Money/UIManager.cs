@@ -18,9 +18,10 @@ public sealed class UIManager : Behaviour
     {
         if (moneyText.IsAlive())
         {
-            Span<char> text = stackalloc char[16];
-            _ = text.TryWrite(CultureInfo.InvariantCulture, $"${totalMoney}", out var length);
-            moneyText.SetText(text[..length]);
+            var text = new CharWriter(stackalloc char[16]);
+            text.Append("$");
+            text.Append(totalMoney);
+            moneyText.SetText(text.Written);
         }
     }
 

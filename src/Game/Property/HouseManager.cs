@@ -155,17 +155,19 @@ public sealed class HouseManager : Behaviour
         // The texts are written into the labels' own buffers only when a figure changed: no strings.
         if (houseCountText.IsAlive() && _shownHouses != totalHouses)
         {
-            Span<char> text = stackalloc char[48];
-            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Number of your house: {totalHouses}", out var length);
-            houseCountText.SetText(text[..length]);
+            var text = new CharWriter(stackalloc char[48]);
+            text.Append("Number of your house: ");
+            text.Append(totalHouses);
+            houseCountText.SetText(text.Written);
             _shownHouses = totalHouses;
         }
 
         if (incomeText.IsAlive() && _shownIncome != totalIncome)
         {
-            Span<char> text = stackalloc char[48];
-            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Rental Income: ${totalIncome}", out var length);
-            incomeText.SetText(text[..length]);
+            var text = new CharWriter(stackalloc char[48]);
+            text.Append("Rental Income: $");
+            text.Append(totalIncome);
+            incomeText.SetText(text.Written);
             _shownIncome = totalIncome;
         }
     }

@@ -79,17 +79,19 @@ public sealed class WellManager : Behaviour
     {
         if (wellCountText.IsAlive() && _shownWells != totalWells)
         {
-            Span<char> text = stackalloc char[32];
-            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Wells: {totalWells}", out var length);
-            wellCountText.SetText(text[..length]);
+            var text = new CharWriter(stackalloc char[32]);
+            text.Append("Wells: ");
+            text.Append(totalWells);
+            wellCountText.SetText(text.Written);
             _shownWells = totalWells;
         }
 
         if (totalIncomeText.IsAlive() && _shownIncome != totalIncome)
         {
-            Span<char> text = stackalloc char[32];
-            _ = text.TryWrite(CultureInfo.InvariantCulture, $"Income: ${totalIncome}", out var length);
-            totalIncomeText.SetText(text[..length]);
+            var text = new CharWriter(stackalloc char[32]);
+            text.Append("Income: $");
+            text.Append(totalIncome);
+            totalIncomeText.SetText(text.Written);
             _shownIncome = totalIncome;
         }
     }

@@ -66,9 +66,12 @@ public sealed class GoalTracker : Behaviour
             if (Figure.IsAlive())
             {
                 // Into the label's own buffer: the figure changes with every sale.
-                Span<char> text = stackalloc char[64];
-                _ = text.TryWrite(CultureInfo.InvariantCulture, $"Boat: ${money:N0} / ${Goal:N0}", out var length);
-                Figure.SetText(text[..length]);
+                var text = new CharWriter(stackalloc char[64]);
+                text.Append("Boat: $");
+                text.Append(money, "N0");
+                text.Append(" / $");
+                text.Append(Goal, "N0");
+                Figure.SetText(text.Written);
             }
         }
 
