@@ -74,14 +74,16 @@ public sealed class NPCWaypoint : Behaviour
         var goal = target.Position;
         var to = goal - position;
         var distance = to.Length();
+        var left = distance;
         if (distance > 0.00001f)
         {
+            // Straight at the waypoint: what is left of the leg is what was left less the step.
             var step = MathF.Min(speed * (_clock ??= Time).DeltaTime, distance);
-            position += to * (step / distance);
-            self.Position = position;
+            self.Position = position + (to * (step / distance));
+            left = distance - step;
         }
 
-        if (Vector3.Distance(position, goal) < ArrivalDistance)
+        if (left < ArrivalDistance)
         {
             currentWaypointIndex = (currentWaypointIndex + 1) % waypoints.Length;
         }

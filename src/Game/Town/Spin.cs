@@ -64,17 +64,21 @@ public sealed class Spin : Behaviour
         _group.LastFrame = frame;
         var dt = Time.DeltaTime;
         var members = _group.Members;
+
+        // The turn is only seen: a frame nothing draws keeps the angle going, and the next drawn
+        // one turns the object to it, as if every frame had.
+        var drawn = World.Presenter is not null;
         for (var i = 0; i < members.Count; i++)
         {
             var spin = members[i];
             if (spin.IsActiveAndEnabled)
             {
-                spin.Turn(dt);
+                spin.Turn(dt, drawn);
             }
         }
     }
 
-    private void Turn(float dt)
+    private void Turn(float dt, bool drawn)
     {
         var angle = _angle + (DegreesPerSecond * dt);
 
@@ -84,6 +88,11 @@ public sealed class Spin : Behaviour
             : angle <= -360f && angle > -720f ? angle + 360f
             : angle is > -360f and < 360f ? angle
             : angle % 360f;
+        if (!drawn)
+        {
+            return;
+        }
+
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _angle * (MathF.PI / 180f)) * Upright;
     }
 

@@ -100,7 +100,13 @@ public sealed class WaypointMaster : Behaviour
             WPindexPointer = 0;
         }
 
-        waypoint = waypoints[WPindexPointer];
+        // The same waypoint as last frame is not stored again (a stored reference costs the collector's bookkeeping).
+        var next = waypoints[WPindexPointer];
+        if (!ReferenceEquals(next, waypoint))
+        {
+            waypoint = next;
+        }
+
         if (!waypoint.IsAlive())
         {
             return;
@@ -117,7 +123,7 @@ public sealed class WaypointMaster : Behaviour
     {
         if (WaypointDetectDistance > 0f)
         {
-            return Vector3.Distance(now, target) < WaypointDetectDistance;
+            return Vector3.DistanceSquared(now, target) < WaypointDetectDistance * WaypointDetectDistance;
         }
 
         // Reached: the frame's step came within reach of the waypoint.

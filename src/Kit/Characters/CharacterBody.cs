@@ -18,6 +18,8 @@ public sealed class CharacterBody : Behaviour
     private Transform? _transform;
     private Clock? _clock;
     private CharacterAnimator? _animator;
+    private Vector3 _measuredStep;
+    private float _measuredHeading;
 
     public CharacterAnimator? Animator
     {
@@ -113,10 +115,30 @@ public sealed class CharacterBody : Behaviour
         // Most movers that need this never turn their object: its local axes are the world's.
         var rotation = _transform!.Rotation;
         var local = rotation.IsIdentity ? step : _transform.InverseTransformDirection(step);
-        var wanted = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
+        var wanted = HeadingAlong(local);
         var delta = Wrap(wanted - Animator!.Heading + 540f) - 180f;
         var most = FaceMotionSpeed * dt;
         Animator.Heading += Math.Clamp(delta, -most, most);
+    }
+
+    /// <summary>
+    /// The heading of a step, degrees. A step along the same line as the one last measured
+    /// (within a ten-thousandth of a radian, far less than a pixel's turn) keeps that heading, so
+    /// a walker going straight takes no arc tangent each frame.
+    /// </summary>
+    private float HeadingAlong(Vector3 local)
+    {
+        var last = _measuredStep;
+        var dot = (last.X * local.X) + (last.Z * local.Z);
+        var cross = (last.X * local.Z) - (last.Z * local.X);
+        if (dot > 0f && MathF.Abs(cross) <= 1e-4f * dot)
+        {
+            return _measuredHeading;
+        }
+
+        _measuredStep = local;
+        _measuredHeading = QuickTrig.Atan2(local.X, local.Z) * (180f / MathF.PI);
+        return _measuredHeading;
     }
 
     /// <summary>

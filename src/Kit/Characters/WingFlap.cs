@@ -39,7 +39,7 @@ public sealed class WingFlap : Behaviour
 
     public float PoseRange { get; set; }
 
-    /// <summary>Whether the wings were posed this frame.</summary>
+    /// <summary>Whether the wings were posed this frame: a drawn frame, with the viewer in range.</summary>
     public bool InView { get; private set; } = true;
 
     /// <summary>The wings' angle above level now, degrees.</summary>
@@ -53,9 +53,11 @@ public sealed class WingFlap : Behaviour
             _phase -= MathF.Floor(_phase);
         }
 
+        // The wings are only seen: a frame nothing draws leaves them as they were, and the next
+        // drawn one poses them from the beat as it is then.
         var viewer = Viewer;
-        InView = viewer is null || PoseRange <= 0f
-            || Vector3.DistanceSquared(viewer.Position, (_transform ??= Transform).Position) <= PoseRange * PoseRange;
+        InView = World.Presenter is not null && (viewer is null || PoseRange <= 0f
+            || Vector3.DistanceSquared(viewer.Position, (_transform ??= Transform).Position) <= PoseRange * PoseRange);
         if (!InView)
         {
             return;

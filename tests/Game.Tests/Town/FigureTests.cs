@@ -143,7 +143,7 @@ public class FigureTests
     [Fact]
     public void A_flying_bird_beats_both_wings_up_and_down_together_while_the_camera_is_near()
     {
-        var world = new World();
+        var world = DrawnFrames.On(new World());
         var camera = world.CreateObject("Camera", new Vector3(0f, 2f, -30f), Quaternion.Identity).Transform;
         var bird = world.CreateObject("Bird", new Vector3(0f, 30f, 0f), Quaternion.Identity);
         var flap = Figures.FlyingBird(world, bird, Color.White, 0, camera);
@@ -176,6 +176,30 @@ public class FigureTests
         Assert.False(flap.InView);
         Assert.Equal(held, right.LocalRotation);
         Assert.NotEqual(angle, flap.Angle);
+    }
+
+    [Fact]
+    public void Frames_nothing_draws_leave_the_wings_and_the_next_drawn_one_poses_the_beat_as_it_is_then()
+    {
+        Quaternion Wing(bool drawnThroughout)
+        {
+            var world = new World();
+            if (drawnThroughout)
+            {
+                DrawnFrames.On(world);
+            }
+
+            var camera = world.CreateObject("Camera", new Vector3(0f, 2f, -30f), Quaternion.Identity).Transform;
+            var flap = Figures.FlyingBird(world, world.CreateObject("Bird", new Vector3(0f, 30f, 0f), Quaternion.Identity), Color.White, 3, camera);
+            world.Step(Dt, 47);
+            Assert.Equal(drawnThroughout, flap.InView);
+            DrawnFrames.On(world);
+            world.Step(Dt);
+            Assert.True(flap.InView);
+            return flap.RightWing!.LocalRotation;
+        }
+
+        Assert.Equal(Wing(drawnThroughout: true), Wing(drawnThroughout: false));
     }
 
     [Fact]

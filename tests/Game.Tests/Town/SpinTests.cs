@@ -20,7 +20,7 @@ public class SpinTests
     // The rotation a lone spin from this start angle has after this many frames on.
     private static Quaternion Alone(float startAngle, int frames)
     {
-        var world = new World();
+        var world = DrawnFrames.On(new World());
         var spin = world.CreateObject("Alone").Add(new Spin { DegreesPerSecond = 140f, StartAngle = startAngle });
         world.Step(Dt, frames);
         return spin.Transform.LocalRotation;
@@ -41,7 +41,7 @@ public class SpinTests
     [MemberData(nameof(Changes))]
     public void Every_spin_that_is_on_turns_once_a_frame_whoever_leads(string change)
     {
-        var world = new World();
+        var world = DrawnFrames.On(new World());
         var before = world.CreateObject("Before").Add(new Act());
         var spins = new List<Spin>();
         Act? between = null;
@@ -125,5 +125,22 @@ public class SpinTests
             var expected = Alone(start, framesOn[i]);
             Assert.True(expected == spins[i].Transform.LocalRotation, $"spin {i}: {spins[i].Transform.LocalRotation} after {framesOn[i]} frames on, alone it would be {expected}");
         }
+    }
+
+    [Fact]
+    public void Frames_nothing_draws_keep_the_angle_going_and_the_next_drawn_frame_shows_it_in_full()
+    {
+        // A town run headless for a while, then shown: its coins stand where they would have
+        // had every frame been drawn.
+        var world = new World();
+        var spin = world.CreateObject("Coin").Add(new Spin { DegreesPerSecond = 140f, StartAngle = 30f });
+        world.Step(Dt);
+        var start = spin.Transform.LocalRotation;
+        world.Step(Dt, 99);
+        Assert.Equal(start, spin.Transform.LocalRotation);
+
+        DrawnFrames.On(world);
+        world.Step(Dt);
+        Assert.True(Alone(30f, 101) == spin.Transform.LocalRotation, $"{spin.Transform.LocalRotation} after 100 unseen frames and a drawn one, {Alone(30f, 101)} drawn every frame");
     }
 }

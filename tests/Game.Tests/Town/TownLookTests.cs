@@ -139,7 +139,7 @@ public class TownLookTests
     [Fact]
     public void A_coin_turns_in_game_time_and_stands_still_while_paused()
     {
-        var world = new World();
+        var world = DrawnFrames.On(new World());
         var coin = world.CreateObject("Disc").Add(new Spin { DegreesPerSecond = 90f });
         world.Step(0.5f);
         var turned = coin.Transform.LocalRotation;
