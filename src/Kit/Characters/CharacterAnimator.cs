@@ -107,13 +107,13 @@ public sealed class CharacterAnimator : Behaviour
         }
     }
 
-    /// <summary>Whether the viewer is within <see cref="PoseRange"/> (or no range is set): the body measures and turns the figure.</summary>
+    /// <summary>Whether the viewer was within <see cref="PoseRange"/> (or no range is set) at the last drawn frame.</summary>
     public bool InRange { get; private set; } = true;
 
     /// <summary>
-    /// Whether the parts are posed this frame: a frame that is drawn (the world has a presenter;
-    /// one nothing draws leaves them as they were), within range and, with a
-    /// <see cref="ViewAngle"/>, in the viewer's sight.
+    /// Whether the figure is seen this frame, so its parts are posed and its body measures and
+    /// turns it: a frame that is drawn (the world has a presenter; one nothing draws leaves them
+    /// as they were), within range and, with a <see cref="ViewAngle"/>, in the viewer's sight.
     /// </summary>
     public bool InView { get; private set; } = true;
 
@@ -192,7 +192,17 @@ public sealed class CharacterAnimator : Behaviour
         _elapsed = 0f;
     }
 
-    protected override void OnStart() => _started = true;
+    protected override void OnStart()
+    {
+        _started = true;
+
+        // Figures first seen together do not stride in step: each starts its stride at a point
+        // of its own, taken from where it starts (not from the world's random numbers).
+        var at = Transform.Position;
+        var seed = 1.7f + (at.X * 12.9898f) + (at.Z * 78.233f);
+        var phase = seed - (MathF.Floor(seed / MathF.Tau) * MathF.Tau);
+        _walkPhase = float.IsFinite(phase) ? phase : 0f;
+    }
 
     protected override void OnFrame() => Frame();
 
@@ -212,29 +222,6 @@ public sealed class CharacterAnimator : Behaviour
             }
         }
 
-        // The parts are only seen: a frame nothing draws leaves them as last posed, and the next
-        // drawn one poses them from the walk and the trigger as they are then.
-        var drawn = World.Presenter is not null;
-        var viewer = Viewer;
-        if (viewer is null || PoseRange <= 0f)
-        {
-            InRange = true;
-            InView = drawn;
-        }
-        else
-        {
-            var eye = viewer.Position;
-            var to = (_transform ??= Transform).Position - eye;
-            InRange = to.LengthSquared() <= PoseRange * PoseRange;
-            InView = InRange && drawn && (_viewCos <= 0f || InSight(viewer, to));
-        }
-
-        if (_resting is { } resting && InRange)
-        {
-            _resting = null;
-            resting.Wake();
-        }
-
         if (!_handedOver && _mover is { } mover && mover.IsActiveAndEnabled)
         {
             // From the next frame the mover steps this, just before it moves the figure; this
@@ -243,12 +230,54 @@ public sealed class CharacterAnimator : Behaviour
             PauseFrameHook();
         }
 
+        // The parts are only seen: a frame nothing draws leaves them as last posed, and the next
+        // drawn one poses them from the walk and the trigger as they are then. Nor is the walk
+        // measured and turned for a figure out of sight (its body rests meanwhile).
+        if (World.Presenter is null)
+        {
+            InView = false;
+            return;
+        }
+
+        var viewer = Viewer;
+        if (viewer is null || PoseRange <= 0f)
+        {
+            InRange = true;
+            InView = true;
+        }
+        else
+        {
+            var eye = viewer.Position;
+            var to = (_transform ??= Transform).Position - eye;
+            InRange = to.LengthSquared() <= PoseRange * PoseRange;
+            InView = InRange && (_viewCos <= 0f || InSight(viewer, to));
+        }
+
         if (!InView)
         {
             return;
         }
 
+        if (_resting is { } resting)
+        {
+            _resting = null;
+            if (resting.Wake())
+            {
+                // Its body poses it in the late frame, once it has measured this frame's step.
+                return;
+            }
+        }
+
         Pose();
+    }
+
+    /// <summary>For the body that woke: poses the figure from the walk it has just measured.</summary>
+    internal void PoseMeasured()
+    {
+        if (InView)
+        {
+            Pose();
+        }
     }
 
     private void TakeBack()
@@ -261,10 +290,10 @@ public sealed class CharacterAnimator : Behaviour
     }
 
     /// <summary>
-    /// Wakes <paramref name="body"/> the first frame the viewer is in range again; false when
+    /// Wakes <paramref name="body"/> the first frame the figure is in view again; false when
     /// another body already waits on this animator (that one is woken, this one keeps measuring).
     /// </summary>
-    internal bool WakeWhenInRange(CharacterBody body)
+    internal bool WakeWhenInView(CharacterBody body)
     {
         if (_resting is not null && !ReferenceEquals(_resting, body))
         {

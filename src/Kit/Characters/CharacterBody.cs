@@ -18,6 +18,10 @@ public sealed class CharacterBody : Behaviour
     private Transform? _transform;
     private Clock? _clock;
     private CharacterAnimator? _animator;
+    // A new body faces the way it goes at its first measured step (no one saw it stand).
+    private bool _faceAtOnce = true;
+    private bool _resting;
+    private bool _poseWhenMeasured;
     private Vector3 _measuredStep;
     private float _measuredHeading;
 
@@ -62,12 +66,14 @@ public sealed class CharacterBody : Behaviour
     protected override void OnLateFrame()
     {
         var animator = Animator;
-        if (animator is not null && !animator.InRange)
+        if (animator is not null && !animator.InView)
         {
-            // Nobody near enough to see the walk: measure again once it is in range. Till
-            // then there is nothing to do, so the body rests until the animator wakes it.
+            // Nobody sees the walk (too far, out of sight, or a frame nothing draws): measure
+            // again once it is seen. Till then there is nothing to do, so the body rests until the
+            // animator wakes it, and then faces the way it goes at once, as no one saw it turn.
+            _resting = true;
             _hasLast = false;
-            if (animator.WakeWhenInRange(this))
+            if (animator.WakeWhenInView(this))
             {
                 HooksPaused = true;
             }
@@ -84,6 +90,7 @@ public sealed class CharacterBody : Behaviour
                 animator.Speed = 0f;
             }
 
+            PoseIfWoken(animator);
             return;
         }
 
@@ -96,6 +103,7 @@ public sealed class CharacterBody : Behaviour
             if (FaceMotionSpeed > 0f && animator is not null && Speed > 0.05f)
             {
                 Face(step, dt);
+                _faceAtOnce = false;
             }
         }
 
@@ -105,10 +113,40 @@ public sealed class CharacterBody : Behaviour
         {
             animator.Speed = Speed;
         }
+
+        PoseIfWoken(animator);
     }
 
-    /// <summary>Takes up the late-frame work again (its animator has the viewer in range).</summary>
-    internal void Wake() => HooksPaused = false;
+    /// <summary>
+    /// Takes up the late-frame work again (its figure is in view). Coming back from a rest, it
+    /// measures this frame's step from where the figure stands now, faces the way it goes at
+    /// once (no one saw it turn) and then has the animator pose the figure: true when it will,
+    /// so the figure is right the first frame it is seen, not a frame later.
+    /// </summary>
+    internal bool Wake()
+    {
+        HooksPaused = false;
+        if (!_resting)
+        {
+            return false;
+        }
+
+        _resting = false;
+        _last = (_transform ??= Transform).Position;
+        _hasLast = true;
+        _faceAtOnce = true;
+        _poseWhenMeasured = Animator is not null && IsActiveAndEnabled;
+        return _poseWhenMeasured;
+    }
+
+    private void PoseIfWoken(CharacterAnimator? animator)
+    {
+        if (_poseWhenMeasured)
+        {
+            _poseWhenMeasured = false;
+            animator?.PoseMeasured();
+        }
+    }
 
     private void Face(Vector3 step, float dt)
     {
@@ -117,7 +155,7 @@ public sealed class CharacterBody : Behaviour
         var local = rotation.IsIdentity ? step : _transform.InverseTransformDirection(step);
         var wanted = HeadingAlong(local);
         var delta = Wrap(wanted - Animator!.Heading + 540f) - 180f;
-        var most = FaceMotionSpeed * dt;
+        var most = _faceAtOnce ? 180f : FaceMotionSpeed * dt;
         Animator.Heading += Math.Clamp(delta, -most, most);
     }
 

@@ -144,4 +144,25 @@ public class FarFigureTests
         Assert.Equal(2, Calls(s.World, nameof(CharacterBody), "OnLateFrame"));
         Assert.InRange(s.Body.Speed, 1.3f, 1.5f);
     }
+
+    [Fact]
+    public void In_frames_nothing_draws_no_figure_is_measured_or_turned()
+    {
+        // The simulator's town: every figure's body rests, whether or not the camera is near.
+        var s = Build(wanderer: true, eager: false);
+        s.World.Presenter = null;
+        s.World.StepTimes = new FrameStepTimes { Hooks = new HookTimes() };
+        s.World.Step(Dt, 5);
+        var heading = s.Animator.Heading;
+        s.World.StepTimes.Hooks!.Reset();
+        s.World.Step(Dt, 120);
+        Assert.Equal(0, Calls(s.World, nameof(CharacterBody), "OnLateFrame"));
+        Assert.False(s.Animator.InView);
+        Assert.Equal(heading, s.Animator.Heading);
+
+        s.World.Presenter = new DrawnFrames();
+        s.World.Step(Dt);
+        Assert.True(s.Animator.InView);
+        Assert.InRange(s.Body.Speed, 0.2f, 1.5f);
+    }
 }

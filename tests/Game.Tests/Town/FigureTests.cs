@@ -24,7 +24,7 @@ public class FigureTests
     }
 
     [Fact]
-    public void Frames_nothing_draws_leave_the_figure_as_posed_and_the_next_drawn_frame_poses_it_as_if_drawn_all_along()
+    public void Frames_nothing_draws_leave_the_figure_as_posed_and_the_next_drawn_frame_poses_it_mid_stride_the_way_it_goes()
     {
         var drawn = Walking(new Vector3(0f, 2f, -5f));
         var unseen = Walking(new Vector3(0f, 2f, -5f), drawn: false);
@@ -48,11 +48,19 @@ public class FigureTests
             Assert.Equal(still, Parts(unseen.Animator));
         }
 
+        // Nothing was measured or turned unseen; the first drawn frame measures the walk since,
+        // faces the way it went and poses it, and from the next the figure walks as one drawn
+        // all along.
         unseen.World.Presenter = new DrawnFrames();
         drawn.World.Step(Dt);
         unseen.World.Step(Dt);
         Assert.NotEqual(still, Parts(unseen.Animator));
-        Assert.Equal(Parts(drawn.Animator), Parts(unseen.Animator));
+        Assert.True(Rotations.Angle(unseen.Animator.LeftLeg!.LocalRotation, Quaternion.Identity) > 1f);
+        Assert.True(Vector3.Dot(unseen.Animator.Body!.Forward, drawn.Animator.Body!.Forward) > 0.999f);
+        drawn.World.Step(Dt);
+        unseen.World.Step(Dt);
+        Assert.Equal(drawn.Animator.Speed, unseen.Animator.Speed);
+        Assert.True(Vector3.Dot(unseen.Animator.Body.Forward, drawn.Animator.Body.Forward) > 0.99999f);
         Assert.Equal(drawn.Person.Transform.Position, unseen.Person.Transform.Position);
     }
 
@@ -94,13 +102,16 @@ public class FigureTests
     [InlineData(0f, -20f, true)] // ahead of it
     public void A_figure_in_range_is_posed_only_in_or_near_the_cameras_sight_but_still_turns_the_way_it_goes(float cameraX, float cameraZ, bool posed)
     {
-        var (world, _, animator, _) = Walking(new Vector3(cameraX, 2f, cameraZ));
+        var (world, person, animator, camera) = Walking(new Vector3(cameraX, 2f, cameraZ));
         world.Step(Dt, 40);
         Assert.True(animator.InRange);
         Assert.Equal(posed, animator.InView);
         Assert.Equal(posed, Rotations.Angle(animator.LeftLeg!.LocalRotation, Quaternion.Identity) > 1f);
 
-        // Posed or not, its speed and heading follow the walk, so it is right the moment it is seen.
+        // Seen or not till now, its speed and heading follow the walk the moment it is seen.
+        camera.LookAt(person.Transform.Position);
+        world.Step(Dt);
+        Assert.True(animator.InView);
         Assert.InRange(animator.Speed, 1.9f, 2.1f);
         Assert.InRange(animator.Heading, 89f, 91f);
     }
@@ -113,8 +124,9 @@ public class FigureTests
         Assert.False(animator.InView);
         Assert.Equal(Quaternion.Identity, animator.LeftLeg!.LocalRotation);
 
+        // The first frame it is seen: mid-stride and facing the way it walks, not a frame later.
         camera.Rotation = Rotations.Euler(0f, 180f, 0f);
-        world.Step(Dt, 2);
+        world.Step(Dt);
         Assert.True(animator.InView);
         Assert.True(Rotations.Angle(animator.LeftLeg.LocalRotation, Quaternion.Identity) > 1f);
         Assert.True(Vector3.Dot(animator.Body!.Forward, Vector3.UnitX) > 0.95f);
