@@ -181,6 +181,66 @@ public class WalkerTests
         Assert.True(changes >= 2, $"turned back {changes} times in 2 s at {speed} m/s");
     }
 
+    public static TheoryData<string> MidLegChanges() => ["the waypoint moves", "the walker is put elsewhere", "its next waypoint is set"];
+
+    [Theory]
+    [MemberData(nameof(MidLegChanges))]
+    public void A_simple_walker_heads_for_where_its_waypoint_is_now_from_where_it_stands_now(string change)
+    {
+        // Half way along a leg something moves: the walker's next step goes straight at its
+        // waypoint as it is now, at its speed, as if it had measured the leg every frame.
+        var world = new World();
+        var a = Point(world, new Vector3(10f, 0f, 0f));
+        var b = Point(world, new Vector3(0f, 0f, 10f));
+        var o = world.CreateObject("Walker");
+        var walker = o.Add(new NPCWaypoint { waypoints = [a, b], speed = 3f });
+        world.Step(Dt, 100);
+        switch (change)
+        {
+            case "the waypoint moves":
+                a.Position = new Vector3(5f, 0f, -6f);
+                break;
+            case "the walker is put elsewhere":
+                o.Transform.Position = new Vector3(-4f, 0f, 3f);
+                break;
+            default:
+                walker.currentWaypointIndex = 1;
+                break;
+        }
+
+        var from = o.Transform.Position;
+        var goal = walker.waypoints[walker.currentWaypointIndex]!.Position;
+        world.Step(Dt);
+        var step = o.Transform.Position - from;
+        Assert.Equal(3f * Dt, step.Length(), 5);
+        Assert.True(Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(goal - from)) > 0.99999f, $"stepped {step} from {from} towards {goal}");
+    }
+
+    [Fact]
+    public void A_simple_walker_ends_each_leg_on_its_waypoint()
+    {
+        var world = new World();
+        var a = Point(world, new Vector3(3.3f, 0f, 0f));
+        var b = Point(world, new Vector3(0f, 0f, -2.7f));
+        var o = world.CreateObject("Walker");
+        var walker = o.Add(new NPCWaypoint { waypoints = [a, b], speed = 1.7f });
+        var last = walker.currentWaypointIndex;
+        var arrivals = 0;
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            world.Step(Dt);
+            if (walker.currentWaypointIndex != last)
+            {
+                // Within arrival distance of the waypoint it left, on the line to it.
+                Assert.True(Vector3.Distance(o.Transform.Position, walker.waypoints[last]!.Position) < NPCWaypoint.ArrivalDistance);
+                last = walker.currentWaypointIndex;
+                arrivals++;
+            }
+        }
+
+        Assert.True(arrivals >= 6, $"{arrivals} arrivals in 20 s");
+    }
+
     [Fact]
     public void A_simple_walker_without_waypoints_stands_still()
     {
