@@ -25,7 +25,8 @@ namespace FortuneIsland.Benchmarks;
 /// go, and allocate), so the town case wants the default job, not the short one, to settle.
 /// The set-up checks its scenario and throws when it does not hold: 500 walkers, every enemy's
 /// culling switched off (a culling acts only after the player has been near, so the player is
-/// taken past each enemy once first).
+/// taken past each enemy once first). It then runs the town a minute, so the first raid and
+/// drop day, which make what every later one reuses, come before the measured frames.
 /// </remarks>
 [MemoryDiagnoser]
 public class TownLifeBenchmarks
@@ -63,6 +64,10 @@ public class TownLifeBenchmarks
 
         AddEnemies(player.Transform);
         Cull(player.Transform, TownLayout.PlayerStart);
+
+        // A minute of game time, as the simulator's warm-up: the town's first raid and drop day
+        // make their routines, pools and sounds once, and what is measured is the steady frame.
+        _world.Step(Dt, 60 * 60);
     }
 
     [GlobalSetup(Target = nameof(BareTownLifeFrame))]
