@@ -153,10 +153,11 @@ public sealed class WaypointMaster : Behaviour
             var direction = waypoint.Position - position;
             if (direction.LengthSquared() > 1e-10f)
             {
-                // Walkers on level ground turn about the vertical alone: the same turn, worked out shorter.
+                // Walkers on level ground turn about the vertical alone, fliers round and up or
+                // down: the same turn, worked out shorter.
                 var t = MathF.Min(1f, dt * rotationDamping);
-                rotation = LevelTurn.Applies(direction, rotation)
-                    ? LevelTurn.Slerp(rotation, LevelTurn.LookRotation(direction), t)
+                rotation = LevelTurn.Applies(direction, rotation) ? LevelTurn.Slerp(rotation, LevelTurn.LookRotation(direction), t)
+                    : UprightTurn.Applies(direction) ? UprightTurn.Slerp(rotation, UprightTurn.LookRotation(direction), t)
                     : Quaternion.Slerp(rotation, Rotations.LookRotation(direction, Vector3.UnitY), t);
                 self.Rotation = rotation;
             }

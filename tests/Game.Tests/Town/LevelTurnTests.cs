@@ -13,8 +13,12 @@ public class LevelTurnTests
     private static void AssertSameTurn(Quaternion expected, Quaternion actual, string what)
     {
         Assert.True(actual.X == 0f && actual.Z == 0f, $"{what}: {actual} is not about the vertical alone");
-        var dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(expected), Quaternion.Normalize(actual)));
-        Assert.True(dot >= MathF.Cos(0.5e-5f), $"{what}: expected {expected}, got {actual}");
+        // Half the angle between two unit rotations is about half the distance between them (or
+        // between one and the other's opposite, which is the same rotation).
+        var a = Quaternion.Normalize(expected);
+        var b = Quaternion.Normalize(actual);
+        var apart = MathF.Min((a - b).Length(), (a + b).Length());
+        Assert.True(apart < 1e-5f, $"{what}: expected {expected}, got {actual}");
     }
 
     [Theory]
