@@ -35,29 +35,7 @@ public static class LevelTurn
     /// <summary>The spherical blend from <paramref name="from"/> to <paramref name="to"/> by <paramref name="t"/>, the shorter way, both about the vertical only.</summary>
     public static Quaternion Slerp(Quaternion from, Quaternion to, float t)
     {
-        var cos = (from.Y * to.Y) + (from.W * to.W);
-        var sign = 1f;
-        if (cos < 0f)
-        {
-            cos = -cos;
-            sign = -1f;
-        }
-
-        float s1, s2;
-        if (cos > 1f - 1e-6f)
-        {
-            // Nearly the same rotation: a straight blend.
-            s1 = 1f - t;
-            s2 = t * sign;
-        }
-        else
-        {
-            var omega = QuickTrig.Acos(cos);
-            var inverseSin = 1f / MathF.Sqrt((1f - cos) * (1f + cos));
-            s1 = QuickTrig.Sin((1f - t) * omega) * inverseSin;
-            s2 = QuickTrig.Sin(t * omega) * inverseSin * sign;
-        }
-
+        var (s1, s2) = UprightTurn.Weights((from.Y * to.Y) + (from.W * to.W), t);
         return new Quaternion(0f, (s2 * to.Y) + (s1 * from.Y), 0f, (s2 * to.W) + (s1 * from.W));
     }
 }

@@ -43,7 +43,17 @@ public static class UprightTurn
     /// <summary>The spherical blend from <paramref name="from"/> to <paramref name="to"/> by <paramref name="t"/>, the shorter way.</summary>
     public static Quaternion Slerp(Quaternion from, Quaternion to, float t)
     {
-        var cos = Quaternion.Dot(from, to);
+        var (s1, s2) = Weights(Quaternion.Dot(from, to), t);
+        return (from * s1) + (to * s2);
+    }
+
+    /// <summary>
+    /// What a spherical blend by <paramref name="t"/> takes of each end, from the ends' dot
+    /// product <paramref name="cos"/>: the shorter way (the far end's weight turns negative when
+    /// the dot is), and a straight blend of two nearly equal rotations.
+    /// </summary>
+    internal static (float From, float To) Weights(float cos, float t)
+    {
         var sign = 1f;
         if (cos < 0f)
         {
@@ -51,21 +61,13 @@ public static class UprightTurn
             sign = -1f;
         }
 
-        float s1, s2;
         if (cos > 1f - 1e-6f)
         {
-            // Nearly the same rotation: a straight blend.
-            s1 = 1f - t;
-            s2 = t * sign;
-        }
-        else
-        {
-            var omega = QuickTrig.Acos(cos);
-            var inverseSin = 1f / MathF.Sqrt((1f - cos) * (1f + cos));
-            s1 = QuickTrig.Sin((1f - t) * omega) * inverseSin;
-            s2 = QuickTrig.Sin(t * omega) * inverseSin * sign;
+            return (1f - t, t * sign);
         }
 
-        return (from * s1) + (to * s2);
+        var omega = QuickTrig.Acos(cos);
+        var inverseSin = 1f / MathF.Sqrt((1f - cos) * (1f + cos));
+        return (QuickTrig.Sin((1f - t) * omega) * inverseSin, QuickTrig.Sin(t * omega) * inverseSin * sign);
     }
 }
