@@ -154,12 +154,17 @@ public sealed class WaypointMaster : Behaviour
             if (direction.LengthSquared() > 1e-10f)
             {
                 // Walkers on level ground turn about the vertical alone, fliers round and up or
-                // down: the same turn, worked out shorter.
+                // down: the same turn, worked out shorter. One already looking that way (to a
+                // millionth) would turn by nothing anyone could see, and is left as it is.
                 var t = MathF.Min(1f, dt * rotationDamping);
-                rotation = LevelTurn.Applies(direction, rotation) ? LevelTurn.Slerp(rotation, LevelTurn.LookRotation(direction), t)
-                    : UprightTurn.Applies(direction) ? UprightTurn.Slerp(rotation, UprightTurn.LookRotation(direction), t)
-                    : Quaternion.Slerp(rotation, Rotations.LookRotation(direction, Vector3.UnitY), t);
-                self.Rotation = rotation;
+                var level = LevelTurn.Applies(direction, rotation);
+                var upright = !level && UprightTurn.Applies(direction);
+                var look = level ? LevelTurn.LookRotation(direction) : upright ? UprightTurn.LookRotation(direction) : Rotations.LookRotation(direction, Vector3.UnitY);
+                if (!Facing(rotation, look))
+                {
+                    rotation = level ? LevelTurn.Slerp(rotation, look, t) : upright ? UprightTurn.Slerp(rotation, look, t) : Quaternion.Slerp(rotation, look, t);
+                    self.Rotation = rotation;
+                }
             }
         }
 
@@ -172,6 +177,10 @@ public sealed class WaypointMaster : Behaviour
 
         return position;
     }
+
+    // Whether two unit rotations are the same to a millionth (either sign is the same rotation).
+    private static bool Facing(Quaternion rotation, Quaternion look) =>
+        MathF.Min((rotation - look).LengthSquared(), (rotation + look).LengthSquared()) < 1e-12f;
 
     /// <summary>One slowing step: lose speed, coast forward; at the lowest speed, accelerate again.</summary>
     private Vector3 Slow(Vector3 position)

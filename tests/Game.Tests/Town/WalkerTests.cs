@@ -34,6 +34,21 @@ public class WalkerTests
     }
 
     [Fact]
+    public void A_wanderer_that_faces_its_waypoint_walks_straight_at_it_and_keeps_its_rotation()
+    {
+        var world = new World(seed: 3);
+        var target = Point(world, new Vector3(300f, 0f, 400f));
+        var o = world.CreateObject("Walker", Vector3.Zero, LevelTurn.LookRotation(new Vector3(300f, 0f, 400f)));
+        var facing = o.Transform.Rotation;
+        o.Add(new WaypointMaster { waypoints = [target] });
+        world.Step(Dt, 120);
+        Assert.Equal(facing, o.Transform.Rotation);
+        var at = o.Transform.Position;
+        Assert.True(at.Length() > 10f);
+        Assert.True(MathF.Abs((at.X * 400f) - (at.Z * 300f)) < 1e-2f * at.Length(), $"{at} is off the line to the waypoint");
+    }
+
+    [Fact]
     public void Without_smooth_rotation_it_goes_straight_along_its_first_forward()
     {
         var world = new World();
