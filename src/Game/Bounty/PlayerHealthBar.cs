@@ -1,4 +1,3 @@
-using System.Globalization;
 using FortuneIsland.Game.Hazards;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.Rendering;

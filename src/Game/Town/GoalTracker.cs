@@ -1,4 +1,3 @@
-using System.Globalization;
 using FortuneIsland.Game.Money;
 using FortuneIsland.Platform.Core;
 using FortuneIsland.Platform.UI;

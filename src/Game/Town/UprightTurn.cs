@@ -9,7 +9,7 @@ namespace FortuneIsland.Game.Town;
 /// shorter way, without the matrix and the library calls of
 /// <see cref="Rotations.LookRotation(Vector3, Vector3)"/> and <see cref="Quaternion.Slerp"/>.
 /// The results are those of the general forms to within a few millionths (the angles come from
-/// <see cref="QuickTrig"/>). <see cref="LevelTurn"/> is the shorter case of a walker on level
+/// <see cref="QuickTrig"/>). <see cref="LevelTurn"/> is the shorter look of a walker on level
 /// ground.
 /// </summary>
 public static class UprightTurn
@@ -41,19 +41,14 @@ public static class UprightTurn
     }
 
     /// <summary>The spherical blend from <paramref name="from"/> to <paramref name="to"/> by <paramref name="t"/>, the shorter way.</summary>
+    /// <remarks>
+    /// Two rotations about the vertical alone blend into one (their other terms are zeros, and
+    /// stay zeros), so it serves the level walkers' turn too.
+    /// </remarks>
     public static Quaternion Slerp(Quaternion from, Quaternion to, float t)
     {
-        var (s1, s2) = Weights(Quaternion.Dot(from, to), t);
-        return (from * s1) + (to * s2);
-    }
-
-    /// <summary>
-    /// What a spherical blend by <paramref name="t"/> takes of each end, from the ends' dot
-    /// product <paramref name="cos"/>: the shorter way (the far end's weight turns negative when
-    /// the dot is), and a straight blend of two nearly equal rotations.
-    /// </summary>
-    internal static (float From, float To) Weights(float cos, float t)
-    {
+        // The far end's weight turns negative when the dot is: the shorter way.
+        var cos = Quaternion.Dot(from, to);
         var sign = 1f;
         if (cos < 0f)
         {
@@ -63,11 +58,12 @@ public static class UprightTurn
 
         if (cos > 1f - 1e-6f)
         {
-            return (1f - t, t * sign);
+            // Nearly the same rotation: a straight blend.
+            return (from * (1f - t)) + (to * (t * sign));
         }
 
         var omega = QuickTrig.Acos(cos);
         var inverseSin = 1f / MathF.Sqrt((1f - cos) * (1f + cos));
-        return (QuickTrig.Sin((1f - t) * omega) * inverseSin, QuickTrig.Sin(t * omega) * inverseSin * sign);
+        return (from * (QuickTrig.Sin((1f - t) * omega) * inverseSin)) + (to * (QuickTrig.Sin(t * omega) * inverseSin * sign));
     }
 }

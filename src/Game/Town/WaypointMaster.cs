@@ -156,13 +156,12 @@ public sealed class WaypointMaster : Behaviour
                 // Walkers on level ground turn about the vertical alone, fliers round and up or
                 // down: the same turn, worked out shorter. One already looking that way (to a
                 // millionth) would turn by nothing anyone could see, and is left as it is.
-                var t = MathF.Min(1f, dt * rotationDamping);
-                var level = LevelTurn.Applies(direction, rotation);
-                var upright = !level && UprightTurn.Applies(direction);
-                var look = level ? LevelTurn.LookRotation(direction) : upright ? UprightTurn.LookRotation(direction) : Rotations.LookRotation(direction, Vector3.UnitY);
+                var look = LevelTurn.Applies(direction, rotation) ? LevelTurn.LookRotation(direction)
+                    : UprightTurn.Applies(direction) ? UprightTurn.LookRotation(direction)
+                    : Rotations.LookRotation(direction, Vector3.UnitY);
                 if (!Facing(rotation, look))
                 {
-                    rotation = level ? LevelTurn.Slerp(rotation, look, t) : upright ? UprightTurn.Slerp(rotation, look, t) : Quaternion.Slerp(rotation, look, t);
+                    rotation = UprightTurn.Slerp(rotation, look, MathF.Min(1f, dt * rotationDamping));
                     self.Rotation = rotation;
                 }
             }

@@ -20,7 +20,6 @@ public sealed class CharacterBody : Behaviour
     private CharacterAnimator? _animator;
     // A new body faces the way it goes at its first measured step (no one saw it stand).
     private bool _faceAtOnce = true;
-    private bool _resting;
     private bool _poseWhenMeasured;
     private Vector3 _measuredStep;
     private float _measuredHeading;
@@ -71,7 +70,6 @@ public sealed class CharacterBody : Behaviour
             // Nobody sees the walk (too far, out of sight, or a frame nothing draws): measure
             // again once it is seen. Till then there is nothing to do, so the body rests until the
             // animator wakes it, and then faces the way it goes at once, as no one saw it turn.
-            _resting = true;
             _hasLast = false;
             if (animator.WakeWhenInView(this))
             {
@@ -125,13 +123,14 @@ public sealed class CharacterBody : Behaviour
     /// </summary>
     internal bool Wake()
     {
+        // Its hooks rest only while it waits for its figure to be seen.
+        var rested = HooksPaused;
         HooksPaused = false;
-        if (!_resting)
+        if (!rested)
         {
             return false;
         }
 
-        _resting = false;
         _last = (_transform ??= Transform).Position;
         _hasLast = true;
         _faceAtOnce = true;

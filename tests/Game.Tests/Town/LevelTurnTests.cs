@@ -60,7 +60,7 @@ public class LevelTurnTests
         var wanted = LevelTurn.LookRotation(new Vector3(MathF.Sin(to * MathF.PI / 180f), 0f, MathF.Cos(to * MathF.PI / 180f)));
         foreach (var target in new[] { wanted, Quaternion.Negate(wanted) })
         {
-            AssertSameTurn(Quaternion.Slerp(Yaw(from), target, t), LevelTurn.Slerp(Yaw(from), target, t), $"{from}° to {target} by {t}");
+            AssertSameTurn(Quaternion.Slerp(Yaw(from), target, t), UprightTurn.Slerp(Yaw(from), target, t), $"{from}° to {target} by {t}");
         }
     }
 
@@ -88,7 +88,7 @@ public class LevelTurnTests
 
                 Assert.True(LevelTurn.Applies(direction, level));
                 general = Quaternion.Normalize(Quaternion.Slerp(general, Rotations.LookRotation(target - generalAt, Vector3.UnitY), 0.05f));
-                level = Quaternion.Normalize(LevelTurn.Slerp(level, LevelTurn.LookRotation(direction), 0.05f));
+                level = Quaternion.Normalize(UprightTurn.Slerp(level, LevelTurn.LookRotation(direction), 0.05f));
                 generalAt += Vector3.Transform(Vector3.UnitZ, general) * 0.03f;
                 levelAt += Vector3.Transform(Vector3.UnitZ, level) * 0.03f;
                 Assert.True(Vector3.Distance(generalAt, levelAt) < 1e-3f, $"run {run}, frame {frame}: {levelAt} against {generalAt}");
