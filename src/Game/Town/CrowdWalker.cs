@@ -82,18 +82,28 @@ public abstract class CrowdWalker : Behaviour
     }
 
     /// <summary>
-    /// One frame (the crowd's pass calls it, at most once a frame): the figure's own frame
-    /// first, when it handed it over (its hook would have run just before this one), then the walk.
+    /// One frame (the crowd's pass calls it, at most once a frame, with the world clock's frame
+    /// and step, and whether the world draws): the figure's own frame first, when it handed it
+    /// over (its hook would have run just before this one), then the walk.
     /// </summary>
-    internal void Step()
+    internal void Step(long frame, float dt, bool drawn)
     {
-        _figure?.StepFromMover();
-        _wings?.StepFromMover();
-        Walk();
+        if (drawn)
+        {
+            _figure?.StepFromMover();
+            _wings?.StepFromMover();
+        }
+        else
+        {
+            _figure?.StepUnseen(frame, dt);
+            _wings?.StepUnseen(frame, dt);
+        }
+
+        Walk(dt);
     }
 
-    /// <summary>One frame's walk.</summary>
-    internal abstract void Walk();
+    /// <summary>One frame's walk, of <paramref name="dt"/> seconds (the world clock's).</summary>
+    internal abstract void Walk(float dt);
 
     /// <summary>Its start, once it has joined the crowd and taken its figure's frames.</summary>
     protected virtual void StartWalking()

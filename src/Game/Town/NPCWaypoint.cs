@@ -20,9 +20,8 @@ public sealed class NPCWaypoint : CrowdWalker
 
     private bool _warned;
     private Transform? _transform;
-    private Platform.Core.Clock? _clock;
 
-    internal override void Walk()
+    internal override void Walk(float dt)
     {
         if (waypoints is null || waypoints.Length == 0)
         {
@@ -56,7 +55,7 @@ public sealed class NPCWaypoint : CrowdWalker
         if (distance > 0.00001f)
         {
             // Straight at the waypoint: what is left of the leg is what was left less the step.
-            var step = MathF.Min(speed * (_clock ??= Time).DeltaTime, distance);
+            var step = MathF.Min(speed * dt, distance);
             self.Position = position + (to * (step / distance));
             left = distance - step;
         }

@@ -100,14 +100,17 @@ internal sealed class WalkerCrowd
             return;
         }
 
-        var frame = _world.Time.FrameCount;
-        var next = _world.NextFrameHook;
+        var clock = _world.Time;
+        var frame = clock.FrameCount;
+        var dt = clock.DeltaTime;
+        var drawn = _world.Presenter is not null;
+        var end = RunEnd(from);
         var i = from;
-        while (i < _count)
+        while (i < end)
         {
             try
             {
-                i = Run(i, from, frame, ref next);
+                Run(i, end, frame, dt, drawn);
                 break;
             }
             catch (Exception e)
@@ -116,45 +119,70 @@ internal sealed class WalkerCrowd
                 var failed = _walkers[_at];
                 _world.Log.Error($"OnFrame of {failed.GetType().Name} on '{failed.Name}' threw {e.GetType().Name}: {e.Message}", e);
                 i = _at + 1;
-                next = _world.NextFrameHook;
+                end = Math.Min(end, _count);
             }
         }
 
         // Another behaviour's hook comes next: the walkers after it are led by the first of them that is on.
-        if (i < _count)
+        if (end < _count)
         {
-            LeadFrom(i);
+            LeadFrom(end);
         }
     }
 
-    // The loop of a pass, from walker i; it returns where the run ends. The try sits outside it (see Pass).
-    private int Run(int i, int from, long frame, ref Behaviour? next)
+    /// <summary>
+    /// Where the run from walker <paramref name="from"/> ends: at the first walker whose hook comes
+    /// after the next hook of the frame. A walker leading right after the run has its run joined
+    /// to this one (its hook rests from now on).
+    /// </summary>
+    private int RunEnd(int from)
     {
-        var walkers = _walkers;
-        for (; i < _count; i++)
+        while (true)
         {
-            var walker = walkers[i];
-            if (i > from && next is not null && !World.RunsBefore(walker, next))
+            if (_world.NextFrameHook is not { } next)
             {
-                if (!ReferenceEquals(walker, next))
-                {
-                    return i;
-                }
-
-                // A walker leading right after this run: its run joins this one.
-                walker.Rest();
-                next = _world.NextFrameHook;
+                return _count;
             }
 
+            int low = from + 1, high = _count;
+            while (low < high)
+            {
+                var mid = (low + high) >>> 1;
+                if (World.RunsBefore(_walkers[mid], next))
+                {
+                    low = mid + 1;
+                }
+                else
+                {
+                    high = mid;
+                }
+            }
+
+            if (low < _count && ReferenceEquals(_walkers[low], next))
+            {
+                _walkers[low].Rest();
+                from = low;
+                continue;
+            }
+
+            return low;
+        }
+    }
+
+    // The loop of a pass over walkers i to end (the try sits outside it, see Pass).
+    private void Run(int i, int end, long frame, float dt, bool drawn)
+    {
+        var walkers = _walkers;
+        for (; i < end; i++)
+        {
+            var walker = walkers[i];
             if (walker.SteppedFrame != frame && walker.IsActiveAndEnabled)
             {
                 walker.SteppedFrame = frame;
                 _at = i;
-                walker.Step();
+                walker.Step(frame, dt, drawn);
             }
         }
-
-        return i;
     }
 
     // The first walker from index i that is on leads from there (its hook runs again, if it rested).

@@ -35,7 +35,6 @@ public sealed class WaypointMaster : CrowdWalker
 
     private bool _idle;
     private Transform? _transform;
-    private Platform.Core.Clock? _clock;
 
     protected override void StartWalking()
     {
@@ -51,7 +50,7 @@ public sealed class WaypointMaster : CrowdWalker
         functionState = 0f;
     }
 
-    internal override void Walk()
+    internal override void Walk(float dt)
     {
         if (_idle)
         {
@@ -64,12 +63,12 @@ public sealed class WaypointMaster : CrowdWalker
         var now = before;
         if (functionState == 0f)
         {
-            now = Accell(before);
+            now = Accell(before, dt);
         }
 
         if (functionState == 1f)
         {
-            now = Slow(now);
+            now = Slow(now, dt);
         }
 
         if (now != before)
@@ -125,9 +124,8 @@ public sealed class WaypointMaster : CrowdWalker
     }
 
     /// <summary>One accelerating step: turn towards the waypoint, speed up, move forward.</summary>
-    private Vector3 Accell(Vector3 position)
+    private Vector3 Accell(Vector3 position, float dt)
     {
-        var dt = (_clock ??= Time).DeltaTime;
         var self = _transform!;
         var rotation = self.Rotation;
         if (waypoint.IsAlive() && smoothRotation)
@@ -164,10 +162,10 @@ public sealed class WaypointMaster : CrowdWalker
         MathF.Min((rotation - look).LengthSquared(), (rotation + look).LengthSquared()) < 1e-12f;
 
     /// <summary>One slowing step: lose speed, coast forward; at the lowest speed, accelerate again.</summary>
-    private Vector3 Slow(Vector3 position)
+    private Vector3 Slow(Vector3 position, float dt)
     {
         currentSpeed *= inertia;
-        position += _transform!.Forward * ((_clock ??= Time).DeltaTime * currentSpeed);
+        position += _transform!.Forward * (dt * currentSpeed);
         if (currentSpeed <= minSpeed)
         {
             currentSpeed = minSpeed;

@@ -91,6 +91,22 @@ public sealed class WingFlap : Behaviour
         }
     }
 
+    /// <summary>
+    /// For the mover, in a frame the world does not draw (given that frame's number and step from
+    /// the world's clock): the same as <see cref="StepFromMover"/> then. The beat goes on; nothing is posed.
+    /// </summary>
+    public void StepUnseen(long frame, float dt)
+    {
+        if (!_handedOver || _steppedFrame == frame || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        _steppedFrame = frame;
+        Beat(dt);
+        InView = false;
+    }
+
     protected override void OnStart() => _started = true;
 
     protected override void OnFrame() => Frame();
@@ -99,11 +115,7 @@ public sealed class WingFlap : Behaviour
     {
         var clock = _clock ??= Time;
         _steppedFrame = clock.FrameCount;
-        _phase += clock.DeltaTime * Rate;
-        if (_phase >= 1f)
-        {
-            _phase -= MathF.Floor(_phase);
-        }
+        Beat(clock.DeltaTime);
 
         if (!_handedOver && _mover is { } mover && mover.IsActiveAndEnabled)
         {
@@ -125,5 +137,14 @@ public sealed class WingFlap : Behaviour
         var (s, c) = MathF.SinCos(Angle * (MathF.PI / 360f));
         RightWing?.LocalRotation = new Quaternion(0f, 0f, s, c);
         LeftWing?.LocalRotation = new Quaternion(0f, 0f, -s, c);
+    }
+
+    private void Beat(float dt)
+    {
+        _phase += dt * Rate;
+        if (_phase >= 1f)
+        {
+            _phase -= MathF.Floor(_phase);
+        }
     }
 }
