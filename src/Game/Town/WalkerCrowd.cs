@@ -70,7 +70,7 @@ internal sealed class WalkerCrowd
         LeadFrom(at);
     }
 
-    /// <summary>A walker switched on leads itself (a pass from before it takes it in from the next frame).</summary>
+    /// <summary>A walker switched on leads itself, till the pass of a walker just before it takes it in again.</summary>
     public void Enabled(CrowdWalker walker)
     {
         if (walker.CrowdIndex >= 0)
