@@ -69,7 +69,8 @@ public sealed class BombDropper : Behaviour
         musicSource = SceneObject.Add(new AudioSource { Loop = true, Bus = SoundBus.Music });
         _cycle = StartRoutine(DropBombsWithInterval());
         PrepareCopies();
-        _waiting.EnsureCapacity(Math.Max(PreparedBombs, 16));
+        // Every bomb dropped within a lifetime waits in it (those gone off too, until their turn).
+        _waiting.EnsureCapacity(Math.Max(16, (Math.Max(maxBombs, 0) + 1) * (int)Math.Ceiling(Math.Clamp(UnexplodedLifetime, 0f, 120f) + 1f)));
     }
 
     // What a new raid bomb gets besides its template: the bomb itself (a template that carries
