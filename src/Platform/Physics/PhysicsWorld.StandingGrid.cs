@@ -48,6 +48,10 @@ public sealed partial class PhysicsWorld
     private Partners[] _partnersOf = new Partners[64];
     private int _partnerBuild;
 
+    // The top of the highest box that stands: a loose box above it has no standing partner,
+    // and keeps having none for as long as it stays above (a bomb falling through the sky).
+    private float _standingTop = float.NegativeInfinity;
+
     // The step's pairs that involve a loose collider, as pair keys, and the loose colliders in order along x.
     private readonly List<long> _loosePairs = [];
     private int[] _sweep = new int[64];
@@ -212,6 +216,7 @@ public sealed partial class PhysicsWorld
         var generation = previous + 1;
         _world.StandingGeneration = generation;
         _colliderCount = 0;
+        _standingTop = float.NegativeInfinity;
         var all = _world.Registered<Collider>();
         for (var i = 0; all is not null && i < all.Count; i++)
         {
@@ -271,6 +276,11 @@ public sealed partial class PhysicsWorld
             }
 
             _stepStanding.Add(n);
+            if (box.Max.Y > _standingTop)
+            {
+                _standingTop = box.Max.Y;
+            }
+
             c.LayoutGeneration = generation;
             c.LayoutTransformVersion = t.Version;
             t.StandingGeneration = generation;
@@ -572,6 +582,15 @@ public sealed partial class PhysicsWorld
                 found.Build = _partnerBuild;
                 found.Inert = _inert[n];
                 found.Box = box;
+                if (box.Min.Y > _standingTop)
+                {
+                    // Above all that stands: no partners, until it comes down to the height of the tallest.
+                    found.Box = new Aabb(new Vector3(float.NegativeInfinity, MathF.BitIncrement(_standingTop), float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+                    found.Start = _partners.Count;
+                    found.Count = 0;
+                    continue;
+                }
+
                 if (_active[n] && _owner[n] >= 0)
                 {
                     var v = _state[_owner[n]].Velocity * PartnerLookAhead;

@@ -76,6 +76,61 @@ public class LayoutChangeTests
     }
 
     [Fact]
+    public void Balls_falling_from_high_above_every_building_meet_what_testing_every_pair_meets_and_a_tower_raised_under_them_too()
+    {
+        static (List<string> Events, List<string> Positions, List<int> Pairs) Fall(BroadphaseMode mode)
+        {
+            var world = PhysicsScene.NewWorld(out var physics);
+            physics.Broadphase = mode;
+            PhysicsScene.Ground(world);
+            world.CreateObject("Block", new Vector3(0f, 2f, 0f), Quaternion.Identity).Add(new BoxCollider { Size = new Vector3(4f, 4f, 4f) });
+            var logs = new List<EventLog>();
+            var bodies = new List<RigidBody>();
+            for (var i = 0; i < 12; i++)
+            {
+                // High over the block, over the ground beside it, and over where the tower will stand.
+                var at = new Vector3((i % 4 * 3f) - 1.5f, 12f + (i * 4f), (i % 3 * 0.5f) - 0.5f);
+                var ball = PhysicsScene.Ball(world, "Ball" + i.ToString(CultureInfo.InvariantCulture), at, 0.3f);
+                bodies.Add(ball);
+                logs.Add(ball.SceneObject.Add<EventLog>());
+            }
+
+            var pairs = new List<int>();
+            for (var step = 0; step < 400; step++)
+            {
+                if (step == 40)
+                {
+                    // Taller than every ball is high: those over it land on its top, not on the ground.
+                    world.CreateObject("Tower", new Vector3(7.5f, 40f, 0f), Quaternion.Identity).Add(new BoxCollider { Size = new Vector3(3f, 80f, 3f) });
+                }
+
+                world.Steps(1);
+                pairs.Add(physics.LastPairCount);
+            }
+
+            var events = new List<string>();
+            var positions = new List<string>();
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                events.AddRange(logs[i].Lines.Select(l => bodies[i].Name + " " + l));
+                var p = bodies[i].Position;
+                positions.Add(string.Create(CultureInfo.InvariantCulture, $"{bodies[i].Name} {p.X:R} {p.Y:R} {p.Z:R}"));
+            }
+
+            return (events, positions, pairs);
+        }
+
+        var swept = Fall(BroadphaseMode.SpatialHash);
+        var all = Fall(BroadphaseMode.AllPairs);
+        Assert.Contains("Ball0 contact:Block", swept.Events);
+        Assert.Contains("Ball3 contact:Tower", swept.Events);
+        Assert.Contains(swept.Events, e => e.EndsWith("contact:Ground", StringComparison.Ordinal));
+        Assert.Equal(all.Events, swept.Events);
+        Assert.Equal(all.Positions, swept.Positions);
+        Assert.Equal(all.Pairs, swept.Pairs);
+    }
+
+    [Fact]
     public void A_bomb_hidden_and_shown_again_goes_back_in_its_place_without_rebuilding_and_lands_once_more()
     {
         var world = PhysicsScene.NewWorld(out var physics);
