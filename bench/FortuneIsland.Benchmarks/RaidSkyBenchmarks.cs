@@ -12,14 +12,14 @@ namespace FortuneIsland.Benchmarks;
 /// ray and two ground probes are cast each step. A bomb that reaches the ground is put away and
 /// dropped again from the sky, as the raid's pooled bombs are; one that comes to rest on a roof
 /// lies there for its lifetime first. Each iteration builds the scene, runs it untimed until the
-/// roofs hold their share of bombs, then times 1,000 steps.
+/// roofs hold their share of bombs, then times 5,000 steps.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 9)]
 public class RaidSkyBenchmarks
 {
-    private const int TimedSteps = 1000;
+    private const int TimedSteps = 5000;
 
     private RaidSky _sky = null!;
 
