@@ -99,6 +99,23 @@ public sealed partial class PhysicsWorld
         public int Key;
         public int Owner;
     }
+
+    // The same for the queries' first look at the loose colliders, side by side in their order,
+    // so one far from a query is passed over without a look at anything else: a box the collider
+    // is within for as long as body Owner's key is still Key (0: look again). A step's move or a
+    // body's rest changes the key; a change to the loose colliders or to the box of one of them
+    // (a new generation) makes every entry look again.
+    private struct LooseScan
+    {
+        public Vector3 Min;
+        public int Key;
+        public Vector3 Max;
+        public int Owner;
+    }
+
+    private LooseScan[] _scan = new LooseScan[64];
+    private int _scanGeneration = 1;
+    private int _scanBuiltGeneration;
     private int _flatX;
     private int _flatZ;
     private int _flatWidth;
@@ -211,6 +228,7 @@ public sealed partial class PhysicsWorld
         _stepLoose.Clear();
         _stepStanding.Clear();
         _looseBuild++;
+        _scanGeneration++;
         ForgetPartners();
         var previous = _world.StandingGeneration;
         var generation = previous + 1;
@@ -252,6 +270,7 @@ public sealed partial class PhysicsWorld
             _colliders[n] = c;
             _queryTransforms[n] = null;
             _query[n].Key = 0;
+            _scanGeneration++;
             _onChild[n] = true;
             var body = c.AttachedBody;
             _bodyOf[n] = body;
@@ -366,6 +385,7 @@ public sealed partial class PhysicsWorld
             // Switched or set up anew: the queries read its box again.
             _queryTransforms[n] = null;
             _query[n].Key = 0;
+            _scanGeneration++;
             _onChild[n] = true;
         }
 
@@ -399,6 +419,7 @@ public sealed partial class PhysicsWorld
             }
 
             _looseBuild++;
+            _scanGeneration++;
             c.StepIndex = -1;
             c.HoleIndex = n;
             _bodyOf[n] = null;
@@ -437,6 +458,7 @@ public sealed partial class PhysicsWorld
             _colliders[n] = c;
             _queryTransforms[n] = null;
             _query[n].Key = 0;
+            _scanGeneration++;
             _onChild[n] = true;
             _bodyOf[n] = body;
             _owner[n] = Unowned;
@@ -451,6 +473,7 @@ public sealed partial class PhysicsWorld
             // Room for what lives, not for the holes, which the next build sweeps up.
             Reserve(_colliderCount - _holes);
             _looseBuild++;
+            _scanGeneration++;
         }
 
         // Otherwise it moves with a body (or roams) as before, or is out and stays out: each
@@ -467,6 +490,7 @@ public sealed partial class PhysicsWorld
         _colliders[n] = c;
         _queryTransforms[n] = null;
         _query[n].Key = 0;
+        _scanGeneration++;
         _onChild[n] = true;
         _bodyOf[n] = null;
         _owner[n] = -1;
@@ -496,6 +520,7 @@ public sealed partial class PhysicsWorld
         c.StepIndex = n;
         _queryTransforms[n] = null;
         _query[n].Key = 0;
+        _scanGeneration++;
         _onChild[n] = true;
         _bodyOf[n] = body;
         _owner[n] = Unowned;
@@ -507,6 +532,7 @@ public sealed partial class PhysicsWorld
         _stepLoose.Insert(at, n);
         _loose.Insert(at, c);
         _looseBuild++;
+        _scanGeneration++;
         if (_counted[n])
         {
             _holes--;
@@ -880,8 +906,28 @@ public sealed partial class PhysicsWorld
         const float spare = 2e-3f;
         var lo = bounds.Min - new Vector3(spare);
         var hi = bounds.Max + new Vector3(spare);
-        for (var k = 0; k < _stepLoose.Count; k++)
+        var looseCount = _stepLoose.Count;
+        if (_scanBuiltGeneration != _scanGeneration || _scan.Length < looseCount)
         {
+            if (_scan.Length < looseCount)
+            {
+                _scan = new LooseScan[Math.Max(looseCount, _scan.Length * 2)];
+            }
+
+            _scan.AsSpan(0, looseCount).Clear();
+            _scanBuiltGeneration = _scanGeneration;
+        }
+
+        var scan = _scan;
+        for (var k = 0; k < looseCount; k++)
+        {
+            ref var e = ref scan[k];
+            if (e.Key != 0 && _poseKey[e.Owner] == e.Key &&
+                !(e.Min.X <= hi.X && e.Max.X >= lo.X && e.Min.Z <= hi.Z && e.Max.Z >= lo.Z && e.Min.Y <= hi.Y && e.Max.Y >= lo.Y))
+            {
+                continue;
+            }
+
             // The box each loose collider had when its transform was last read is kept here,
             // so one far from the query is passed over without looking at the collider itself.
             var n = _stepLoose[k];
@@ -899,6 +945,10 @@ public sealed partial class PhysicsWorld
                     var whi = was.Max + drift;
                     if (!(wlo.X <= hi.X && whi.X >= lo.X && wlo.Z <= hi.Z && whi.Z >= lo.Z && wlo.Y <= hi.Y && whi.Y >= lo.Y))
                     {
+                        e.Min = wlo;
+                        e.Max = whi;
+                        e.Key = _poseKey[moved];
+                        e.Owner = moved;
                         continue;
                     }
                 }
@@ -920,6 +970,10 @@ public sealed partial class PhysicsWorld
                 q.Key = owner >= 0 && (!_onChild[n] || !_listed[owner]) ? _poseKey[owner] : 0;
             }
 
+            e.Min = q.Box.Min;
+            e.Max = q.Box.Max;
+            e.Key = q.Key;
+            e.Owner = q.Owner;
             ref readonly var box = ref q.Box;
             if (box.Min.X <= hi.X && box.Max.X >= lo.X && box.Min.Z <= hi.Z && box.Max.Z >= lo.Z &&
                 box.Min.Y <= hi.Y && box.Max.Y >= lo.Y && !visitor.Misses(box))

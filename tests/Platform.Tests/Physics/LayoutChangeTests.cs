@@ -236,6 +236,65 @@ public class LayoutChangeTests
         Assert.Equal("Ground", Down(physics, -6f));
     }
 
+    [Theory]
+    [InlineData("falling ball moved by hand")]
+    [InlineData("sleeping ball moved by hand")]
+    [InlineData("part of a sleeping body moved by hand")]
+    [InlineData("sleeping ball made larger")]
+    [InlineData("sleeping ball pushed and stepped")]
+    public void A_ray_cast_again_sees_a_body_that_came_into_its_way_since_the_last_ray(string change)
+    {
+        // The first rays pass the balls by, far from them: what they learnt must not hide a ball
+        // that is in the way by the next ray.
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        var falling = PhysicsScene.Ball(world, "Falling", new Vector3(-8f, 30f, 0f), 0.3f);
+        var sleeping = PhysicsScene.Ball(world, "Sleeping", new Vector3(8f, 0.5f, 3f));
+        var cart = world.CreateObject("Cart", new Vector3(0f, 0.5f, 8f), Quaternion.Identity);
+        cart.Add(new BoxCollider { Size = new Vector3(1f, 1f, 1f) });
+        cart.Add(new RigidBody());
+        var bumper = world.CreateObject("Bumper", cart.Transform);
+        bumper.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        bumper.Add(new SphereCollider { Radius = 0.25f });
+        world.Steps(120);
+        Assert.True(sleeping.IsSleeping);
+        Assert.True(cart.Get<RigidBody>()!.IsSleeping);
+        Assert.False(falling.IsSleeping);
+
+        static string Along(PhysicsWorld physics) =>
+            physics.Raycast(new Vector3(-20f, 0.5f, 0f), Vector3.UnitX, out var hit, 40f) ? hit.Collider.Name : "nothing";
+
+        Assert.Equal("nothing", Along(physics));
+        Assert.Equal("nothing", Along(physics));
+        string expected;
+        switch (change)
+        {
+            case "falling ball moved by hand":
+                falling.Transform.Position = new Vector3(-2f, 0.5f, 0f);
+                expected = "Falling";
+                break;
+            case "sleeping ball moved by hand":
+                sleeping.Transform.Position = new Vector3(2f, 0.5f, 0f);
+                expected = "Sleeping";
+                break;
+            case "part of a sleeping body moved by hand":
+                bumper.Transform.LocalPosition = new Vector3(0f, 0f, -8f);
+                expected = "Bumper";
+                break;
+            case "sleeping ball made larger":
+                sleeping.SceneObject.Get<SphereCollider>()!.Radius = 4f;
+                expected = "Sleeping";
+                break;
+            default:
+                sleeping.Velocity = new Vector3(0f, 0f, -150f);
+                world.Steps(1);
+                expected = "Sleeping";
+                break;
+        }
+
+        Assert.Equal(expected, Along(physics));
+    }
+
     [Fact]
     public void Changes_are_told_only_to_a_box_they_were_or_are_in()
     {
