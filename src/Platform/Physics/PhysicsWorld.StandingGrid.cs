@@ -277,6 +277,8 @@ public sealed partial class PhysicsWorld
             _owner[n] = Unowned;
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
+            _ids[n] = c.PhysicsId;
+            _trigger[n] = c.IsTrigger;
             _shapes[n] = c.CurrentShape(out var box);
             _bounds[n] = box;
             var t = c.Transform;
@@ -387,6 +389,7 @@ public sealed partial class PhysicsWorld
             _query[n].Key = 0;
             _scanGeneration++;
             _onChild[n] = true;
+            _trigger[n] = c.IsTrigger;
         }
 
         if (held && c.LayoutGeneration == _world.StandingGeneration)
@@ -464,6 +467,8 @@ public sealed partial class PhysicsWorld
             _owner[n] = Unowned;
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
+            _ids[n] = c.PhysicsId;
+            _trigger[n] = c.IsTrigger;
             _stands[n] = false;
             _shapes[n] = c.CurrentShape(out var box);
             _bounds[n] = box;
@@ -526,6 +531,8 @@ public sealed partial class PhysicsWorld
         _owner[n] = Unowned;
         _active[n] = false;
         _inert[n] = !c.IsTrigger;
+        _ids[n] = c.PhysicsId;
+        _trigger[n] = c.IsTrigger;
         _shapes[n] = c.CurrentShape(out var box);
         _bounds[n] = box;
         var at = ~_stepLoose.BinarySearch(n);
