@@ -914,13 +914,9 @@ public sealed partial class PhysicsWorld
         var lo = bounds.Min - new Vector3(spare);
         var hi = bounds.Max + new Vector3(spare);
         var looseCount = _stepLoose.Count;
-        if (_scanBuiltGeneration != _scanGeneration || _scan.Length < looseCount)
+        if (_scanBuiltGeneration != _scanGeneration)
         {
-            if (_scan.Length < looseCount)
-            {
-                _scan = new LooseScan[Math.Max(looseCount, _scan.Length * 2)];
-            }
-
+            // (Sized with the layout's other arrays, which hold every collider.)
             _scan.AsSpan(0, looseCount).Clear();
             _scanBuiltGeneration = _scanGeneration;
         }

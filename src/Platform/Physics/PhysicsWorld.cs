@@ -936,6 +936,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _queryVersions, size);
         Array.Resize(ref _ids, size);
         Array.Resize(ref _trigger, size);
+        _scan = new LooseScan[size];
+        _scanGeneration++;
     }
 
     private void EnsureBody(int index)
