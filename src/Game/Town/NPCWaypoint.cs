@@ -1,5 +1,4 @@
 using System.Numerics;
-using FortuneIsland.Kit.Characters;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Game.Town;
@@ -10,7 +9,7 @@ namespace FortuneIsland.Game.Town;
 /// </summary>
 /// <remarks>A step never carries the walker past its waypoint, so a fast walker on a short leg still arrives.</remarks>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "field names fixed by the scene interface")]
-public sealed class NPCWaypoint : Behaviour
+public sealed class NPCWaypoint : CrowdWalker
 {
     /// <summary>How close counts as having reached a waypoint.</summary>
     public const float ArrivalDistance = 0.1f;
@@ -21,31 +20,9 @@ public sealed class NPCWaypoint : Behaviour
 
     private bool _warned;
     private Transform? _transform;
-    private Platform.Core.Clock? _clock;
-    private CharacterAnimator? _figure;
 
-    protected override void OnStart()
+    internal override void Walk(float dt)
     {
-        if (SceneObject.Get<CharacterAnimator>() is { } figure && figure.HandFramesTo(this))
-        {
-            _figure = figure;
-        }
-    }
-
-    protected override void OnDisabled() => _figure?.TakeBackFrom(this);
-
-    protected override void OnEnabled()
-    {
-        if (_figure is { } figure && !figure.HandFramesTo(this))
-        {
-            _figure = null;
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        // The figure's own frame first, when it handed it over: its hook would have run just before this one.
-        _figure?.StepFromMover();
         if (waypoints is null || waypoints.Length == 0)
         {
             return;
@@ -71,14 +48,14 @@ public sealed class NPCWaypoint : Behaviour
 
         var self = _transform ??= Transform;
         var position = self.Position;
-        var goal = target.Position;
+        var goal = PlaceOf(target);
         var to = goal - position;
         var distance = to.Length();
         var left = distance;
         if (distance > 0.00001f)
         {
             // Straight at the waypoint: what is left of the leg is what was left less the step.
-            var step = MathF.Min(speed * (_clock ??= Time).DeltaTime, distance);
+            var step = MathF.Min(speed * dt, distance);
             self.Position = position + (to * (step / distance));
             left = distance - step;
         }

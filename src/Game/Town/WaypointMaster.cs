@@ -1,5 +1,4 @@
 using System.Numerics;
-using FortuneIsland.Kit.Characters;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Game.Town;
@@ -15,7 +14,7 @@ namespace FortuneIsland.Game.Town;
 /// coasting walker starts no routine and allocates nothing.
 /// </remarks>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "field names fixed by the scene interface")]
-public sealed class WaypointMaster : Behaviour
+public sealed class WaypointMaster : CrowdWalker
 {
     /// <summary>Without an arrival distance, a walker whose step passed this close to its waypoint has reached it.</summary>
     public const float ReachDistance = 0.5f;
@@ -35,16 +34,10 @@ public sealed class WaypointMaster : Behaviour
     public int WPindexPointer;
 
     private bool _idle;
-    private CharacterAnimator? _figure;
     private Transform? _transform;
-    private Platform.Core.Clock? _clock;
 
-    protected override void OnStart()
+    protected override void StartWalking()
     {
-        if (SceneObject.Get<CharacterAnimator>() is { } figure && figure.HandFramesTo(this))
-        {
-            _figure = figure;
-        }
 
         if (waypoints is null || waypoints.Length == 0)
         {
@@ -57,20 +50,8 @@ public sealed class WaypointMaster : Behaviour
         functionState = 0f;
     }
 
-    protected override void OnDisabled() => _figure?.TakeBackFrom(this);
-
-    protected override void OnEnabled()
+    internal override void Walk(float dt)
     {
-        if (_figure is { } figure && !figure.HandFramesTo(this))
-        {
-            _figure = null;
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        // The figure's own frame first, when it handed it over: its hook would have run just before this one.
-        _figure?.StepFromMover();
         if (_idle)
         {
             return;
@@ -82,12 +63,12 @@ public sealed class WaypointMaster : Behaviour
         var now = before;
         if (functionState == 0f)
         {
-            now = Accell(before);
+            now = Accell(before, dt);
         }
 
         if (functionState == 1f)
         {
-            now = Slow(now);
+            now = Slow(now, dt);
         }
 
         if (now != before)
@@ -112,7 +93,7 @@ public sealed class WaypointMaster : Behaviour
             return;
         }
 
-        if (Arrived(before, now, waypoint.Position))
+        if (Arrived(before, now, PlaceOf(waypoint)))
         {
             functionState = 1f;
             WPindexPointer = World.Random.Range(0, waypoints.Length);
@@ -143,14 +124,13 @@ public sealed class WaypointMaster : Behaviour
     }
 
     /// <summary>One accelerating step: turn towards the waypoint, speed up, move forward.</summary>
-    private Vector3 Accell(Vector3 position)
+    private Vector3 Accell(Vector3 position, float dt)
     {
-        var dt = (_clock ??= Time).DeltaTime;
         var self = _transform!;
         var rotation = self.Rotation;
         if (waypoint.IsAlive() && smoothRotation)
         {
-            var direction = waypoint.Position - position;
+            var direction = PlaceOf(waypoint) - position;
             if (direction.LengthSquared() > 1e-10f)
             {
                 // Walkers on level ground turn about the vertical alone, fliers round and up or
@@ -182,10 +162,10 @@ public sealed class WaypointMaster : Behaviour
         MathF.Min((rotation - look).LengthSquared(), (rotation + look).LengthSquared()) < 1e-12f;
 
     /// <summary>One slowing step: lose speed, coast forward; at the lowest speed, accelerate again.</summary>
-    private Vector3 Slow(Vector3 position)
+    private Vector3 Slow(Vector3 position, float dt)
     {
         currentSpeed *= inertia;
-        position += _transform!.Forward * ((_clock ??= Time).DeltaTime * currentSpeed);
+        position += _transform!.Forward * (dt * currentSpeed);
         if (currentSpeed <= minSpeed)
         {
             currentSpeed = minSpeed;

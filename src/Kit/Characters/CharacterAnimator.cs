@@ -185,6 +185,23 @@ public sealed class CharacterAnimator : Behaviour
         }
     }
 
+    /// <summary>
+    /// For the mover, in a frame the world does not draw (given that frame's number and step
+    /// from the world's clock): the same as <see cref="StepFromMover"/> then, without reading the
+    /// clock and the world again. The walk and the trigger go on; nothing is posed or seen.
+    /// </summary>
+    public void StepUnseen(long frame, float dt)
+    {
+        if (!_handedOver || _steppedFrame == frame || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        _steppedFrame = frame;
+        Advance(dt);
+        InView = false;
+    }
+
     /// <summary>Stops the trigger playing and puts the parts back.</summary>
     public void ResetTrigger()
     {
@@ -210,17 +227,7 @@ public sealed class CharacterAnimator : Behaviour
     {
         var clock = _clock ??= Time;
         _steppedFrame = clock.FrameCount;
-        var dt = clock.DeltaTime;
-        _walkPhase += dt * MathF.Min(Speed, 8f) * 3.2f;
-        if (_playing is not null)
-        {
-            _elapsed += dt;
-            if (_elapsed >= _duration)
-            {
-                _playing = null;
-                _elapsed = 0f;
-            }
-        }
+        Advance(clock.DeltaTime);
 
         if (!_handedOver && _mover is { } mover && mover.IsActiveAndEnabled)
         {
@@ -269,6 +276,21 @@ public sealed class CharacterAnimator : Behaviour
         }
 
         Pose();
+    }
+
+    // The walk phase and the trigger playing go on by a frame of dt.
+    private void Advance(float dt)
+    {
+        _walkPhase += dt * MathF.Min(Speed, 8f) * 3.2f;
+        if (_playing is not null)
+        {
+            _elapsed += dt;
+            if (_elapsed >= _duration)
+            {
+                _playing = null;
+                _elapsed = 0f;
+            }
+        }
     }
 
     /// <summary>For the body that woke: poses the figure from the walk it has just measured.</summary>

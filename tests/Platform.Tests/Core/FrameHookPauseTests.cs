@@ -155,4 +155,51 @@ public class FrameHookPauseTests
         world.Step(Dt);
         Assert.Equal("h0 h1 h3 h4", Frames(journal));
     }
+
+    [Fact]
+    public void A_running_hook_sees_which_hook_comes_next_as_pauses_and_resumes_change_it()
+    {
+        var (world, _, h) = FiveInARow();
+        var seen = new List<string>();
+        string Label(Behaviour? b) => b is Pausable p ? p.Label : "none";
+        h[3].Pause();
+        h[1].OnFrameDo = _ =>
+        {
+            seen.Add(Label(world.NextFrameHook));
+            h[2].Pause();
+            seen.Add(Label(world.NextFrameHook));
+            h[3].Resume();
+            seen.Add(Label(world.NextFrameHook));
+        };
+        h[4].OnFrameDo = _ => seen.Add(Label(world.NextFrameHook));
+        world.Step(Dt);
+
+        // Paused ones are not next; the last hook has none after it, and outside the frame hooks there is none.
+        Assert.Equal(["h2", "h4", "h3", "none"], seen);
+        Assert.Null(world.NextFrameHook);
+    }
+
+    [Fact]
+    public void Hooks_run_before_others_by_execution_order_then_by_when_they_started()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        var late = world.CreateObject("late").Add(new Pausable(journal, "late"));
+        var first = world.CreateObject("first").Add(new Early(journal, "first"));
+        Assert.False(World.RunsBefore(late, first));
+        world.Step(Dt);
+        var last = world.CreateObject("last").Add(new Pausable(journal, "last"));
+        world.Step(Dt);
+
+        Assert.True(World.RunsBefore(first, late));
+        Assert.False(World.RunsBefore(late, first));
+        Assert.True(World.RunsBefore(late, last));
+        Assert.False(World.RunsBefore(last, last));
+        Assert.Equal("first late first late last", Frames(journal));
+    }
+
+    [ExecutionOrder(-10)]
+    private sealed class Early(List<string> journal, string label) : Recorder(journal, label)
+    {
+    }
 }

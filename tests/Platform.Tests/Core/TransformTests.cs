@@ -450,4 +450,79 @@ public class TransformTests
     ];
 
     private static int[] Bits(Quaternion q) => [BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W)];
+
+    public static TheoryData<string, bool> StampCases() => new()
+    {
+        { "nothing", false },
+        { "it moves", true },
+        { "it turns", true },
+        { "its parent moves", true },
+        { "its grandparent turns", true },
+        { "it is moved to another parent", true },
+        { "its child moves", false },
+        { "another reads its matrix", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StampCases))]
+    public void A_positions_stamp_changes_when_it_or_a_parent_moves_and_not_otherwise(string change, bool changes)
+    {
+        var top = Make("top");
+        top.LocalPosition = new Vector3(1, 0, 0);
+        var parent = Make("parent", top);
+        parent.LocalPosition = new Vector3(0, 2, 0);
+        var point = Make("point", parent);
+        point.LocalPosition = new Vector3(0, 0, 3);
+        var child = Make("child", point);
+        var elsewhere = Make("elsewhere");
+        elsewhere.LocalPosition = new Vector3(-5, 0, 0);
+
+        var at = point.GetPosition(out var stamp);
+        Assert.Equal(point.Position, at);
+        Assert.Equal(stamp, point.PlacementStamp);
+        switch (change)
+        {
+            case "it moves":
+                point.LocalPosition = new Vector3(0, 0, 4);
+                break;
+            case "it turns":
+                point.LocalRotation = Rotations.Euler(0, 10, 0);
+                break;
+            case "its parent moves":
+                parent.Position = new Vector3(7, 7, 7);
+                break;
+            case "its grandparent turns":
+                top.LocalRotation = Rotations.Euler(0, 90, 0);
+                break;
+            case "it is moved to another parent":
+                point.SetParent(elsewhere, keepWorld: false);
+                break;
+            case "its child moves":
+                child.LocalPosition = new Vector3(1, 1, 1);
+                break;
+            case "another reads its matrix":
+                _ = point.LocalToWorld;
+                _ = parent.Rotation;
+                break;
+        }
+
+        Assert.Equal(changes, point.PlacementStamp != stamp);
+        Assert.Equal(point.Position, point.GetPosition(out _));
+    }
+
+    [Fact]
+    public void A_roots_stamp_changes_with_every_move_after_it_was_read()
+    {
+        // A root's place is read without its matrix; reading it with its stamp brings the matrix up to date, so the next move shows.
+        var root = Make("root");
+        root.LocalPosition = new Vector3(-0f, 1, 2);
+        var at = root.GetPosition(out var stamp);
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(at.X));
+        root.Position = new Vector3(3, 1, 2);
+        var moved = root.PlacementStamp;
+        Assert.NotEqual(stamp, moved);
+        Assert.Equal(new Vector3(3, 1, 2), root.GetPosition(out var again));
+        root.Position = new Vector3(4, 1, 2);
+        Assert.NotEqual(again, root.PlacementStamp);
+    }
 }

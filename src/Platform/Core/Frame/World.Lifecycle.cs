@@ -933,6 +933,39 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// While a frame hook runs, the behaviour whose frame hook comes next in this frame (whether
+    /// or not it is on), as things stand now; null after the last one, or outside the frame hooks.
+    /// A group of behaviours stepped in one pass reads it to see where its pass must stop, so
+    /// that each member is still stepped at its own hook's place among the others.
+    /// </summary>
+    public Behaviour? NextFrameHook
+    {
+        get
+        {
+            if (!ReferenceEquals(_dispatchList, _frameHooks))
+            {
+                return null;
+            }
+
+            var next = _dispatchIndex + 1;
+            return (uint)next < (uint)_frameHooks.Count ? _frameHooks[next] : null;
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="earlier"/>'s hooks run before <paramref name="later"/>'s in a frame
+    /// (by execution order, then by when each started); false for one not started yet.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool RunsBefore(Behaviour earlier, Behaviour later)
+    {
+        ArgumentNullException.ThrowIfNull(earlier);
+        ArgumentNullException.ThrowIfNull(later);
+        return earlier.Started && later.Started
+            && (earlier.Order < later.Order || (earlier.Order == later.Order && earlier.HookSerial < later.HookSerial));
+    }
+
     // Before the frame's list changes under the running hook, which one that is (for its error line).
     private void NoteDispatchedHook()
     {

@@ -120,6 +120,23 @@ public sealed class Transform
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
+    /// <summary>
+    /// The position in the world (as <see cref="Position"/>), and a stamp that
+    /// <see cref="PlacementStamp"/> keeps for as long as this transform and its parents do not
+    /// move: one that reads a point every frame (a waypoint) keeps the position and checks the
+    /// stamp, instead of reading the place through the chain of parents again.
+    /// </summary>
+    public Vector3 GetPosition(out int stamp)
+    {
+        // Brought up to date, so the next move of it or a parent changes the stamp.
+        Refresh();
+        stamp = Version;
+        return _parent is null ? _localPosition : _localToWorld.Translation;
+    }
+
+    /// <summary>The stamp of <see cref="GetPosition(out int)"/>: while it is unchanged, so is the position that gave it.</summary>
+    public int PlacementStamp => Version;
+
     /// <summary>The rotation in the world.</summary>
     public Quaternion Rotation
     {
