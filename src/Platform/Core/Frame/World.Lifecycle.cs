@@ -43,6 +43,7 @@ public sealed partial class World
 
     private void RegisterObject(SceneObject o)
     {
+        _findChanges++;
         o.Registered = true;
         o.Serial = ++_registrations;
         _objects.Add(o);
@@ -56,6 +57,17 @@ public sealed partial class World
     /// parent. Caches of the tree (the UI's draw order) rebuild when it has.
     /// </summary>
     internal int HierarchyVersion { get; set; }
+
+    private int _findChanges;
+
+    /// <summary>
+    /// Goes up whenever what the finding calls (<see cref="FindAll{T}(List{T}, bool)"/>,
+    /// <see cref="FindAllWithTag(string, List{SceneObject}, bool)"/>, <see cref="FindFirst{T}(bool)"/>
+    /// and the like) or an object's own behaviours may answer differently: an object or behaviour
+    /// registered or destroyed, an object switched on or off in the hierarchy or moved to another
+    /// parent, a tag changed. While it stays, a list found before still holds, in the same order.
+    /// </summary>
+    public long FindVersion => (long)HierarchyVersion + _findChanges;
 
     /// <summary>
     /// Goes up when a change of the tree touches widgets: a widget registered or destroyed, an
@@ -197,6 +209,7 @@ public sealed partial class World
         // A destroyed object moves too, so that its removal at the end of the frame finds it.
         if (o.Registered)
         {
+            _findChanges++;
             TagList(oldTag).Remove(o);
             o.TagSerial = ++_registrations;
             TagList(o.Tag).Add(o);
