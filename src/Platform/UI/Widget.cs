@@ -50,22 +50,39 @@ public abstract class Widget : Behaviour
     /// <summary>Its place in the canvas's draw order when that was last built (the canvas checks it still holds).</summary>
     internal int DrawIndex { get; set; } = -1;
 
+    // The nearest widget above, as found when the widgets' part of the tree was last as it is
+    // now: every layout walks up through it, every frame.
+    private Widget? _parentWidget;
+    private int _parentWidgetFound = -1;
+
     /// <summary>The nearest widget above this one in the hierarchy.</summary>
     public Widget? ParentWidget
     {
         get
         {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            var version = World.WidgetTreeVersion;
+            if (version != _parentWidgetFound)
             {
-                var w = t.SceneObject.Get<Widget>();
-                if (w is not null)
-                {
-                    return w;
-                }
+                _parentWidget = FindParentWidget();
+                _parentWidgetFound = version;
             }
 
-            return null;
+            return _parentWidget;
         }
+    }
+
+    private Widget? FindParentWidget()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            var w = t.SceneObject.Get<Widget>();
+            if (w is not null)
+            {
+                return w;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The rectangle in reference-canvas units (bottom-left origin).</summary>

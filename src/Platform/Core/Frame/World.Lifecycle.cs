@@ -29,6 +29,9 @@ public sealed partial class World
         {
             behaviour.IsWidget = true;
             owner.WidgetCount++;
+
+            // Found on its object at once (a widget below may ask for its parent widget before a spawn completes).
+            WidgetTreeVersion++;
         }
 
         if (owner.Batch is not null)
