@@ -72,7 +72,14 @@ public sealed class Canvas
     public float Scale => _world.Screen.Height / ReferenceHeight * _hudZoom;
 
     /// <summary>The canvas in reference units: 1080 high at a UI scale of 1 (less when larger), as wide as the window's shape allows.</summary>
-    public UiRect Bounds => new(0f, 0f, _world.Screen.Width / Scale, _world.Screen.Height / Scale);
+    public UiRect Bounds
+    {
+        get
+        {
+            var scale = Scale;
+            return new UiRect(0f, 0f, _world.Screen.Width / scale, _world.Screen.Height / scale);
+        }
+    }
 
     public Selectable? Focused { get; private set; }
 
