@@ -81,6 +81,16 @@ public sealed class Canvas
         }
     }
 
+    // The HUD's zoom scales the canvas, so every widget's rectangle follows it.
+    private void SetHudZoom(float zoom)
+    {
+        if (BitConverter.SingleToInt32Bits(zoom) != BitConverter.SingleToInt32Bits(_hudZoom))
+        {
+            _hudZoom = zoom;
+            _world.WidgetPlaceVersion++;
+        }
+    }
+
     public Selectable? Focused { get; private set; }
 
     /// <summary>Any button's click, after the button's own listeners (a click sound for every button).</summary>
@@ -524,7 +534,7 @@ public sealed class Canvas
             if (_zoomed)
             {
                 _zoomed = false;
-                _hudZoom = 1f;
+                SetHudZoom(1f);
                 for (var i = 0; i < _order.Count; i++)
                 {
                     _order[i].RootZoom = 1f;
@@ -634,7 +644,7 @@ public sealed class Canvas
             }
         }
 
-        _hudZoom = MathF.Max(1f, hud);
+        SetHudZoom(MathF.Max(1f, hud));
         for (var i = 0; i < _hudRoots.Count; i++)
         {
             _hudRoots[i].Fit = _hudZoom;

@@ -80,6 +80,12 @@ public sealed partial class World
     /// </summary>
     internal int WidgetTreeVersion { get; set; }
 
+    /// <summary>
+    /// Goes up when anything a widget's rectangle is worked out from changes other than the tree
+    /// and the screen: a widget's anchors, pivot, size or offset, a root's zoom, the canvas's scale.
+    /// </summary>
+    internal int WidgetPlaceVersion { get; set; }
+
     private long _registrations;
 
     private void RegisterBehaviour(Behaviour b)
