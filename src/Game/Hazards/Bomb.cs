@@ -14,6 +14,9 @@ public sealed class Bomb : Behaviour
 {
     private double _removeAt = double.PositiveInfinity;
 
+    // Who wakes this bomb shortly before its time is up (its dropper); meanwhile it is not called each frame.
+    private BombDropper? _clock;
+
     public Template[]? explosions;
     public AudioClip[]? explosionSounds;
 
@@ -28,6 +31,9 @@ public sealed class Bomb : Behaviour
     {
         HasExploded = false;
         _removeAt = lifetime > 0f ? Time.Time + lifetime : double.PositiveInfinity;
+        _clock = null;
+        Arming++;
+        ResumeFrameHook();
         var body = SceneObject.Get<RigidBody>();
         if (body is not null)
         {
@@ -51,14 +57,55 @@ public sealed class Bomb : Behaviour
         }
     }
 
+    /// <summary>Counts the times it was armed, so a wake-up meant for an earlier drop is told apart.</summary>
+    internal int Arming { get; private set; }
+
+    /// <summary>When it is taken away unexploded (infinity: never).</summary>
+    internal double RemoveAt => _removeAt;
+
+    /// <summary>
+    /// As <see cref="Arm(float)"/>, for a bomb whose dropper wakes it <paramref name="clock"/>'s lead
+    /// before its lifetime is up: until then it waits without being called each frame.
+    /// </summary>
+    internal void Arm(float lifetime, BombDropper clock)
+    {
+        Arm(lifetime);
+        _clock = clock;
+    }
+
+    /// <summary>Called each frame again from now on (its time is near, or its dropper stopped keeping it).</summary>
+    internal void Wake(bool keptByClock)
+    {
+        if (!keptByClock)
+        {
+            _clock = null;
+        }
+
+        ResumeFrameHook();
+    }
+
     protected override void OnFrame()
     {
         // Lying on a roof or a car for its whole lifetime: taken away unexploded.
         if (!HasExploded && Time.Time >= _removeAt)
         {
-            _removeAt = double.PositiveInfinity;
-            TemplatePool.Release(SceneObject);
+            Expire();
+            return;
         }
+
+        // Falling, or lying with time to go: nothing to do until its dropper wakes it near the end.
+        if (HasExploded || double.IsPositiveInfinity(_removeAt) ||
+            (_clock is { IsActiveAndEnabled: true } && _removeAt - Time.Time > BombDropper.WakeLead))
+        {
+            PauseFrameHook();
+        }
+    }
+
+    /// <summary>Takes it away unexploded: its lifetime is up.</summary>
+    internal void Expire()
+    {
+        _removeAt = double.PositiveInfinity;
+        TemplatePool.Release(SceneObject);
     }
 
     /// <summary>The sound and effect at the bomb's position, and the bomb's removal.</summary>

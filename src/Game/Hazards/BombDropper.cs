@@ -39,6 +39,15 @@ public sealed class BombDropper : Behaviour
     private Routine? _cycle;
     private bool _reported;
 
+    /// <summary>Seconds before a dropped bomb's lifetime is up at which it is called each frame again.</summary>
+    internal const double WakeLead = 1.0;
+
+    // The dropped bombs that wait to be woken, soonest first (a wave's bombs share one lifetime, so
+    // a new one almost always goes at the end).
+    private readonly List<WaitingBomb> _waiting = [];
+
+    private readonly record struct WaitingBomb(Bomb Bomb, int Arming, double WakeAt);
+
     /// <summary>
     /// Seconds a raid bomb may lie without touching the ground, the player or an enemy before it is
     /// removed (a raid drops hundreds; those on roofs must not pile up); 0 keeps them.
@@ -60,6 +69,8 @@ public sealed class BombDropper : Behaviour
         musicSource = SceneObject.Add(new AudioSource { Loop = true, Bus = SoundBus.Music });
         _cycle = StartRoutine(DropBombsWithInterval());
         PrepareCopies();
+        // Every bomb dropped within a lifetime waits in it (those gone off too, until their turn).
+        _waiting.EnsureCapacity(Math.Max(16, (Math.Max(maxBombs, 0) + 1) * (int)Math.Ceiling(Math.Clamp(UnexplodedLifetime, 0f, 120f) + 1f)));
     }
 
     // What a new raid bomb gets besides its template: the bomb itself (a template that carries
@@ -184,8 +195,78 @@ public sealed class BombDropper : Behaviour
             var bomb = copy.Get<Bomb>() ?? copy.Add(new Bomb());
             bomb.explosions = bombExplosions;
             bomb.explosionSounds = explosionSounds;
-            bomb.Arm(UnexplodedLifetime);
+            bomb.Arm(UnexplodedLifetime, this);
+            Keep(bomb);
         }
+    }
+
+    private void Keep(Bomb bomb)
+    {
+        var removeAt = bomb.RemoveAt;
+        if (double.IsPositiveInfinity(removeAt))
+        {
+            return;
+        }
+
+        var wakeAt = removeAt - WakeLead;
+        var at = _waiting.Count;
+        while (at > 0 && _waiting[at - 1].WakeAt > wakeAt)
+        {
+            at--;
+        }
+
+        _waiting.Insert(at, new WaitingBomb(bomb, bomb.Arming, wakeAt));
+        ResumeFrameHook();
+    }
+
+    // Wakes the bombs whose time is near; with none left to wake there is nothing to do each frame.
+    protected override void OnFrame()
+    {
+        var now = Time.Time;
+        var woken = 0;
+        while (woken < _waiting.Count && _waiting[woken].WakeAt <= now)
+        {
+            var (bomb, arming, _) = _waiting[woken++];
+            if (bomb.Arming != arming || bomb.HasExploded || !bomb.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (now >= bomb.RemoveAt)
+            {
+                // (A frame longer than the lead.) Its time is up already.
+                bomb.Expire();
+            }
+            else
+            {
+                bomb.Wake(keptByClock: true);
+            }
+        }
+
+        if (woken > 0)
+        {
+            _waiting.RemoveRange(0, woken);
+        }
+
+        if (_waiting.Count == 0)
+        {
+            PauseFrameHook();
+        }
+    }
+
+    // Switched off, it wakes no one: the bombs it keeps count their time themselves again.
+    protected override void OnDisabled()
+    {
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            var (bomb, arming, _) = _waiting[i];
+            if (bomb.IsAlive() && bomb.Arming == arming)
+            {
+                bomb.Wake(keptByClock: false);
+            }
+        }
+
+        _waiting.Clear();
     }
 
     // The warning's two routines, started each raid in the same routine objects (once they are over):

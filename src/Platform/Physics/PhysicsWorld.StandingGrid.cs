@@ -48,6 +48,10 @@ public sealed partial class PhysicsWorld
     private Partners[] _partnersOf = new Partners[64];
     private int _partnerBuild;
 
+    // The top of the highest box that stands: a loose box above it has no standing partner,
+    // and keeps having none for as long as it stays above (a bomb falling through the sky).
+    private float _standingTop = float.NegativeInfinity;
+
     // The step's pairs that involve a loose collider, as pair keys, and the loose colliders in order along x.
     private readonly List<long> _loosePairs = [];
     private int[] _sweep = new int[64];
@@ -95,6 +99,23 @@ public sealed partial class PhysicsWorld
         public int Key;
         public int Owner;
     }
+
+    // The same for the queries' first look at the loose colliders, side by side in their order,
+    // so one far from a query is passed over without a look at anything else: a box the collider
+    // is within for as long as body Owner's key is still Key (0: look again). A step's move or a
+    // body's rest changes the key; a change to the loose colliders or to the box of one of them
+    // (a new generation) makes every entry look again.
+    private struct LooseScan
+    {
+        public Vector3 Min;
+        public int Key;
+        public Vector3 Max;
+        public int Owner;
+    }
+
+    private LooseScan[] _scan = new LooseScan[64];
+    private int _scanGeneration = 1;
+    private int _scanBuiltGeneration;
     private int _flatX;
     private int _flatZ;
     private int _flatWidth;
@@ -207,11 +228,13 @@ public sealed partial class PhysicsWorld
         _stepLoose.Clear();
         _stepStanding.Clear();
         _looseBuild++;
+        _scanGeneration++;
         ForgetPartners();
         var previous = _world.StandingGeneration;
         var generation = previous + 1;
         _world.StandingGeneration = generation;
         _colliderCount = 0;
+        _standingTop = float.NegativeInfinity;
         var all = _world.Registered<Collider>();
         for (var i = 0; all is not null && i < all.Count; i++)
         {
@@ -247,12 +270,15 @@ public sealed partial class PhysicsWorld
             _colliders[n] = c;
             _queryTransforms[n] = null;
             _query[n].Key = 0;
+            _scanGeneration++;
             _onChild[n] = true;
             var body = c.AttachedBody;
             _bodyOf[n] = body;
             _owner[n] = Unowned;
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
+            _ids[n] = c.PhysicsId;
+            _trigger[n] = c.IsTrigger;
             _shapes[n] = c.CurrentShape(out var box);
             _bounds[n] = box;
             var t = c.Transform;
@@ -271,6 +297,11 @@ public sealed partial class PhysicsWorld
             }
 
             _stepStanding.Add(n);
+            if (box.Max.Y > _standingTop)
+            {
+                _standingTop = box.Max.Y;
+            }
+
             c.LayoutGeneration = generation;
             c.LayoutTransformVersion = t.Version;
             t.StandingGeneration = generation;
@@ -356,7 +387,9 @@ public sealed partial class PhysicsWorld
             // Switched or set up anew: the queries read its box again.
             _queryTransforms[n] = null;
             _query[n].Key = 0;
+            _scanGeneration++;
             _onChild[n] = true;
+            _trigger[n] = c.IsTrigger;
         }
 
         if (held && c.LayoutGeneration == _world.StandingGeneration)
@@ -389,6 +422,7 @@ public sealed partial class PhysicsWorld
             }
 
             _looseBuild++;
+            _scanGeneration++;
             c.StepIndex = -1;
             c.HoleIndex = n;
             _bodyOf[n] = null;
@@ -427,11 +461,14 @@ public sealed partial class PhysicsWorld
             _colliders[n] = c;
             _queryTransforms[n] = null;
             _query[n].Key = 0;
+            _scanGeneration++;
             _onChild[n] = true;
             _bodyOf[n] = body;
             _owner[n] = Unowned;
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
+            _ids[n] = c.PhysicsId;
+            _trigger[n] = c.IsTrigger;
             _stands[n] = false;
             _shapes[n] = c.CurrentShape(out var box);
             _bounds[n] = box;
@@ -441,6 +478,7 @@ public sealed partial class PhysicsWorld
             // Room for what lives, not for the holes, which the next build sweeps up.
             Reserve(_colliderCount - _holes);
             _looseBuild++;
+            _scanGeneration++;
         }
 
         // Otherwise it moves with a body (or roams) as before, or is out and stays out: each
@@ -457,6 +495,7 @@ public sealed partial class PhysicsWorld
         _colliders[n] = c;
         _queryTransforms[n] = null;
         _query[n].Key = 0;
+        _scanGeneration++;
         _onChild[n] = true;
         _bodyOf[n] = null;
         _owner[n] = -1;
@@ -486,17 +525,21 @@ public sealed partial class PhysicsWorld
         c.StepIndex = n;
         _queryTransforms[n] = null;
         _query[n].Key = 0;
+        _scanGeneration++;
         _onChild[n] = true;
         _bodyOf[n] = body;
         _owner[n] = Unowned;
         _active[n] = false;
         _inert[n] = !c.IsTrigger;
+        _ids[n] = c.PhysicsId;
+        _trigger[n] = c.IsTrigger;
         _shapes[n] = c.CurrentShape(out var box);
         _bounds[n] = box;
         var at = ~_stepLoose.BinarySearch(n);
         _stepLoose.Insert(at, n);
         _loose.Insert(at, c);
         _looseBuild++;
+        _scanGeneration++;
         if (_counted[n])
         {
             _holes--;
@@ -572,6 +615,15 @@ public sealed partial class PhysicsWorld
                 found.Build = _partnerBuild;
                 found.Inert = _inert[n];
                 found.Box = box;
+                if (box.Min.Y > _standingTop)
+                {
+                    // Above all that stands: no partners, until it comes down to the height of the tallest.
+                    found.Box = new Aabb(new Vector3(float.NegativeInfinity, MathF.BitIncrement(_standingTop), float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+                    found.Start = _partners.Count;
+                    found.Count = 0;
+                    continue;
+                }
+
                 if (_active[n] && _owner[n] >= 0)
                 {
                     var v = _state[_owner[n]].Velocity * PartnerLookAhead;
@@ -861,8 +913,24 @@ public sealed partial class PhysicsWorld
         const float spare = 2e-3f;
         var lo = bounds.Min - new Vector3(spare);
         var hi = bounds.Max + new Vector3(spare);
-        for (var k = 0; k < _stepLoose.Count; k++)
+        var looseCount = _stepLoose.Count;
+        if (_scanBuiltGeneration != _scanGeneration)
         {
+            // (Sized with the layout's other arrays, which hold every collider.)
+            _scan.AsSpan(0, looseCount).Clear();
+            _scanBuiltGeneration = _scanGeneration;
+        }
+
+        var scan = _scan;
+        for (var k = 0; k < looseCount; k++)
+        {
+            ref var e = ref scan[k];
+            if (e.Key != 0 && _poseKey[e.Owner] == e.Key &&
+                !(e.Min.X <= hi.X && e.Max.X >= lo.X && e.Min.Z <= hi.Z && e.Max.Z >= lo.Z && e.Min.Y <= hi.Y && e.Max.Y >= lo.Y))
+            {
+                continue;
+            }
+
             // The box each loose collider had when its transform was last read is kept here,
             // so one far from the query is passed over without looking at the collider itself.
             var n = _stepLoose[k];
@@ -880,6 +948,10 @@ public sealed partial class PhysicsWorld
                     var whi = was.Max + drift;
                     if (!(wlo.X <= hi.X && whi.X >= lo.X && wlo.Z <= hi.Z && whi.Z >= lo.Z && wlo.Y <= hi.Y && whi.Y >= lo.Y))
                     {
+                        e.Min = wlo;
+                        e.Max = whi;
+                        e.Key = _poseKey[moved];
+                        e.Owner = moved;
                         continue;
                     }
                 }
@@ -901,6 +973,10 @@ public sealed partial class PhysicsWorld
                 q.Key = owner >= 0 && (!_onChild[n] || !_listed[owner]) ? _poseKey[owner] : 0;
             }
 
+            e.Min = q.Box.Min;
+            e.Max = q.Box.Max;
+            e.Key = q.Key;
+            e.Owner = q.Owner;
             ref readonly var box = ref q.Box;
             if (box.Min.X <= hi.X && box.Max.X >= lo.X && box.Min.Z <= hi.Z && box.Max.Z >= lo.Z &&
                 box.Min.Y <= hi.Y && box.Max.Y >= lo.Y && !visitor.Misses(box))

@@ -37,6 +37,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private int[] _owner = new int[64];
     private bool[] _inert = new bool[64];
     private bool[] _active = new bool[64];
+
+    // Each collider's part of a pair's key and its trigger flag, as it entered the layout (or was
+    // switched in place), so a pair at rest is looked at without reading either collider.
+    private int[] _ids = new int[64];
+    private bool[] _trigger = new bool[64];
     private int _colliderCount;
 
     private RigidBody[] _bodies = new RigidBody[64];
@@ -313,6 +318,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         _owner[n] = owner;
         _active[n] = active;
         _inert[n] = owner < 0 && !c.IsTrigger;
+        _trigger[n] = c.IsTrigger;
         var t = c.Transform;
         var onChild = owner >= 0 && !ReferenceEquals(t, _bodies[owner].Transform);
         _onChild[n] = onChild;
@@ -391,8 +397,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         for (var p = 0; p < _pairs.Count; p++)
         {
             var (i, j) = _pairs[p];
-            var ca = _colliders[i];
-            var cb = _colliders[j];
             var oa = _owner[i];
             var ob = _owner[j];
             if (oa >= 0 && oa == ob)
@@ -401,11 +405,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                 continue;
             }
 
-            if (ca.IsTrigger || cb.IsTrigger)
+            if (_trigger[i] || _trigger[j])
             {
                 if (ShapesOverlap(i, j))
                 {
-                    KeepPair(ca, cb, trigger: true, out _, standing: _stands[i] && _stands[j]);
+                    KeepPair(_colliders[i], _colliders[j], trigger: true, out _, standing: _stands[i] && _stands[j]);
                 }
 
                 continue;
@@ -421,7 +425,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             if (!_active[i] && !_active[j])
             {
                 // Both at rest (asleep, or asleep against something fixed): the touch holds as it was.
-                RefreshPair(ca, cb);
+                RefreshPair(Key(_ids[i], _ids[j]));
                 continue;
             }
 
@@ -716,9 +720,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         state.Stamp = _stamp;
     }
 
-    private void RefreshPair(Collider a, Collider b)
+    private void RefreshPair(long key)
     {
-        ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_pairStates, Key(a, b));
+        ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_pairStates, key);
         if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state))
         {
             if (state.Stamp != _stamp)
@@ -730,10 +734,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         }
     }
 
-    private static long Key(Collider a, Collider b)
+    private static long Key(Collider a, Collider b) => Key(a.PhysicsId, b.PhysicsId);
+
+    private static long Key(int a, int b)
     {
-        var x = Math.Min(a.PhysicsId, b.PhysicsId);
-        var y = Math.Max(a.PhysicsId, b.PhysicsId);
+        var x = Math.Min(a, b);
+        var y = Math.Max(a, b);
         return ((long)x << 32) | (uint)y;
     }
 
@@ -928,6 +934,10 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _onChild, size);
         Array.Resize(ref _queryTransforms, size);
         Array.Resize(ref _queryVersions, size);
+        Array.Resize(ref _ids, size);
+        Array.Resize(ref _trigger, size);
+        _scan = new LooseScan[size];
+        _scanGeneration++;
     }
 
     private void EnsureBody(int index)

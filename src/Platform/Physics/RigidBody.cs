@@ -305,8 +305,9 @@ public sealed class RigidBody : Behaviour
             }
 
             _velocity += acceleration * dt;
-            if (!FreezeRotation)
+            if (!FreezeRotation && _torque != Vector3.Zero)
             {
+                // (No torque turns nothing: the product is zero.)
                 _angularVelocity += ApplyInverseInertia(_torque) * dt;
             }
 
@@ -419,6 +420,7 @@ public sealed class RigidBody : Behaviour
         return Vector3.Transform(local, q);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void ClampSpin()
     {
         var l2 = _angularVelocity.LengthSquared();

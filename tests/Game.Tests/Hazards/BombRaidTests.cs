@@ -244,6 +244,67 @@ public class BombRaidTests
         Assert.Contains(ground.Kit.World.Log.Lines(LogLevel.Error), l => l.Contains("has no explosion effects", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(1f / 60f, false)]
+    [InlineData(1f / 60f, true)]
+    [InlineData(0.35f, false)]
+    [InlineData(1.5f, false)]
+    [InlineData(1.5f, true)]
+    public void Bombs_lying_on_a_roof_go_on_the_first_frame_their_lifetime_is_up(float dt, bool dropperOff)
+    {
+        // Frames of 1.5 s are longer than the time the dropper gives itself to wake a bomb
+        // before its end; the dropper switched off leaves its bombs to count their own time.
+        var r = new Raid(setup: d =>
+        {
+            d.activeDuration = 1f;
+            d.inactiveDuration = 100f;
+            d.UnexplodedLifetime = 5f;
+            d.minDropHeight = 30f;
+            d.maxDropHeight = 30f;
+        });
+        r.Kit.Building("Roof", 0f, 0f, new Vector3(100f, 10f, 100f));
+        var world = r.Kit.World;
+        var armedAt = double.NaN;
+        var lying = new List<SceneObject>();
+        var gone = new Dictionary<SceneObject, (double Before, double At)>();
+        var before = 0.0;
+        while (world.Time.Time < 20.0)
+        {
+            world.Step(dt);
+            var now = world.Time.Time;
+            if (double.IsNaN(armedAt) && r.Alive("Raid bomb") > 0)
+            {
+                armedAt = now;
+                lying = world.Objects.Where(o => o.Name == "Raid bomb" && o.ActiveInHierarchy).ToList();
+            }
+
+            if (dropperOff && !double.IsNaN(armedAt) && now >= armedAt + 2.0)
+            {
+                r.Dropper.Enabled = false;
+            }
+
+            foreach (var bomb in lying)
+            {
+                if (!bomb.ActiveInHierarchy && !gone.ContainsKey(bomb))
+                {
+                    gone[bomb] = (before, now);
+                }
+            }
+
+            before = now;
+        }
+
+        Assert.Equal(7, lying.Count);
+        Assert.Equal(7, gone.Count);
+        Assert.All(gone.Values, g =>
+        {
+            Assert.True(g.At >= armedAt + 5.0, $"taken at {g.At}, armed at {armedAt}");
+            Assert.True(g.Before < armedAt + 5.0, $"taken at {g.At}, a frame late (armed at {armedAt})");
+        });
+        Assert.Equal(0, world.Audio.Played.Count(p => p.Clip == "bang"));
+        r.Kit.AssertNoErrors();
+    }
+
     [Fact]
     public void Exploded_bombs_are_put_away_and_the_next_raid_drops_the_same_ones_which_fall_and_explode_again()
     {

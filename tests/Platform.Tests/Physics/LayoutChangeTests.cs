@@ -76,6 +76,61 @@ public class LayoutChangeTests
     }
 
     [Fact]
+    public void Balls_falling_from_high_above_every_building_meet_what_testing_every_pair_meets_and_a_tower_raised_under_them_too()
+    {
+        static (List<string> Events, List<string> Positions, List<int> Pairs) Fall(BroadphaseMode mode)
+        {
+            var world = PhysicsScene.NewWorld(out var physics);
+            physics.Broadphase = mode;
+            PhysicsScene.Ground(world);
+            world.CreateObject("Block", new Vector3(0f, 2f, 0f), Quaternion.Identity).Add(new BoxCollider { Size = new Vector3(4f, 4f, 4f) });
+            var logs = new List<EventLog>();
+            var bodies = new List<RigidBody>();
+            for (var i = 0; i < 12; i++)
+            {
+                // High over the block, over the ground beside it, and over where the tower will stand.
+                var at = new Vector3((i % 4 * 3f) - 1.5f, 12f + (i * 4f), (i % 3 * 0.5f) - 0.5f);
+                var ball = PhysicsScene.Ball(world, "Ball" + i.ToString(CultureInfo.InvariantCulture), at, 0.3f);
+                bodies.Add(ball);
+                logs.Add(ball.SceneObject.Add<EventLog>());
+            }
+
+            var pairs = new List<int>();
+            for (var step = 0; step < 400; step++)
+            {
+                if (step == 40)
+                {
+                    // Taller than every ball is high: those over it land on its top, not on the ground.
+                    world.CreateObject("Tower", new Vector3(7.5f, 40f, 0f), Quaternion.Identity).Add(new BoxCollider { Size = new Vector3(3f, 80f, 3f) });
+                }
+
+                world.Steps(1);
+                pairs.Add(physics.LastPairCount);
+            }
+
+            var events = new List<string>();
+            var positions = new List<string>();
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                events.AddRange(logs[i].Lines.Select(l => bodies[i].Name + " " + l));
+                var p = bodies[i].Position;
+                positions.Add(string.Create(CultureInfo.InvariantCulture, $"{bodies[i].Name} {p.X:R} {p.Y:R} {p.Z:R}"));
+            }
+
+            return (events, positions, pairs);
+        }
+
+        var swept = Fall(BroadphaseMode.SpatialHash);
+        var all = Fall(BroadphaseMode.AllPairs);
+        Assert.Contains("Ball0 contact:Block", swept.Events);
+        Assert.Contains("Ball3 contact:Tower", swept.Events);
+        Assert.Contains(swept.Events, e => e.EndsWith("contact:Ground", StringComparison.Ordinal));
+        Assert.Equal(all.Events, swept.Events);
+        Assert.Equal(all.Positions, swept.Positions);
+        Assert.Equal(all.Pairs, swept.Pairs);
+    }
+
+    [Fact]
     public void A_bomb_hidden_and_shown_again_goes_back_in_its_place_without_rebuilding_and_lands_once_more()
     {
         var world = PhysicsScene.NewWorld(out var physics);
@@ -179,6 +234,65 @@ public class LayoutChangeTests
         Assert.Equal("Boat", Down(physics, -9.5f));
         hull.Enabled = false;
         Assert.Equal("Ground", Down(physics, -6f));
+    }
+
+    [Theory]
+    [InlineData("falling ball moved by hand")]
+    [InlineData("sleeping ball moved by hand")]
+    [InlineData("part of a sleeping body moved by hand")]
+    [InlineData("sleeping ball made larger")]
+    [InlineData("sleeping ball pushed and stepped")]
+    public void A_ray_cast_again_sees_a_body_that_came_into_its_way_since_the_last_ray(string change)
+    {
+        // The first rays pass the balls by, far from them: what they learnt must not hide a ball
+        // that is in the way by the next ray.
+        var world = PhysicsScene.NewWorld(out var physics);
+        PhysicsScene.Ground(world);
+        var falling = PhysicsScene.Ball(world, "Falling", new Vector3(-8f, 30f, 0f), 0.3f);
+        var sleeping = PhysicsScene.Ball(world, "Sleeping", new Vector3(8f, 0.5f, 3f));
+        var cart = world.CreateObject("Cart", new Vector3(0f, 0.5f, 8f), Quaternion.Identity);
+        cart.Add(new BoxCollider { Size = new Vector3(1f, 1f, 1f) });
+        cart.Add(new RigidBody());
+        var bumper = world.CreateObject("Bumper", cart.Transform);
+        bumper.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        bumper.Add(new SphereCollider { Radius = 0.25f });
+        world.Steps(120);
+        Assert.True(sleeping.IsSleeping);
+        Assert.True(cart.Get<RigidBody>()!.IsSleeping);
+        Assert.False(falling.IsSleeping);
+
+        static string Along(PhysicsWorld physics) =>
+            physics.Raycast(new Vector3(-20f, 0.5f, 0f), Vector3.UnitX, out var hit, 40f) ? hit.Collider.Name : "nothing";
+
+        Assert.Equal("nothing", Along(physics));
+        Assert.Equal("nothing", Along(physics));
+        string expected;
+        switch (change)
+        {
+            case "falling ball moved by hand":
+                falling.Transform.Position = new Vector3(-2f, 0.5f, 0f);
+                expected = "Falling";
+                break;
+            case "sleeping ball moved by hand":
+                sleeping.Transform.Position = new Vector3(2f, 0.5f, 0f);
+                expected = "Sleeping";
+                break;
+            case "part of a sleeping body moved by hand":
+                bumper.Transform.LocalPosition = new Vector3(0f, 0f, -8f);
+                expected = "Bumper";
+                break;
+            case "sleeping ball made larger":
+                sleeping.SceneObject.Get<SphereCollider>()!.Radius = 4f;
+                expected = "Sleeping";
+                break;
+            default:
+                sleeping.Velocity = new Vector3(0f, 0f, -150f);
+                world.Steps(1);
+                expected = "Sleeping";
+                break;
+        }
+
+        Assert.Equal(expected, Along(physics));
     }
 
     [Fact]

@@ -97,6 +97,25 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_collider_made_a_trigger_on_a_sleeping_body_enters_what_it_overlaps_at_the_next_step()
+    {
+        var world = NewWorld(out _);
+        world.CreateObject("Block", new Vector3(0f, 1f, 0f), Quaternion.Identity).Add(new BoxCollider { Size = new Vector3(4f, 2f, 4f) });
+        var sign = world.CreateObject("Sign", new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        var board = sign.Add(new BoxCollider { Size = new Vector3(1f, 1f, 1f) });
+        var body = sign.Add(new RigidBody { IsKinematic = true });
+        var log = sign.Add<EventLog>();
+        world.Steps(3);
+        body.Sleep();
+        world.Steps(3);
+        Assert.Empty(log.Lines);
+
+        board.IsTrigger = true;
+        world.Steps(1);
+        Assert.Equal(["enter:Block"], log.Lines);
+    }
+
+    [Fact]
     public void A_trigger_does_not_push_and_a_body_falls_through_it()
     {
         var ball = Ball(_world, "Coin", new Vector3(0f, 4f, 0f));
