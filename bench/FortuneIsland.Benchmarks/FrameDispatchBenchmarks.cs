@@ -8,7 +8,9 @@ namespace FortuneIsland.Benchmarks;
 /// against a plain loop over 10,000 delegates bound to the same behaviours (the baseline; the
 /// goal is at most 1.5×). A whole <see cref="World.Step"/> is a figure of its own. Two floors
 /// tell the dispatch from the memory layout: delegates doing the same work on compact objects
-/// of their own, and plain virtual calls on compact objects.
+/// of their own, and plain virtual calls on compact objects. A town keeps many behaviours
+/// switched off between uses (pooled blasts, lights by day): a second world has 10,000 such
+/// among its 10,000 running hooks, one after each, and its dispatch is measured too.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameDispatchBenchmarks
@@ -17,6 +19,8 @@ public class FrameDispatchBenchmarks
     private const float Dt = 1f / 60f;
 
     private World _world = null!;
+    private World _mixed = null!;
+    private Action _runMixedFrameHooks = null!;
     private Action[] _delegates = null!;
     private Action[] _behaviourDelegates = null!;
     private VirtualTicker[] _virtuals = null!;
@@ -39,6 +43,23 @@ public class FrameDispatchBenchmarks
         _runFrameHooks = typeof(World).GetMethod("RunFrameHooks", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .CreateDelegate<Action>(_world);
 
+        _mixed = new World(seed: 1);
+        for (var i = 0; i < Count; i++)
+        {
+            _mixed.CreateObject("ticker").Add<TickingBehaviour>();
+            _mixed.CreateObject("resting").Add<TickingBehaviour>();
+        }
+
+        _mixed.Step(Dt);
+        var resting = _mixed.FindAll<TickingBehaviour>();
+        for (var i = 1; i < resting.Count; i += 2)
+        {
+            resting[i].SceneObject.SetActive(false);
+        }
+
+        _runMixedFrameHooks = typeof(World).GetMethod("RunFrameHooks", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .CreateDelegate<Action>(_mixed);
+
         _delegates = new Action[Count];
         _virtuals = new VirtualTicker[Count];
         for (var i = 0; i < Count; i++)
@@ -60,6 +81,9 @@ public class FrameDispatchBenchmarks
 
     [Benchmark(Description = "frame hook dispatch, 10,000 hooks")]
     public void HookDispatch() => _runFrameHooks();
+
+    [Benchmark(Description = "frame hook dispatch, 10,000 hooks and 10,000 switched off")]
+    public void HookDispatchAmongSwitchedOff() => _runMixedFrameHooks();
 
     [Benchmark(Description = "World.Step, 10,000 frame hooks")]
     public void WorldFrame() => _world.Step(Dt);

@@ -22,6 +22,9 @@ public sealed class ConsoleInput : IInputDevice
     private bool _graveHeld;
     private bool _open;
 
+    // Whether any key is hidden until released (most frames none is, and the keys need no look).
+    private bool _anySuppressed;
+
     /// <summary>The device underneath (absent headless).</summary>
     public IInputDevice? Inner { get; set; }
 
@@ -99,22 +102,33 @@ public sealed class ConsoleInput : IInputDevice
 
     private void HideUntilReleased(InputState held)
     {
+        _anySuppressed = false;
         foreach (var key in AllKeys)
         {
             _suppressed[key] = held[key];
+            _anySuppressed |= held[key];
         }
     }
 
     private void ApplySuppressed(InputState state)
     {
+        if (!_anySuppressed)
+        {
+            return;
+        }
+
+        var still = false;
         foreach (var key in AllKeys)
         {
             if (_suppressed[key])
             {
                 _suppressed[key] = state[key];
+                still |= state[key];
                 state[key] = false;
             }
         }
+
+        _anySuppressed = still;
     }
 
     private void MergeScripted(InputState state)

@@ -21,9 +21,18 @@ public sealed class MinimapTagIcons : Behaviour
     private readonly List<SceneObject> _found = [];
     private readonly List<MinimapIcon> _icons = [];
 
+    // Unseen, the icons wanted were counted when the world's objects were as they are now.
+    private long _countedAt = -1;
+    private string? _countedTag;
+    private Func<SceneObject, bool>? _countedFilter;
+
     public string Tag { get; set; } = "Item";
 
-    /// <summary>Which of the tagged objects to mark; none marks them all.</summary>
+    /// <summary>
+    /// Which of the tagged objects to mark; none marks them all. It looks at what an object is
+    /// (its behaviours), not at state that changes by itself: in frames nothing draws it is asked
+    /// again only once the world's objects change.
+    /// </summary>
     public Func<SceneObject, bool>? Filter { get; set; }
 
     /// <summary>The map picture the icons sit in; its centre is the world origin.</summary>
@@ -70,14 +79,30 @@ public sealed class MinimapTagIcons : Behaviour
             return;
         }
 
-        _found.Clear();
-        World.FindAllWithTag(Tag, _found);
         if (World.Presenter is null)
         {
+            // The objects found, and so the icons they want, stay while the world's objects do.
+            var version = World.FindVersion;
+            if (version == _countedAt && ReferenceEquals(Tag, _countedTag) && ReferenceEquals(Filter, _countedFilter))
+            {
+                return;
+            }
+
+            _found.Clear();
+            World.FindAllWithTag(Tag, _found);
             MakeEnough();
             _found.Clear();
+
+            // Making icons changes the world's objects: the count is known as of after them.
+            _countedAt = World.FindVersion;
+            _countedTag = Tag;
+            _countedFilter = Filter;
             return;
         }
+
+        _countedAt = -1;
+        _found.Clear();
+        World.FindAllWithTag(Tag, _found);
 
         var shown = 0;
         foreach (var o in _found)

@@ -19,6 +19,10 @@ public sealed class VehicleUser : Behaviour
 {
     private readonly List<Collider> _overlaps = [];
     private readonly List<SceneObject> _cars = [];
+
+    // The cars of the world as last found, kept while the world's objects stay as they were.
+    private readonly List<Vehicle?> _knownCars = [];
+    private long _carsFoundAt = -1;
     private PlayerCharacter? _player;
     private Transform? _cameraTarget;
     private float _walkingDistance;
@@ -199,14 +203,27 @@ public sealed class VehicleUser : Behaviour
 
     private Vehicle? FindNearby()
     {
-        _cars.Clear();
-        World.FindAllWithTag(Vehicle.VehicleTag, _cars);
+        var version = World.FindVersion;
+        if (version != _carsFoundAt)
+        {
+            _cars.Clear();
+            World.FindAllWithTag(Vehicle.VehicleTag, _cars);
+            _knownCars.Clear();
+            for (var i = 0; i < _cars.Count; i++)
+            {
+                _knownCars.Add(_cars[i].Get<Vehicle>());
+            }
+
+            _cars.Clear();
+            _carsFoundAt = version;
+        }
+
         Vehicle? best = null;
         var bestDistance = Reach * Reach;
         var here = Transform.Position;
-        for (var i = 0; i < _cars.Count; i++)
+        for (var i = 0; i < _knownCars.Count; i++)
         {
-            var car = _cars[i].Get<Vehicle>();
+            var car = _knownCars[i];
             if (car is null || !car.IsActiveAndEnabled || car.IsOccupied || car.IsWrecked)
             {
                 continue;
@@ -220,7 +237,6 @@ public sealed class VehicleUser : Behaviour
             }
         }
 
-        _cars.Clear();
         return best;
     }
 

@@ -72,7 +72,24 @@ public sealed class Canvas
     public float Scale => _world.Screen.Height / ReferenceHeight * _hudZoom;
 
     /// <summary>The canvas in reference units: 1080 high at a UI scale of 1 (less when larger), as wide as the window's shape allows.</summary>
-    public UiRect Bounds => new(0f, 0f, _world.Screen.Width / Scale, _world.Screen.Height / Scale);
+    public UiRect Bounds
+    {
+        get
+        {
+            var scale = Scale;
+            return new UiRect(0f, 0f, _world.Screen.Width / scale, _world.Screen.Height / scale);
+        }
+    }
+
+    // The HUD's zoom scales the canvas, so every widget's rectangle follows it.
+    private void SetHudZoom(float zoom)
+    {
+        if (BitConverter.SingleToInt32Bits(zoom) != BitConverter.SingleToInt32Bits(_hudZoom))
+        {
+            _hudZoom = zoom;
+            _world.WidgetPlaceVersion++;
+        }
+    }
 
     public Selectable? Focused { get; private set; }
 
@@ -517,7 +534,7 @@ public sealed class Canvas
             if (_zoomed)
             {
                 _zoomed = false;
-                _hudZoom = 1f;
+                SetHudZoom(1f);
                 for (var i = 0; i < _order.Count; i++)
                 {
                     _order[i].RootZoom = 1f;
@@ -627,7 +644,7 @@ public sealed class Canvas
             }
         }
 
-        _hudZoom = MathF.Max(1f, hud);
+        SetHudZoom(MathF.Max(1f, hud));
         for (var i = 0; i < _hudRoots.Count; i++)
         {
             _hudRoots[i].Fit = _hudZoom;

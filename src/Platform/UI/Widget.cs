@@ -12,16 +12,44 @@ namespace FortuneIsland.Platform.UI;
 /// </summary>
 public abstract class Widget : Behaviour
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _size = new(160f, 40f);
+    private Vector2 _anchoredPosition;
+    private float _rootZoom = 1f;
+    private float _rootZoomX = 1f;
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => SetPlace(ref _anchorMin, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => SetPlace(ref _anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => SetPlace(ref _pivot, value);
+    }
 
     /// <summary>Size beyond the anchored span (with equal anchors, the whole size).</summary>
-    public Vector2 Size { get; set; } = new(160f, 40f);
+    public Vector2 Size
+    {
+        get => _size;
+        set => SetPlace(ref _size, value);
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => SetPlace(ref _anchoredPosition, value);
+    }
 
     /// <summary>Whether this widget catches the pointer: a hit on it stops at it.</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -50,22 +78,39 @@ public abstract class Widget : Behaviour
     /// <summary>Its place in the canvas's draw order when that was last built (the canvas checks it still holds).</summary>
     internal int DrawIndex { get; set; } = -1;
 
+    // The nearest widget above, as found when the widgets' part of the tree was last as it is
+    // now: every layout walks up through it, every frame.
+    private Widget? _parentWidget;
+    private int _parentWidgetFound = -1;
+
     /// <summary>The nearest widget above this one in the hierarchy.</summary>
     public Widget? ParentWidget
     {
         get
         {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            var version = World.WidgetTreeVersion;
+            if (version != _parentWidgetFound)
             {
-                var w = t.SceneObject.Get<Widget>();
-                if (w is not null)
-                {
-                    return w;
-                }
+                _parentWidget = FindParentWidget();
+                _parentWidgetFound = version;
             }
 
-            return null;
+            return _parentWidget;
         }
+    }
+
+    private Widget? FindParentWidget()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            var w = t.SceneObject.Get<Widget>();
+            if (w is not null)
+            {
+                return w;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The rectangle in reference-canvas units (bottom-left origin).</summary>
@@ -89,10 +134,18 @@ public abstract class Widget : Behaviour
     public UiRect GetRect(out float zoom) => Layout(out zoom);
 
     // The root's zoom, set by the canvas for the root and passed down to every widget under it.
-    internal float RootZoom { get; set; } = 1f;
+    internal float RootZoom
+    {
+        get => _rootZoom;
+        set => SetPlace(ref _rootZoom, value);
+    }
 
     // Across, a banner in the middle of an edge may grow less than its height and text (it wraps instead).
-    internal float RootZoomX { get; set; } = 1f;
+    internal float RootZoomX
+    {
+        get => _rootZoomX;
+        set => SetPlace(ref _rootZoomX, value);
+    }
 
     // The most a window root may grow by and still fit the screen, worked out by the canvas.
     internal float Fit { get; set; }
@@ -107,8 +160,33 @@ public abstract class Widget : Behaviour
 
     private UiRect Layout(out float zoom) => Layout(out zoom, out _);
 
+    // The last layout and what it was worked out from: the world's widget places and tree as
+    // they were and the screen's size. While all of these stay, so does the rectangle (the
+    // same arithmetic on the same numbers), and the hit test and the drawing read it again.
+    private bool _laidOut;
+    private int _laidOutPlaces;
+    private int _laidOutTree;
+    private int _laidOutWidth;
+    private int _laidOutHeight;
+    private UiRect _laidOutRect;
+    private float _laidOutZoom;
+    private float _laidOutZoomX;
+
     private UiRect Layout(out float zoom, out float zoomX)
     {
+        var world = World;
+        return Layout(world.WidgetPlaceVersion, world.WidgetTreeVersion, world.Screen.Width, world.Screen.Height, out zoom, out zoomX);
+    }
+
+    private UiRect Layout(int places, int tree, int width, int height, out float zoom, out float zoomX)
+    {
+        if (_laidOut && _laidOutPlaces == places && _laidOutTree == tree && _laidOutWidth == width && _laidOutHeight == height)
+        {
+            zoom = _laidOutZoom;
+            zoomX = _laidOutZoomX;
+            return _laidOutRect;
+        }
+
         var parentWidget = ParentWidget;
         UiRect parent;
         if (parentWidget is null)
@@ -119,10 +197,51 @@ public abstract class Widget : Behaviour
         }
         else
         {
-            parent = parentWidget.Layout(out zoom, out zoomX);
+            parent = parentWidget.Layout(places, tree, width, height, out zoom, out zoomX);
         }
 
-        return Place(parent, zoomX, zoom);
+        var rect = Place(parent, zoomX, zoom);
+        _laidOutRect = rect;
+        _laidOutZoom = zoom;
+        _laidOutZoomX = zoomX;
+        _laidOutPlaces = places;
+        _laidOutTree = tree;
+        _laidOutWidth = width;
+        _laidOutHeight = height;
+        _laidOut = true;
+        return rect;
+    }
+
+    // A value the layout reads: set to other bits, every laid-out rectangle is worked out again.
+    private void SetPlace(ref Vector2 field, Vector2 value)
+    {
+        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X) &&
+            BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y))
+        {
+            return;
+        }
+
+        field = value;
+        PlacesChanged();
+    }
+
+    private void SetPlace(ref float field, float value)
+    {
+        if (BitConverter.SingleToInt32Bits(field) == BitConverter.SingleToInt32Bits(value))
+        {
+            return;
+        }
+
+        field = value;
+        PlacesChanged();
+    }
+
+    private void PlacesChanged()
+    {
+        if (IsAttached)
+        {
+            World.WidgetPlaceVersion++;
+        }
     }
 
     private UiRect Place(UiRect parent, float zoomX, float zoom)

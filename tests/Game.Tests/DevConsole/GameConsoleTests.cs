@@ -66,6 +66,31 @@ public class GameConsoleTests
     }
 
     [Fact]
+    public void Each_key_held_as_the_console_closes_stays_hidden_until_it_is_itself_released()
+    {
+        using var w = new ConsoleWorld();
+        Press(w, Key.Grave);
+        w.Keyboard.Hold(Key.W);
+        w.Keyboard.Hold(Key.Escape);
+        w.Step();
+        Assert.False(Window(w).IsOpen);
+
+        // Escape let go first: W is still hidden, frame after frame, until it too is let go.
+        w.Keyboard.Release(Key.Escape);
+        w.Step(3);
+        Assert.Equal(System.Numerics.Vector2.Zero, w.World.Input.Move);
+        w.Keyboard.Hold(Key.Escape);
+        w.Step();
+        Assert.True(w.World.Input.GetActionDown(InputAction.Pause));
+        Assert.Equal(System.Numerics.Vector2.Zero, w.World.Input.Move);
+        w.Keyboard.Release(Key.W);
+        w.Step();
+        w.Keyboard.Hold(Key.W);
+        w.Step();
+        Assert.NotEqual(System.Numerics.Vector2.Zero, w.World.Input.Move);
+    }
+
+    [Fact]
     public void Up_and_down_walk_the_history_and_tab_completes()
     {
         using var w = new ConsoleWorld();

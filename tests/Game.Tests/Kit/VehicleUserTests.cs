@@ -117,4 +117,45 @@ public class VehicleUserTests
         Assert.Null(user.Nearby);
         Assert.False(user.Enter(car));
     }
+    [Fact]
+    public void The_car_offered_follows_cars_that_come_go_and_change_while_the_player_stands()
+    {
+        var (kit, _, user, car, _) = Scene(playerX: -30f);
+        Assert.Null(user.Nearby);
+
+        // A car parked beside the player later is offered from the next frame on.
+        var late = kit.Car(x: -28f);
+        kit.Frames(1);
+        Assert.Same(late, user.Nearby);
+
+        late.SceneObject.SetActive(false);
+        kit.Frames(1);
+        Assert.Null(user.Nearby);
+        late.SceneObject.SetActive(true);
+        kit.Frames(1);
+        Assert.Same(late, user.Nearby);
+
+        late.SceneObject.Tag = "Untagged";
+        kit.Frames(1);
+        Assert.Null(user.Nearby);
+        late.SceneObject.Tag = FortuneIsland.Kit.Vehicles.Vehicle.VehicleTag;
+        kit.Frames(1);
+        Assert.Same(late, user.Nearby);
+
+        late.Enabled = false;
+        kit.Frames(1);
+        Assert.Null(user.Nearby);
+        late.Enabled = true;
+        kit.Frames(1);
+        Assert.Same(late, user.Nearby);
+
+        kit.World.Destroy(late);
+        kit.Frames(1);
+        Assert.Null(user.Nearby);
+        kit.World.Destroy(late.SceneObject);
+        car.Transform.Position = new Vector3(-28f, car.Transform.Position.Y, 0f);
+        kit.Frames(1);
+        Assert.Same(car, user.Nearby);
+        kit.AssertNoErrors();
+    }
 }

@@ -150,6 +150,40 @@ public class MinimapTests
     }
 
     [Fact]
+    public void Frames_nothing_draws_make_icons_for_objects_tagged_made_or_given_what_the_filter_wants_later()
+    {
+        var m = new MissionWorld();
+        var map = m.World.CreateObject("Map").Add(new Image());
+        map.SceneObject.Add(new MinimapTagIcons { Tag = "Item", Filter = static o => o.Get<Mover>() is not null, Container = map });
+        var a = m.World.CreateObject("A");
+        a.Tag = "Item";
+        m.World.Step(MissionWorld.Dt, 2);
+        int Made() => m.World.FindAll<MinimapIcon>(includeInactive: true).Count;
+        Assert.Equal(0, Made());
+
+        // What the filter looks for comes to a tagged object, then more tagged objects come.
+        a.Add(new Mover { Step = 0f });
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(1, Made());
+        var b = m.World.CreateObject("B");
+        b.Add(new Mover { Step = 0f });
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(1, Made());
+        b.Tag = "Item";
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(2, Made());
+        var c = m.World.CreateObject("C");
+        c.SetActive(false);
+        c.Tag = "Item";
+        c.Add(new Mover { Step = 0f });
+        m.World.Step(MissionWorld.Dt);
+        Assert.Equal(2, Made());
+        c.SetActive(true);
+        m.World.Step(MissionWorld.Dt, 2);
+        Assert.Equal(3, Made());
+    }
+
+    [Fact]
     public void Icons_let_go_by_a_disabled_keeper_follow_their_objects_on_their_own()
     {
         var m = new MissionWorld();

@@ -145,6 +145,67 @@ public class FindingTests
     }
 }
 
+public class FindVersionTests
+{
+    private sealed class Coin : Behaviour
+    {
+    }
+
+    // Each case: a change to a small world, and whether a search may now answer differently.
+    public static TheoryData<string, bool> Cases() => new()
+    {
+        { "an object made", true },
+        { "a behaviour added", true },
+        { "an object destroyed", true },
+        { "a behaviour destroyed", true },
+        { "an object with nothing on it switched off", true },
+        { "an object switched on again", true },
+        { "a parent switched off", true },
+        { "an object given another parent", true },
+        { "a tag changed", true },
+        { "a spawn completed", true },
+        { "a behaviour disabled", false },
+        { "an object moved", false },
+        { "an object switched off that is off already", false },
+        { "a frame with nothing in it", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void It_goes_up_exactly_when_a_search_may_answer_differently(string change, bool moves)
+    {
+        var world = new World();
+        var parent = world.CreateObject("Parent");
+        var child = world.CreateObject("Child", parent.Transform);
+        var bare = world.CreateObject("Bare");
+        var off = world.CreateObject("Off");
+        off.SetActive(false);
+        var coin = child.Add<Coin>();
+        var template = world.Templates.Register("Purse", static w => w.CreateObject("Purse"));
+        world.Step(0.1f);
+        var before = world.FindVersion;
+        switch (change)
+        {
+            case "an object made": world.CreateObject("New"); break;
+            case "a behaviour added": bare.Add<Coin>(); break;
+            case "an object destroyed": world.Destroy(bare); break;
+            case "a behaviour destroyed": world.Destroy(coin); break;
+            case "an object with nothing on it switched off": bare.SetActive(false); break;
+            case "an object switched on again": off.SetActive(true); break;
+            case "a parent switched off": parent.SetActive(false); break;
+            case "an object given another parent": child.Transform.SetParent(bare.Transform); break;
+            case "a tag changed": bare.Tag = "Enemy"; break;
+            case "a spawn completed": world.Spawn(template, default, System.Numerics.Quaternion.Identity); break;
+            case "a behaviour disabled": coin.Enabled = false; break;
+            case "an object moved": bare.Transform.Position = new System.Numerics.Vector3(3f, 0f, 0f); break;
+            case "an object switched off that is off already": off.SetActive(false); break;
+            default: world.Step(0.1f); break;
+        }
+
+        Assert.Equal(moves, world.FindVersion != before);
+    }
+}
+
 public class TagIndexTests
 {
     private sealed class Retagger : Behaviour

@@ -29,6 +29,9 @@ public sealed partial class World
         {
             behaviour.IsWidget = true;
             owner.WidgetCount++;
+
+            // Found on its object at once (a widget below may ask for its parent widget before a spawn completes).
+            WidgetTreeVersion++;
         }
 
         if (owner.Batch is not null)
@@ -43,6 +46,7 @@ public sealed partial class World
 
     private void RegisterObject(SceneObject o)
     {
+        _findChanges++;
         o.Registered = true;
         o.Serial = ++_registrations;
         _objects.Add(o);
@@ -57,6 +61,17 @@ public sealed partial class World
     /// </summary>
     internal int HierarchyVersion { get; set; }
 
+    private int _findChanges;
+
+    /// <summary>
+    /// Goes up whenever what the finding calls (<see cref="FindAll{T}(List{T}, bool)"/>,
+    /// <see cref="FindAllWithTag(string, List{SceneObject}, bool)"/>, <see cref="FindFirst{T}(bool)"/>
+    /// and the like) or an object's own behaviours may answer differently: an object or behaviour
+    /// registered or destroyed, an object switched on or off in the hierarchy or moved to another
+    /// parent, a tag changed. While it stays, a list found before still holds, in the same order.
+    /// </summary>
+    public long FindVersion => (long)HierarchyVersion + _findChanges;
+
     /// <summary>
     /// Goes up when a change of the tree touches widgets: a widget registered or destroyed, an
     /// object holding one switched on or off in the hierarchy or destroyed, or an object with
@@ -64,6 +79,12 @@ public sealed partial class World
     /// so a bomb or a puff of smoke coming and going leaves it as it is.
     /// </summary>
     internal int WidgetTreeVersion { get; set; }
+
+    /// <summary>
+    /// Goes up when anything a widget's rectangle is worked out from changes other than the tree
+    /// and the screen: a widget's anchors, pivot, size or offset, a root's zoom, the canvas's scale.
+    /// </summary>
+    internal int WidgetPlaceVersion { get; set; }
 
     private long _registrations;
 
@@ -197,6 +218,7 @@ public sealed partial class World
         // A destroyed object moves too, so that its removal at the end of the frame finds it.
         if (o.Registered)
         {
+            _findChanges++;
             TagList(oldTag).Remove(o);
             o.TagSerial = ++_registrations;
             TagList(o.Tag).Add(o);
@@ -247,6 +269,12 @@ public sealed partial class World
         }
 
         b.Live = live;
+        if (b.Started)
+        {
+            // Only live behaviours stand in the hook lists: one switched off costs the frames nothing.
+            SyncHookLists(b);
+        }
+
         if (live)
         {
             if (!b.Started && !b.StartQueued)
@@ -546,8 +574,9 @@ public sealed partial class World
             if (b.Started)
             {
                 var hooks = b.Hooks;
-                // A paused frame hook has already left its list.
-                frame = b.FrameHookPaused ? frame : FirstHook(_frameHooks, b, hooks, HookMask.Frame, frame);
+                // One that was paused or switched off has already left its list.
+                hooks &= b.Listed;
+                frame = FirstHook(_frameHooks, b, hooks, HookMask.Frame, frame);
                 late = FirstHook(_lateFrameHooks, b, hooks, HookMask.LateFrame, late);
                 physics = FirstHook(_physicsHooks, b, hooks, HookMask.PhysicsStep, physics);
                 overlay = FirstHook(_overlayHooks, b, hooks, HookMask.Overlay, overlay);
@@ -700,21 +729,94 @@ public sealed partial class World
         if ((mask & HookMask.Frame) != 0 && !b.FrameHookPaused)
         {
             InsertByOrder(_frameHooks, b);
+            b.Listed |= HookMask.Frame;
         }
 
         if ((mask & HookMask.LateFrame) != 0)
         {
             InsertByOrder(_lateFrameHooks, b);
+            b.Listed |= HookMask.LateFrame;
         }
 
         if ((mask & HookMask.PhysicsStep) != 0)
         {
             InsertByOrder(_physicsHooks, b);
+            b.Listed |= HookMask.PhysicsStep;
         }
 
         if ((mask & HookMask.Overlay) != 0)
         {
             InsertByOrder(_overlayHooks, b);
+            b.Listed |= HookMask.Overlay;
+        }
+    }
+
+    /// <summary>
+    /// Puts a started behaviour in the hook lists it belongs in now and takes it out of the rest:
+    /// those of its hooks while it is live, the frame's only while that is not paused. A hook
+    /// list holds no behaviour that is switched off, so the frame does not look at them.
+    /// </summary>
+    private void SyncHookLists(Behaviour b)
+    {
+        var want = HookMask.None;
+        if (b.Started && b.Live && !b.IsDestroyed)
+        {
+            want = b.Hooks;
+            if (b.FrameHookPaused)
+            {
+                want &= ~HookMask.Frame;
+            }
+        }
+
+        var have = b.Listed;
+        if (want == have)
+        {
+            return;
+        }
+
+        SyncHookList(_frameHooks, b, want, have, HookMask.Frame);
+        SyncHookList(_lateFrameHooks, b, want, have, HookMask.LateFrame);
+        SyncHookList(_physicsHooks, b, want, have, HookMask.PhysicsStep);
+        SyncHookList(_overlayHooks, b, want, have, HookMask.Overlay);
+        b.Listed = want;
+    }
+
+    private void SyncHookList(List<Behaviour> list, Behaviour b, HookMask want, HookMask have, HookMask kind)
+    {
+        var wanted = (want & kind) != 0;
+        if (wanted == ((have & kind) != 0))
+        {
+            return;
+        }
+
+        var at = HookPlace(list, b);
+        if (!wanted && (at >= list.Count || !ReferenceEquals(list[at], b)))
+        {
+            return;
+        }
+
+        // The list being run may change under its loop (a hook switching another behaviour on or
+        // off, or pausing one): the loop's place moves with the change, so a behaviour that comes
+        // in after the running hook runs in this frame and one that leaves does not, exactly as
+        // when the loop found it there, switched on or off.
+        NoteDispatchedHook(list);
+        if (wanted)
+        {
+            list.Insert(at, b);
+        }
+        else
+        {
+            list.RemoveAt(at);
+        }
+
+        if (ReferenceEquals(_dispatchList, list))
+        {
+            if (at <= _dispatchIndex)
+            {
+                _dispatchIndex += wanted ? 1 : -1;
+            }
+
+            _dispatchChanged = true;
         }
     }
 
@@ -877,29 +979,7 @@ public sealed partial class World
         }
 
         b.FrameHookPaused = true;
-        if (!b.Started || b.IsDestroyed || (b.Hooks & HookMask.Frame) == 0)
-        {
-            return;
-        }
-
-        var at = HookPlace(_frameHooks, b);
-        if (at >= _frameHooks.Count || !ReferenceEquals(_frameHooks[at], b))
-        {
-            return;
-        }
-
-        NoteDispatchedHook();
-        _frameHooks.RemoveAt(at);
-        if (ReferenceEquals(_dispatchList, _frameHooks) && at <= _dispatchIndex)
-        {
-            // The loop's place moves back with what follows it (itself, when it pauses itself).
-            _dispatchIndex--;
-            _dispatchChanged = true;
-        }
-        else if (ReferenceEquals(_dispatchList, _frameHooks))
-        {
-            _dispatchChanged = true;
-        }
+        SyncHookLists(b);
     }
 
     /// <summary>
@@ -914,23 +994,7 @@ public sealed partial class World
         }
 
         b.FrameHookPaused = false;
-        if (!b.Started || b.IsDestroyed || (b.Hooks & HookMask.Frame) == 0)
-        {
-            return;
-        }
-
-        var at = HookPlace(_frameHooks, b);
-        NoteDispatchedHook();
-        _frameHooks.Insert(at, b);
-        if (ReferenceEquals(_dispatchList, _frameHooks))
-        {
-            if (at <= _dispatchIndex)
-            {
-                _dispatchIndex++;
-            }
-
-            _dispatchChanged = true;
-        }
+        SyncHookLists(b);
     }
 
     /// <summary>
@@ -966,12 +1030,12 @@ public sealed partial class World
             && (earlier.Order < later.Order || (earlier.Order == later.Order && earlier.HookSerial < later.HookSerial));
     }
 
-    // Before the frame's list changes under the running hook, which one that is (for its error line).
-    private void NoteDispatchedHook()
+    // Before the list being run changes under the running hook, which one that is (for its error line).
+    private void NoteDispatchedHook(List<Behaviour> list)
     {
-        if (ReferenceEquals(_dispatchList, _frameHooks) && !_dispatchChanged && _dispatchIndex < _frameHooks.Count)
+        if (ReferenceEquals(_dispatchList, list) && !_dispatchChanged && _dispatchIndex < list.Count)
         {
-            _dispatchCurrent = _frameHooks[_dispatchIndex];
+            _dispatchCurrent = list[_dispatchIndex];
         }
     }
 

@@ -88,6 +88,12 @@ public abstract class Behaviour
 
     internal HookMask Hooks { get; set; }
 
+    /// <summary>
+    /// The per-frame hook lists it stands in now: those of its hooks while it is started and live
+    /// (less the frame's while that is paused); a destroyed one keeps its places until the removal step.
+    /// </summary>
+    internal HookMask Listed { get; set; }
+
     internal int Order { get; set; }
 
     /// <summary>When the world registered it: later behaviours have larger numbers.</summary>
