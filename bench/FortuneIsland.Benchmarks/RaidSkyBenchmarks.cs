@@ -36,6 +36,33 @@ public class RaidSkyBenchmarks
     }
 }
 
+/// <summary>
+/// The same sky once the raid is over: the bombs that came to rest on the roofs lie there, asleep
+/// (their lifetime outlasts the timed steps), while a car drives about below so the world never
+/// goes quiet, with the same rays each step.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 9)]
+public class RaidAftermathBenchmarks
+{
+    private const int TimedSteps = 5000;
+
+    private RaidSky _sky = null!;
+
+    [IterationSetup]
+    public void SetUp() => _sky = RaidSky.BuildAftermath(seed: 7);
+
+    [Benchmark(OperationsPerInvoke = TimedSteps, Description = "Physics step with bombs lying on the roofs")]
+    public void Step()
+    {
+        for (var i = 0; i < TimedSteps; i++)
+        {
+            _sky.Step();
+        }
+    }
+}
+
 /// <summary>The raid's sky as a bare physics scene (see <see cref="RaidSkyBenchmarks"/>).</summary>
 public sealed class RaidSky
 {
@@ -52,6 +79,8 @@ public sealed class RaidSky
     private readonly int[] _lying = new int[Bombs];
     private readonly int[] _dueBack = new int[Bombs];
     private int _step;
+    private bool _over;
+    private RigidBody? _car;
 
     private RaidSky(int seed)
     {
@@ -88,12 +117,37 @@ public sealed class RaidSky
         return sky;
     }
 
+    /// <summary>
+    /// The scene after a raid: bombs stop falling (those in the air land or are put away), the
+    /// ones on roofs stay there, and a car keeps driving on the ground.
+    /// </summary>
+    public static RaidSky BuildAftermath(int seed)
+    {
+        var sky = Build(seed);
+        sky._over = true;
+        var car = sky._world.CreateObject("Car", new Vector3(0f, 0.6f, -110f), Quaternion.Identity);
+        car.Add(new BoxCollider { Size = new Vector3(1.8f, 1.2f, 4f) });
+        sky._car = car.Add(new RigidBody { Mass = 1200f, FreezeRotation = true });
+        for (var i = 0; i < 50 * 10; i++)
+        {
+            sky.Step();
+        }
+
+        return sky;
+    }
+
     public PhysicsWorld Physics => _physics;
 
     /// <summary>One fixed step: the rays of the camera and of a player's feet, the physics, and the bombs' coming and going.</summary>
     public void Step()
     {
         _step++;
+        if (_car is not null)
+        {
+            // Back and forth along the road in front of the buildings.
+            _car.Velocity = new Vector3(MathF.Sin(_step * 0.005f) * 12f, _car.Velocity.Y, 0f);
+        }
+
         var eye = new Vector3(MathF.Sin(_step * 0.01f) * 30f, 6f, 20f);
         _physics.Raycast(eye, Vector3.Normalize(new Vector3(0f, -0.3f, -1f)), out _, 12f);
         _physics.Raycast(eye + new Vector3(0f, 0.2f, 0f), -Vector3.UnitY, out _, 8f);
@@ -104,7 +158,7 @@ public sealed class RaidSky
         {
             if (_out[i])
             {
-                if (_step >= _dueBack[i])
+                if (!_over && _step >= _dueBack[i])
                 {
                     Drop(i);
                 }
@@ -119,7 +173,7 @@ public sealed class RaidSky
                 // On the ground: it goes off and is put away until a wave drops it again.
                 PutAway(i);
             }
-            else if (body.IsSleeping && ++_lying[i] >= LyingSteps)
+            else if (!_over && body.IsSleeping && ++_lying[i] >= LyingSteps)
             {
                 // On a roof for its whole lifetime.
                 PutAway(i);

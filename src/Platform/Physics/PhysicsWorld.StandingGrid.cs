@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Physics;
@@ -47,6 +48,19 @@ public sealed partial class PhysicsWorld
     private readonly List<int> _partners = [];
     private Partners[] _partnersOf = new Partners[64];
     private int _partnerBuild;
+
+    // Loose colliders at rest whose pairs with what stands are held without a look: the step
+    // each was last held (or began to be), the number of its rest (unique over the world's
+    // life), how many kept touches and pairs its rest holds; those that began this step; and
+    // this step's totals.
+    private int[] _holdStamp = new int[64];
+    private int[] _holdEpoch = new int[64];
+    private int[] _holdStates = new int[64];
+    private int[] _holdPairs = new int[64];
+    private readonly List<int> _entering = [];
+    private int _holdEpochs;
+    private int _heldStates;
+    private int _heldPairs;
 
     // The top of the highest box that stands: a loose box above it has no standing partner,
     // and keeps having none for as long as it stays above (a bomb falling through the sky).
@@ -278,6 +292,7 @@ public sealed partial class PhysicsWorld
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
             _ids[n] = c.PhysicsId;
+            _holdStamp[n] = 0;
             _trigger[n] = c.IsTrigger;
             _shapes[n] = c.CurrentShape(out var box);
             _bounds[n] = box;
@@ -390,6 +405,7 @@ public sealed partial class PhysicsWorld
             _scanGeneration++;
             _onChild[n] = true;
             _trigger[n] = c.IsTrigger;
+            _holdStamp[n] = 0;
         }
 
         if (held && c.LayoutGeneration == _world.StandingGeneration)
@@ -468,6 +484,7 @@ public sealed partial class PhysicsWorld
             _active[n] = false;
             _inert[n] = !c.IsTrigger;
             _ids[n] = c.PhysicsId;
+            _holdStamp[n] = 0;
             _trigger[n] = c.IsTrigger;
             _stands[n] = false;
             _shapes[n] = c.CurrentShape(out var box);
@@ -532,6 +549,7 @@ public sealed partial class PhysicsWorld
         _active[n] = false;
         _inert[n] = !c.IsTrigger;
         _ids[n] = c.PhysicsId;
+        _holdStamp[n] = 0;
         _trigger[n] = c.IsTrigger;
         _shapes[n] = c.CurrentShape(out var box);
         _bounds[n] = box;
@@ -610,6 +628,8 @@ public sealed partial class PhysicsWorld
             ref var found = ref _partnersOf[n];
             if (found.Build != _partnerBuild || found.Inert != _inert[n] || !Holds(found.Box, box))
             {
+                _holdStamp[n] = 0;
+
                 // A moving box looks up a wider box around it, ahead of where it goes, and
                 // uses what it found for as long as it stays inside that.
                 found.Build = _partnerBuild;
@@ -636,17 +656,93 @@ public sealed partial class PhysicsWorld
                 found.Count = _partners.Count - found.Start;
             }
 
+            // At rest against what stands since the last step, with the same partners: those
+            // pairs hold as they were (their touches kept), so they are not looked at again.
+            var resting = RestsInPlace(n);
+            if (resting && _holdStamp[n] != 0 && _holdStamp[n] == _stamp - 1)
+            {
+                _holdStamp[n] = _stamp;
+                _heldStates += _holdStates[n];
+                _heldPairs += _holdPairs[n];
+                continue;
+            }
+
             var exact = found.Box.Min == box.Min && found.Box.Max == box.Max;
+            var before = _loosePairs.Count;
             for (var p = found.Start; p < found.Start + found.Count; p++)
             {
                 var s = _partners[p];
                 if (exact || box.Overlaps(_bounds[s]))
                 {
                     _loosePairs.Add(PairKey(Ordered(n, s)));
+                    resting &= _owner[s] < 0;
                 }
+            }
+
+            if (resting)
+            {
+                // Held from the next step on, once this step's look has kept its touches.
+                _holdStamp[n] = _stamp;
+                _holdEpoch[n] = ++_holdEpochs;
+                _holdPairs[n] = _loosePairs.Count - before;
+                _entering.Add(n);
+            }
+            else
+            {
+                _holdStamp[n] = 0;
             }
         }
     }
+
+    /// <summary>
+    /// Whether a loose collider lies as the last step left it: its body asleep and not read
+    /// again this step, so its pairs with what stands come out as they did then.
+    /// </summary>
+    private bool RestsInPlace(int n)
+    {
+        var owner = _owner[n];
+        return owner >= 0 && _refreshStamp[owner] != _stamp && !_active[n] && _state[owner].Dynamic;
+    }
+
+    /// <summary>
+    /// Marks the kept touches of the colliders that began to rest this step as held by that
+    /// rest, and counts them, so later steps keep them without a look.
+    /// </summary>
+    private void HoldEnteringPairs()
+    {
+        for (var k = 0; k < _entering.Count; k++)
+        {
+            var n = _entering[k];
+            ref readonly var box = ref _bounds[n];
+            ref readonly var found = ref _partnersOf[n];
+            var exact = found.Box.Min == box.Min && found.Box.Max == box.Max;
+            var kept = 0;
+            for (var p = found.Start; p < found.Start + found.Count; p++)
+            {
+                var s = _partners[p];
+                if (!exact && !box.Overlaps(_bounds[s]))
+                {
+                    continue;
+                }
+
+                ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_pairStates, Key(_ids[n], _ids[s]));
+                if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state) && state.Stamp == _stamp)
+                {
+                    state.HoldIndex = n;
+                    state.HoldEpoch = _holdEpoch[n];
+                    kept++;
+                }
+            }
+
+            _holdStates[n] = kept;
+        }
+
+        _entering.Clear();
+    }
+
+    /// <summary>Whether a pair's touch is held this step by the rest of the loose collider it was marked for.</summary>
+    private bool HeldByRest(in PairState state) =>
+        state.HoldEpoch != 0 && _holdStamp[state.HoldIndex] == _stamp && _holdEpoch[state.HoldIndex] == state.HoldEpoch;
 
     // How far ahead (seconds of its speed) and around a moving box looks for what stands near it.
     private const float PartnerLookAhead = 0.1f;

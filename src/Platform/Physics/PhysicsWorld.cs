@@ -334,6 +334,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private void FindPairs()
     {
         _pairs.Clear();
+        _heldStates = 0;
+        _heldPairs = 0;
+        _entering.Clear();
         if (Broadphase == BroadphaseMode.AllPairs)
         {
             SpatialHash.FindPairsAll(_bounds.AsSpan(0, _colliderCount), _inert.AsSpan(0, _colliderCount), _pairs);
@@ -358,14 +361,14 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                     _pairs.Add(((int)(key >> 32), (int)(uint)key));
                 }
 
-                LastPairCount = _standingPairs.Count + _pairs.Count;
+                LastPairCount = _standingPairs.Count + _pairs.Count + _heldPairs;
                 return;
             }
 
             MergePairs();
         }
 
-        LastPairCount = _pairs.Count;
+        LastPairCount = _pairs.Count + _heldPairs;
     }
 
     private void MergePairs()
@@ -642,8 +645,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             }
         }
 
+        HoldEnteringPairs();
         _stalePairs.Clear();
-        var held = _freshStates + (_standingSkipped ? _standingStates : 0);
+        var held = _freshStates + (_standingSkipped ? _standingStates : 0) + _heldStates;
         if (held == _pairStates.Count)
         {
             // Every pair kept from before was met again this step (or is a standing one that
@@ -653,7 +657,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
         foreach (var (key, state) in _pairStates)
         {
-            if (state.Stamp != _stamp && !(_standingKept && state.StandingBuild == _standingBuild))
+            if (state.Stamp != _stamp && !(_standingKept && state.StandingBuild == _standingBuild) && !HeldByRest(state))
             {
                 _stalePairs.Add(key);
             }
@@ -874,6 +878,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         _bodyChanges.EnsureCapacity(n);
         _movedSleepers.EnsureCapacity(n);
         _stalePairs.EnsureCapacity(n);
+        _entering.EnsureCapacity(n);
         _events.EnsureCapacity(n);
         _dispatching.EnsureCapacity(n);
     }
@@ -936,6 +941,10 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         Array.Resize(ref _queryVersions, size);
         Array.Resize(ref _ids, size);
         Array.Resize(ref _trigger, size);
+        Array.Resize(ref _holdStamp, size);
+        Array.Resize(ref _holdEpoch, size);
+        Array.Resize(ref _holdStates, size);
+        Array.Resize(ref _holdPairs, size);
         _scan = new LooseScan[size];
         _scanGeneration++;
     }
@@ -1007,6 +1016,10 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
         // The build of the standing pairs that holds this one (two standing colliders), or 0.
         public int StandingBuild;
+
+        // The loose collider at rest whose rest holds this touch, and the number of that rest (0: none).
+        public int HoldIndex;
+        public int HoldEpoch;
     }
 
     private readonly record struct PairTouch(int A, int B, int First, int Count, float Deepest, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
