@@ -15,7 +15,7 @@ public sealed class Bomb : Behaviour
     private double _removeAt = double.PositiveInfinity;
 
     // Who wakes this bomb shortly before its time is up (its dropper); meanwhile it is not called each frame.
-    private BombDropper? _clock;
+    private BombDropper? _waker;
 
     public Template[]? explosions;
     public AudioClip[]? explosionSounds;
@@ -31,7 +31,7 @@ public sealed class Bomb : Behaviour
     {
         HasExploded = false;
         _removeAt = lifetime > 0f ? Time.Time + lifetime : double.PositiveInfinity;
-        _clock = null;
+        _waker = null;
         Arming++;
         ResumeFrameHook();
         var body = SceneObject.Get<RigidBody>();
@@ -64,21 +64,21 @@ public sealed class Bomb : Behaviour
     internal double RemoveAt => _removeAt;
 
     /// <summary>
-    /// As <see cref="Arm(float)"/>, for a bomb whose dropper wakes it <paramref name="clock"/>'s lead
+    /// As <see cref="Arm(float)"/>, for a bomb whose dropper wakes it <paramref name="waker"/>'s lead
     /// before its lifetime is up: until then it waits without being called each frame.
     /// </summary>
-    internal void Arm(float lifetime, BombDropper clock)
+    internal void Arm(float lifetime, BombDropper waker)
     {
         Arm(lifetime);
-        _clock = clock;
+        _waker = waker;
     }
 
     /// <summary>Called each frame again from now on (its time is near, or its dropper stopped keeping it).</summary>
-    internal void Wake(bool keptByClock)
+    internal void Wake(bool keptByWaker)
     {
-        if (!keptByClock)
+        if (!keptByWaker)
         {
-            _clock = null;
+            _waker = null;
         }
 
         ResumeFrameHook();
@@ -95,7 +95,7 @@ public sealed class Bomb : Behaviour
 
         // Falling, or lying with time to go: nothing to do until its dropper wakes it near the end.
         if (HasExploded || double.IsPositiveInfinity(_removeAt) ||
-            (_clock is { IsActiveAndEnabled: true } && _removeAt - Time.Time > BombDropper.WakeLead))
+            (_waker is { IsActiveAndEnabled: true } && _removeAt - Time.Time > BombDropper.WakeLead))
         {
             PauseFrameHook();
         }

@@ -239,7 +239,7 @@ public sealed class BombDropper : Behaviour
             }
             else
             {
-                bomb.Wake(keptByClock: true);
+                bomb.Wake(keptByWaker: true);
             }
         }
 
@@ -262,7 +262,7 @@ public sealed class BombDropper : Behaviour
             var (bomb, arming, _) = _waiting[i];
             if (bomb.IsAlive() && bomb.Arming == arming)
             {
-                bomb.Wake(keptByClock: false);
+                bomb.Wake(keptByWaker: false);
             }
         }
 

@@ -9,7 +9,7 @@ namespace FortuneIsland.Kit.Characters;
 /// head and waves a hand, "Wave" raises and waves the right arm, "Turn" spins the body once,
 /// "Hit" flinches, "Punch" swings the right arm forward. Unknown names are logged and ignored.
 /// </summary>
-public sealed class CharacterAnimator : Behaviour
+public sealed class CharacterAnimator : MoverStepped
 {
     public const string Talk = "Talk";
     public const string Wave = "Wave";
@@ -32,14 +32,9 @@ public sealed class CharacterAnimator : Behaviour
     private float _viewAngle;
     private float _viewMargin;
     private Transform? _transform;
-    private Clock? _clock;
     private Transform? _body;
     private Transform? _head;
     private CharacterBody? _resting;
-    private Behaviour? _mover;
-    private bool _started;
-    private bool _handedOver;
-    private long _steppedFrame = -1;
 
     /// <summary>The child holding the body meshes (bobbed and turned).</summary>
     public Transform? Body
@@ -110,13 +105,6 @@ public sealed class CharacterAnimator : Behaviour
     /// <summary>Whether the viewer was within <see cref="PoseRange"/> (or no range is set) at the last drawn frame.</summary>
     public bool InRange { get; private set; } = true;
 
-    /// <summary>
-    /// Whether the figure is seen this frame, so its parts are posed and its body measures and
-    /// turns it: a frame that is drawn (the world has a presenter; one nothing draws leaves them
-    /// as they were), within range and, with a <see cref="ViewAngle"/>, in the viewer's sight.
-    /// </summary>
-    public bool InView { get; private set; } = true;
-
     /// <summary>Degrees the body is turned about its up axis, on top of the object's own facing.</summary>
     public float Heading { get; set; }
 
@@ -145,63 +133,6 @@ public sealed class CharacterAnimator : Behaviour
         return true;
     }
 
-    /// <summary>
-    /// Lets the behaviour that moves this figure (on the same object, started after this
-    /// animator, so its frame hook runs just after this one) step the animator: the animator's
-    /// own frame hook rests, and <paramref name="mover"/> calls <see cref="StepFromMover"/> first
-    /// thing in its frame hook, which does the same frame's work at the same point. A crowd
-    /// then costs one frame hook a walker, not two. False (nothing handed over) if this
-    /// animator has not started yet, as then the mover's hook would run before its own.
-    /// </summary>
-    public bool HandFramesTo(Behaviour mover)
-    {
-        ArgumentNullException.ThrowIfNull(mover);
-        if (!_started || (_mover is not null && !ReferenceEquals(_mover, mover)))
-        {
-            return false;
-        }
-
-        _mover = mover;
-        return true;
-    }
-
-    /// <summary>Takes the frames back from <paramref name="mover"/> (it is disabled or gone): the animator's own hook runs again.</summary>
-    public void TakeBackFrom(Behaviour mover)
-    {
-        if (ReferenceEquals(_mover, mover))
-        {
-            _mover = null;
-            TakeBack();
-        }
-    }
-
-    /// <summary>For the mover: the animator's frame, when it was handed over; otherwise nothing.</summary>
-    public void StepFromMover()
-    {
-        // Not in the frame it was handed over, which its own hook has already done.
-        if (_handedOver && IsActiveAndEnabled && _steppedFrame != (_clock ??= Time).FrameCount)
-        {
-            Frame();
-        }
-    }
-
-    /// <summary>
-    /// For the mover, in a frame the world does not draw (given that frame's number and step
-    /// from the world's clock): the same as <see cref="StepFromMover"/> then, without reading the
-    /// clock and the world again. The walk and the trigger go on; nothing is posed or seen.
-    /// </summary>
-    public void StepUnseen(long frame, float dt)
-    {
-        if (!_handedOver || _steppedFrame == frame || !IsActiveAndEnabled)
-        {
-            return;
-        }
-
-        _steppedFrame = frame;
-        Advance(dt);
-        InView = false;
-    }
-
     /// <summary>Stops the trigger playing and puts the parts back.</summary>
     public void ResetTrigger()
     {
@@ -209,9 +140,21 @@ public sealed class CharacterAnimator : Behaviour
         _elapsed = 0f;
     }
 
+    /// <summary>
+    /// For the mover, in a frame the world does not draw (given that frame's number and step from
+    /// the world's clock): the same as <see cref="MoverStepped.StepFromMover"/> then. The walk and the trigger go on; nothing is posed or seen.
+    /// </summary>
+    public void StepUnseen(long frame, float dt)
+    {
+        if (TakeUnseenFrame(frame))
+        {
+            Advance(dt);
+        }
+    }
+
     protected override void OnStart()
     {
-        _started = true;
+        base.OnStart();
 
         // Figures first seen together do not stride in step: each starts its stride at a point
         // of its own, taken from where it starts (not from the world's random numbers).
@@ -221,22 +164,9 @@ public sealed class CharacterAnimator : Behaviour
         _walkPhase = float.IsFinite(phase) ? phase : 0f;
     }
 
-    protected override void OnFrame() => Frame();
-
-    private void Frame()
+    // Its body measures and turns it only while it is in view.
+    protected override void Present()
     {
-        var clock = _clock ??= Time;
-        _steppedFrame = clock.FrameCount;
-        Advance(clock.DeltaTime);
-
-        if (!_handedOver && _mover is { } mover && mover.IsActiveAndEnabled)
-        {
-            // From the next frame the mover steps this, just before it moves the figure; this
-            // hook leaves the frame's list meanwhile, so a crowd's figures cost it nothing.
-            _handedOver = true;
-            PauseFrameHook();
-        }
-
         // The parts are only seen: a frame nothing draws leaves them as last posed, and the next
         // drawn one poses them from the walk and the trigger as they are then. Nor is the walk
         // measured and turned for a figure out of sight (its body rests meanwhile).
@@ -279,7 +209,7 @@ public sealed class CharacterAnimator : Behaviour
     }
 
     // The walk phase and the trigger playing go on by a frame of dt.
-    private void Advance(float dt)
+    protected override void Advance(float dt)
     {
         _walkPhase += dt * MathF.Min(Speed, 8f) * 3.2f;
         if (_playing is not null)
@@ -299,15 +229,6 @@ public sealed class CharacterAnimator : Behaviour
         if (InView)
         {
             Pose();
-        }
-    }
-
-    private void TakeBack()
-    {
-        if (_handedOver)
-        {
-            _handedOver = false;
-            ResumeFrameHook();
         }
     }
 

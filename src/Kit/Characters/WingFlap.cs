@@ -9,15 +9,10 @@ namespace FortuneIsland.Kit.Characters;
 /// only while the viewer is within <see cref="PoseRange"/>; the beat goes on out of range, so a
 /// bird flying back into view is mid-flap, not starting over.
 /// </summary>
-public sealed class WingFlap : Behaviour
+public sealed class WingFlap : MoverStepped
 {
     private float _phase;
-    private Clock? _clock;
     private Transform? _transform;
-    private Behaviour? _mover;
-    private bool _started;
-    private bool _handedOver;
-    private long _steppedFrame = -1;
 
     /// <summary>The left wing's joint; the wing reaches out along its -X.</summary>
     public Transform? LeftWing { get; set; }
@@ -43,87 +38,23 @@ public sealed class WingFlap : Behaviour
 
     public float PoseRange { get; set; }
 
-    /// <summary>Whether the wings were posed this frame: a drawn frame, with the viewer in range.</summary>
-    public bool InView { get; private set; } = true;
-
     /// <summary>The wings' angle above level now, degrees.</summary>
     public float Angle => MathF.Sin(_phase * MathF.Tau) * Amplitude;
 
     /// <summary>
-    /// Lets the behaviour that flies this bird (on the same object, started after this, so its
-    /// frame hook runs just after this one) step the beat, as <see cref="CharacterAnimator.HandFramesTo"/>
-    /// does for a figure: this hook rests, and <paramref name="mover"/> calls
-    /// <see cref="StepFromMover"/> first thing in its own. False if this has not started yet.
-    /// </summary>
-    public bool HandFramesTo(Behaviour mover)
-    {
-        ArgumentNullException.ThrowIfNull(mover);
-        if (!_started || (_mover is not null && !ReferenceEquals(_mover, mover)))
-        {
-            return false;
-        }
-
-        _mover = mover;
-        return true;
-    }
-
-    /// <summary>Takes the frames back from <paramref name="mover"/> (it is disabled or gone): this hook runs again.</summary>
-    public void TakeBackFrom(Behaviour mover)
-    {
-        if (ReferenceEquals(_mover, mover))
-        {
-            _mover = null;
-            if (_handedOver)
-            {
-                _handedOver = false;
-                ResumeFrameHook();
-            }
-        }
-    }
-
-    /// <summary>For the mover: this frame's beat, when it was handed over; otherwise nothing.</summary>
-    public void StepFromMover()
-    {
-        // Not in the frame it was handed over, which this hook has already done.
-        if (_handedOver && IsActiveAndEnabled && _steppedFrame != (_clock ??= Time).FrameCount)
-        {
-            Frame();
-        }
-    }
-
-    /// <summary>
     /// For the mover, in a frame the world does not draw (given that frame's number and step from
-    /// the world's clock): the same as <see cref="StepFromMover"/> then. The beat goes on; nothing is posed.
+    /// the world's clock): the same as <see cref="MoverStepped.StepFromMover"/> then. The beat goes on; nothing is posed or seen.
     /// </summary>
     public void StepUnseen(long frame, float dt)
     {
-        if (!_handedOver || _steppedFrame == frame || !IsActiveAndEnabled)
+        if (TakeUnseenFrame(frame))
         {
-            return;
+            Advance(dt);
         }
-
-        _steppedFrame = frame;
-        Beat(dt);
-        InView = false;
     }
 
-    protected override void OnStart() => _started = true;
-
-    protected override void OnFrame() => Frame();
-
-    private void Frame()
+    protected override void Present()
     {
-        var clock = _clock ??= Time;
-        _steppedFrame = clock.FrameCount;
-        Beat(clock.DeltaTime);
-
-        if (!_handedOver && _mover is { } mover && mover.IsActiveAndEnabled)
-        {
-            // From the next frame the mover steps this, just before it moves the bird.
-            _handedOver = true;
-            PauseFrameHook();
-        }
-
         // The wings are only seen: a frame nothing draws leaves them as they were, and the next
         // drawn one poses them from the beat as it is then.
         var viewer = Viewer;
@@ -139,7 +70,8 @@ public sealed class WingFlap : Behaviour
         LeftWing?.LocalRotation = new Quaternion(0f, 0f, -s, c);
     }
 
-    private void Beat(float dt)
+    // The beat goes on by a frame of dt.
+    protected override void Advance(float dt)
     {
         _phase += dt * Rate;
         if (_phase >= 1f)

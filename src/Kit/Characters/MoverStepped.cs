@@ -1,0 +1,121 @@
+using System.Runtime.CompilerServices;
+using FortuneIsland.Platform.Core;
+
+namespace FortuneIsland.Kit.Characters;
+
+/// <summary>
+/// A figure's moving part (a townsperson's animator, a bird's wings) whose frames the behaviour
+/// that moves the figure may take over. That mover sits on the same object and started after
+/// this part, so its frame hook runs just after this one. Once handed over, this hook rests and
+/// the mover calls <see cref="StepFromMover"/> (or, in a frame nothing draws, the part's StepUnseen) first thing in its
+/// own frame, which does the same frame's work at the same point: a crowd then costs one frame
+/// hook a walker, not two or three.
+/// </summary>
+public abstract class MoverStepped : Behaviour
+{
+    private Behaviour? _mover;
+    private bool _started;
+    private bool _handedOver;
+    private long _steppedFrame = -1;
+    private Clock? _clock;
+
+    /// <summary>
+    /// Whether it is seen this frame, so its parts are posed: a frame that is drawn (the world has
+    /// a presenter; one nothing draws leaves them as they were), with the viewer near enough (and,
+    /// for a figure with a view angle, in the viewer's sight).
+    /// </summary>
+    public bool InView { get; protected set; } = true;
+
+    /// <summary>The world's clock, looked up once.</summary>
+    protected Clock FrameClock => _clock ??= Time;
+
+    /// <summary>
+    /// Lets <paramref name="mover"/> step this part's frames from the next frame on. False
+    /// (nothing handed over) if this part has not started yet, as then the mover's hook would
+    /// run before its own, or if another mover has them.
+    /// </summary>
+    public bool HandFramesTo(Behaviour mover)
+    {
+        ArgumentNullException.ThrowIfNull(mover);
+        if (!_started || (_mover is not null && !ReferenceEquals(_mover, mover)))
+        {
+            return false;
+        }
+
+        _mover = mover;
+        return true;
+    }
+
+    /// <summary>Takes the frames back from <paramref name="mover"/> (it is disabled or gone): this part's own hook runs again.</summary>
+    public void TakeBackFrom(Behaviour mover)
+    {
+        if (!ReferenceEquals(_mover, mover))
+        {
+            return;
+        }
+
+        _mover = null;
+        if (_handedOver)
+        {
+            _handedOver = false;
+            ResumeFrameHook();
+        }
+    }
+
+    /// <summary>For the mover: this part's frame, when it was handed over; otherwise nothing.</summary>
+    public void StepFromMover()
+    {
+        // Not in the frame it was handed over, which its own hook has already done.
+        if (_handedOver && IsActiveAndEnabled && _steppedFrame != FrameClock.FrameCount)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>
+    /// For the part's own StepUnseen (the mover calls it in a frame the world does not draw, with
+    /// that frame's number and step from the world's clock): true when this frame is the part's to
+    /// take, as <see cref="StepFromMover"/> would, and then it is marked taken and not seen. The
+    /// part then advances by the frame's step, without reading the clock and the world again.
+    /// (Each part calls its own <see cref="Advance"/> there, so the call needs no virtual dispatch.)
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected bool TakeUnseenFrame(long frame)
+    {
+        if (!_handedOver || _steppedFrame == frame || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        _steppedFrame = frame;
+        InView = false;
+        return true;
+    }
+
+    protected override void OnStart() => _started = true;
+
+    protected sealed override void OnFrame() => Frame();
+
+    /// <summary>What goes on every frame, seen or not (a walk, a beat), by a frame of <paramref name="dt"/> seconds.</summary>
+    protected abstract void Advance(float dt);
+
+    /// <summary>The frame's seen part, after <see cref="Advance"/>: works out <see cref="InView"/> and poses the parts.</summary>
+    protected abstract void Present();
+
+    private void Frame()
+    {
+        var clock = FrameClock;
+        _steppedFrame = clock.FrameCount;
+        Advance(clock.DeltaTime);
+
+        if (!_handedOver && _mover is { } mover && mover.IsActiveAndEnabled)
+        {
+            // From the next frame the mover steps this, just before it moves the figure; this
+            // hook leaves the frame's list meanwhile, so a crowd's figures cost it nothing.
+            _handedOver = true;
+            PauseFrameHook();
+        }
+
+        Present();
+    }
+}
