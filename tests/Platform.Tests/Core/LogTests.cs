@@ -80,14 +80,15 @@ public class LogTests
         var log = new World().Log;
         log.Capacity = 4_000;
         log.Reserve();
-        log.Info("warm");
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10_000; i++)
+        var allocated = SteadyAllocation.Of(() =>
         {
-            log.Info("the same line every frame");
-        }
+            for (var i = 0; i < 10_000; i++)
+            {
+                log.Info("the same line every frame");
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.InRange(log.Entries.Count, 2_001, 4_000);
     }
 

@@ -41,15 +41,16 @@ public class CharWriterTests
             return text.Written.Length;
         }
 
-        Write(1);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var total = 0;
-        for (var i = 0; i < 10_000; i++)
+        var allocated = SteadyAllocation.Of(() =>
         {
-            total += Write(i * 37L);
-        }
+            for (var i = 0; i < 10_000; i++)
+            {
+                total += Write(i * 37L);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(total > 0);
     }
 }
