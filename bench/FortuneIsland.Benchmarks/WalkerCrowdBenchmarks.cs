@@ -91,11 +91,12 @@ public class WalkerCrowdBenchmarks
         protected override void OnFrame() => Frames++;
     }
 
-    /// <summary>The game's compilation settings (see src/FortuneIsland): fully optimised at first call, no instrumented tier.</summary>
+    /// <summary>The game's compilation settings (see src/FortuneIsland): recompiled from what it met, after 100 calls, counted from the first.</summary>
     private sealed class GameCompilation : ManualConfig
     {
         public GameCompilation() => AddJob(Job.Default
-            .WithEnvironmentVariable("DOTNET_TieredPGO", "0")
-            .WithEnvironmentVariable("DOTNET_TC_QuickJit", "0"));
+            .WithEnvironmentVariable("DOTNET_TieredPGO", "1")
+            .WithEnvironmentVariable("DOTNET_TC_CallCountThreshold", "100")
+            .WithEnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0"));
     }
 }
