@@ -88,6 +88,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     /// </summary>
     internal bool StopsWhenSettled { get; set; } = true;
 
+    /// <summary>
+    /// Whether a body given by the step the very rotation it was given last (and still holds)
+    /// has only its place set; off sets both every step (for tests that compare).
+    /// </summary>
+    internal bool KeepsGivenRotation { get; set; } = true;
+
     /// <summary>Impulse passes not run because an earlier one of their step changed nothing (for tests and tools).</summary>
     internal long PassesSpared { get; private set; }
 
@@ -641,6 +647,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
+
     private void MoveBodies(float dt)
     {
         // Those woken by a touch this step move with the rest, in the order of their places.
@@ -676,7 +685,20 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                     body.Transform.MoveWatch = null;
                 }
 
-                body.Transform.SetPositionAndRotation(position, rotation);
+                var t = body.Transform;
+                if (KeepsGivenRotation && body.RotationKnown && t.Parent is null && SameBits(rotation, body.RotationGiven) && SameBits(t.LocalRotation, body.RotationHeld))
+                {
+                    // Given the rotation it was given last, which it still holds: setting it again
+                    // would normalise it to what it holds and change nothing, so only the place is set.
+                    t.Position = position;
+                }
+                else
+                {
+                    t.SetPositionAndRotation(position, rotation);
+                    body.RotationKnown = t.Parent is null;
+                    body.RotationGiven = rotation;
+                    body.RotationHeld = t.LocalRotation;
+                }
             }
 
             // Read back what the transform holds, so rounding is not taken for a move by hand.
