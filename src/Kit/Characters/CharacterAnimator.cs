@@ -248,6 +248,26 @@ public sealed class CharacterAnimator : MoverStepped
         }
     }
 
+    // While no trigger plays, every frame adds the same step to the walk phase: added here one
+    // frame at a time, as the frames would have, without the rest of each frame's work.
+    protected override void AdvanceFrames(float dt, int frames)
+    {
+        var i = 0;
+        for (; i < frames && _playing is not null; i++)
+        {
+            Advance(dt);
+        }
+
+        var step = dt * MathF.Min(_speed, 8f) * 3.2f;
+        var phase = _walkPhase;
+        for (; i < frames; i++)
+        {
+            phase += step;
+        }
+
+        _walkPhase = phase;
+    }
+
     /// <summary>For the body that woke: poses the figure from the walk it has just measured.</summary>
     internal void PoseMeasured()
     {

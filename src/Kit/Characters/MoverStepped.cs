@@ -146,7 +146,16 @@ public abstract class MoverStepped : Behaviour
         }
 
         _steppedFrame = last;
-        for (var i = 0; i < owed; i++)
+        AdvanceFrames(dt, owed);
+    }
+
+    /// <summary>
+    /// The advance of <paramref name="frames"/> frames of <paramref name="dt"/> seconds, one after
+    /// another, to the bit as <see cref="Advance"/> frame by frame (a part may do it in a tighter loop).
+    /// </summary>
+    protected virtual void AdvanceFrames(float dt, int frames)
+    {
+        for (var i = 0; i < frames; i++)
         {
             Advance(dt);
         }

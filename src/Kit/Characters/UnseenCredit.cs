@@ -13,8 +13,12 @@ namespace FortuneIsland.Kit.Characters;
 /// <remarks>Kept in a field of the mover, which hands it out by <see cref="IUnseenCreditor.CreditFor"/>.</remarks>
 public struct UnseenCredit
 {
-    /// <summary>At most this many frames are owed; then the part catches up, so no catching up takes long.</summary>
-    public const int MaxOwed = 1 << 16;
+    /// <summary>
+    /// At most this many frames are owed (about 200 days of frames); then the part catches up.
+    /// Catching up costs about a nanosecond a frame, so even an hour of frames nothing drew is
+    /// caught up in a fraction of a millisecond.
+    /// </summary>
+    public const int MaxOwed = 1 << 30;
 
     // Kept small, as it sits among the mover's own hot fields: the step's bits, the frames
     // taken since it opened (0: not open; 1 + the frames owed), the last frame taken.

@@ -95,6 +95,23 @@ public sealed class WingFlap : MoverStepped
         LeftWing?.LocalRotation = new Quaternion(0f, 0f, -s, c);
     }
 
+    // Frame after frame of the same step, in a tight loop.
+    protected override void AdvanceFrames(float dt, int frames)
+    {
+        var step = dt * _rate;
+        var phase = _phase;
+        for (var i = 0; i < frames; i++)
+        {
+            phase += step;
+            if (phase >= 1f)
+            {
+                phase -= MathF.Floor(phase);
+            }
+        }
+
+        _phase = phase;
+    }
+
     // The beat goes on by a frame of dt.
     protected override void Advance(float dt)
     {

@@ -184,14 +184,20 @@ public class UnseenCreditTests
         }
     }
 
-    [Fact]
-    public void Catching_up_takes_as_many_frames_as_were_owed_even_past_the_most_an_account_holds()
+    [Theory]
+    [InlineData(Kind.Loop)]
+    [InlineData(Kind.Bird)]
+    public void Twenty_minutes_of_frames_nothing_drew_are_caught_up_to_the_bit_in_one_drawn_frame(Kind kind)
     {
-        var credit = Build(Kind.Bird, eager: false);
-        var eager = Build(Kind.Bird, eager: true);
-        var frames = UnseenCredit.MaxOwed + 300;
-        credit.World.Step(Dt, frames);
-        eager.World.Step(Dt, frames);
-        Assert.Equal(BitConverter.SingleToInt32Bits(eager.Wings!.Phase), BitConverter.SingleToInt32Bits(credit.Wings!.Phase));
+        var credit = Build(kind, eager: false);
+        var eager = Build(kind, eager: true);
+        foreach (var s in new[] { credit, eager })
+        {
+            s.World.Step(Dt, 3);
+            s.Animator?.SetTrigger(CharacterAnimator.Talk);
+            UnseenThenDrawn(s, 20 * 60 * 60);
+        }
+
+        Assert.Equal(Snapshot(eager), Snapshot(credit));
     }
 }
