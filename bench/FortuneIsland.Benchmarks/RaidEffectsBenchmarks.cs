@@ -10,9 +10,10 @@ namespace FortuneIsland.Benchmarks;
 /// <summary>
 /// The visual effects of a bomb raid without the rest of the town: a blast shown every eighth
 /// frame (7.5 a second, as a raid's waves land) from the world's pool, each with the raid's
-/// fireball, core, smoke and debris, its flash and its lifetime, so that about 34 copies are
-/// showing at once with about 55 particle effects running. Each iteration builds the world, runs
-/// it untimed for 10 s (the pool grown, the first copies gone back), then times 3,000 frames.
+/// fireball, core, smoke and debris, its flash and its lifetime, so that about 33 copies are
+/// showing at once with about 53 particle effects running (about 1,260 particles). Each
+/// iteration builds the world, runs it untimed for 10 s (the pool grown, the first copies gone
+/// back), then times 3,000 frames.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
