@@ -70,23 +70,55 @@ public class RaidEffectsBenchmarks
         glow.Add(new ExplosionLight { Seconds = 0.8f });
         Particles(w, root, new ParticleEffect
         {
-            Burst = 40, EmissionRate = 0f, Duration = 0.1f, Lifetime = 1f, Speed = 7f, Spread = 180f, Gravity = -3f,
-            StartSize = 1.5f, EndSize = 0.4f, DestroyWhenDone = true,
+            Burst = 40,
+            EmissionRate = 0f,
+            Duration = 0.1f,
+            Lifetime = 1f,
+            Speed = 7f,
+            Spread = 180f,
+            Gravity = -3f,
+            StartSize = 1.5f,
+            EndSize = 0.4f,
+            DestroyWhenDone = true,
         });
         Particles(w, root, new ParticleEffect
         {
-            Burst = 13, EmissionRate = 0f, Duration = 0.1f, Lifetime = 0.5f, Speed = 2.5f, Spread = 180f, Gravity = 0f,
-            StartSize = 3f, EndSize = 1.2f, DestroyWhenDone = true,
+            Burst = 13,
+            EmissionRate = 0f,
+            Duration = 0.1f,
+            Lifetime = 0.5f,
+            Speed = 2.5f,
+            Spread = 180f,
+            Gravity = 0f,
+            StartSize = 3f,
+            EndSize = 1.2f,
+            DestroyWhenDone = true,
         });
         Particles(w, root, new ParticleEffect
         {
-            Burst = 9, EmissionRate = 18f, Duration = 1.2f, Lifetime = 3.2f, Speed = 2.2f, Spread = 55f, Gravity = -1.2f,
-            StartSize = 0.9f, EndSize = 2.4f, DestroyWhenDone = true,
+            Burst = 9,
+            EmissionRate = 18f,
+            Duration = 1.2f,
+            Lifetime = 3.2f,
+            Speed = 2.2f,
+            Spread = 55f,
+            Gravity = -1.2f,
+            StartSize = 0.9f,
+            EndSize = 2.4f,
+            DestroyWhenDone = true,
         });
         Particles(w, root, new ParticleEffect
         {
-            Burst = 20, EmissionRate = 0f, Duration = 0.1f, Lifetime = 1.5f, Speed = 11f, Spread = 70f, Gravity = 9.81f,
-            StartSize = 0.28f, EndSize = 0.18f, DestroyWhenDone = true,
+            Burst = 20,
+            EmissionRate = 0f,
+            Duration = 0.1f,
+            Lifetime = 1.5f,
+            Speed = 11f,
+            Spread = 70f,
+            Gravity = 9.81f,
+            StartSize = 0.28f,
+            EndSize = 0.18f,
+            DestroyWhenDone = true,
         });
         root.Add(new EffectLifetime { Seconds = 6f });
         return root;
