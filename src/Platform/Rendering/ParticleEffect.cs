@@ -279,7 +279,11 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
-    // The same eight floats at a time, with the same sums and products as MoveVectors.
+    // The same eight floats at a time, with the same sums and products as MoveVectors. (Both are
+    // compiled fully optimised at their first call: the first raid's smoke and sparks would
+    // otherwise be moved by slow first-compiled code while the game's many other methods wait
+    // their turn to be recompiled.)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void MoveAllVectors(Particle[] particles, int count, float dt, float fallY)
     {
         var step = Vector256.Create(-0f, -0f, -0f, 0f, fallY, 0f, dt, -0f);
@@ -319,6 +323,7 @@ public sealed class ParticleEffect : Behaviour
     // The same, each particle (eight floats: position, velocity, age, lifetime) in one vector, with
     // the same additions and products per float as above, so the results are the same to the bit.
     // Lanes the plain loop does not change get -0, which leaves every float (a zero's sign too) as it is.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int MoveVectors(Particle[] particles, int count, float dt, float fallY)
     {
         var step = Vector256.Create(-0f, -0f, -0f, 0f, fallY, 0f, dt, -0f);
