@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Rendering;
@@ -287,14 +288,37 @@ public sealed class ParticleEffect : Behaviour
     internal static void MoveAllVectors(Particle[] particles, int count, float dt, float fallY)
     {
         var step = Vector256.Create(-0f, -0f, -0f, 0f, fallY, 0f, dt, -0f);
-        var times = Vector256.Create(dt);
         var velocityFirst = Vector256.Create(3, 4, 5, 3, 4, 5, 7, 7);
-        var positionLanes = Vector256.Create(-1, -1, -1, 0, 0, 0, 0, 0).AsSingle();
         var vectors = MemoryMarshal.Cast<Particle, Vector256<float>>(particles.AsSpan(0, count));
+        if (Avx2.IsSupported)
+        {
+            // Two at a time, the new position blended into the position lanes (only those of the
+            // product are kept).
+            var times = Vector256.Create(dt, dt, dt, 0f, 0f, 0f, 0f, 0f);
+            var i = 0;
+            for (; i + 1 < vectors.Length; i += 2)
+            {
+                var a = vectors[i] + step;
+                var b = vectors[i + 1] + step;
+                vectors[i] = Avx.Blend(a, a + (Avx2.PermuteVar8x32(a, velocityFirst) * times), 0b0000_0111);
+                vectors[i + 1] = Avx.Blend(b, b + (Avx2.PermuteVar8x32(b, velocityFirst) * times), 0b0000_0111);
+            }
+
+            if (i < vectors.Length)
+            {
+                var a = vectors[i] + step;
+                vectors[i] = Avx.Blend(a, a + (Avx2.PermuteVar8x32(a, velocityFirst) * times), 0b0000_0111);
+            }
+
+            return;
+        }
+
+        var dts = Vector256.Create(dt);
+        var positionLanes = Vector256.Create(-1, -1, -1, 0, 0, 0, 0, 0).AsSingle();
         foreach (ref var p in vectors)
         {
             var moved = p + step;
-            p = Vector256.ConditionalSelect(positionLanes, moved + (Vector256.Shuffle(moved, velocityFirst) * times), moved);
+            p = Vector256.ConditionalSelect(positionLanes, moved + (Vector256.Shuffle(moved, velocityFirst) * dts), moved);
         }
     }
 

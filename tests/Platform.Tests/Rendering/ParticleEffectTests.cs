@@ -181,6 +181,50 @@ public class ParticleEffectTests
         Assert.InRange(left, 0, 299);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(64)]
+    public void Particles_moved_all_at_once_end_exactly_where_the_plain_loop_puts_them(int count)
+    {
+        var random = new Random(count);
+        float Any() => random.Next(6) switch
+        {
+            0 => 0f,
+            1 => -0f,
+            _ => (float)((random.NextDouble() - 0.5) * 40.0),
+        };
+
+        var plain = new Particle[count];
+        for (var i = 0; i < count; i++)
+        {
+            plain[i] = new Particle
+            {
+                Position = new Vector3(Any(), Any(), Any()),
+                Velocity = new Vector3(Any(), Any(), Any()),
+                Age = (float)random.NextDouble(),
+                Lifetime = 100f,
+            };
+        }
+
+        var scalar = (Particle[])plain.Clone();
+        var vectors = (Particle[])plain.Clone();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            var dt = frame % 9 == 4 ? 0f : 1f / (30 + frame);
+            var fall = frame % 5 == 2 ? -0f : -9.81f * dt;
+            Assert.Equal(count, ParticleEffect.Move(plain, count, dt, new Vector3(0f, fall, 0f)));
+            ParticleEffect.MoveAll(scalar, count, dt, new Vector3(0f, fall, 0f));
+            ParticleEffect.MoveAllVectors(vectors, count, dt, fall);
+            for (var i = 0; i < count; i++)
+            {
+                Assert.Equal(Bits(plain[i]), Bits(scalar[i]));
+                Assert.Equal(Bits(plain[i]), Bits(vectors[i]));
+            }
+        }
+    }
+
     // However the effect moves its particles (it knows when none can die this frame, or all), each
     // frame they are exactly last frame's moved by the plain loop, in its order, then the new ones.
     public static TheoryData<string> Plays => new() { "burst", "stream", "lifetime changed", "cleared", "clamped" };
