@@ -23,11 +23,34 @@ public class RaidSkyBenchmarks
 
     private RaidSky _sky = null!;
 
-    [IterationSetup]
+    [IterationSetup(Target = nameof(Step))]
     public void SetUp() => _sky = RaidSky.Build(seed: 7);
 
+    [IterationSetup(Target = nameof(StepEveryPass))]
+    public void SetUpEveryPass()
+    {
+        _sky = RaidSky.Build(seed: 7);
+
+        // The same steps (to the bit) without leaving out what changes nothing: every solver
+        // pass run, every rotation set again.
+        SetStopsWhenSettled(_sky.Physics, false);
+        SetKeepsGivenRotation(_sky.Physics, false);
+    }
+
+    // The engine's switches for comparing, kept out of its public surface.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_StopsWhenSettled")]
+    private static extern void SetStopsWhenSettled(PhysicsWorld physics, bool value);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_KeepsGivenRotation")]
+    private static extern void SetKeepsGivenRotation(PhysicsWorld physics, bool value);
+
     [Benchmark(OperationsPerInvoke = TimedSteps, Description = "Raid physics step, with its rays")]
-    public void Step()
+    public void Step() => Run();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = TimedSteps, Description = "The same, every solver pass run")]
+    public void StepEveryPass() => Run();
+
+    private void Run()
     {
         for (var i = 0; i < TimedSteps; i++)
         {

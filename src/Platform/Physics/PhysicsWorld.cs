@@ -49,6 +49,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     private int _bodyCount;
 
     private Constraint[] _constraints = new Constraint[256];
+
+    // The velocities of each constraint's two bodies as the solver's pass began.
+    private Velocities[] _settledWas = new Velocities[512];
     private int _constraintCount;
     private PairTouch[] _touches = new PairTouch[64];
     private int _touchCount;
@@ -78,6 +81,21 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     /// <summary>Impulse passes per step; more make stacks stiffer.</summary>
     public int SolverIterations { get; set; } = 10;
+
+    /// <summary>
+    /// Whether the impulse passes stop at the first one that changes nothing (to the bit), which
+    /// gives the very result of running them all; off runs every pass (for tests that compare).
+    /// </summary>
+    internal bool StopsWhenSettled { get; set; } = true;
+
+    /// <summary>
+    /// Whether a body given by the step the very rotation it was given last (and still holds)
+    /// has only its place set; off sets both every step (for tests that compare).
+    /// </summary>
+    internal bool KeepsGivenRotation { get; set; } = true;
+
+    /// <summary>Impulse passes not run because an earlier one of their step changed nothing (for tests and tools).</summary>
+    internal long PassesSpared { get; private set; }
 
     public BroadphaseMode Broadphase { get; set; } = BroadphaseMode.SpatialHash;
 
@@ -532,8 +550,26 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     private void Solve()
     {
+        if (_settledWas.Length < 2 * _constraints.Length)
+        {
+            // Grown with the constraints (taken ahead with them), not with each step's count.
+            _settledWas = new Velocities[2 * _constraints.Length];
+        }
+
         for (var iteration = 0; iteration < SolverIterations; iteration++)
         {
+            if (StopsWhenSettled)
+            {
+                for (var k = 0; k < _constraintCount; k++)
+                {
+                    ref readonly var c = ref _constraints[k];
+                    _settledWas[2 * k] = VelocitiesOf(c.A);
+                    _settledWas[(2 * k) + 1] = VelocitiesOf(c.B);
+                }
+            }
+
+            // Whether every impulse came out as it went in.
+            var held = true;
             for (var k = 0; k < _constraintCount; k++)
             {
                 ref var c = ref _constraints[k];
@@ -542,6 +578,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                 var lambda = c.MassNormal * (c.Target - vn);
                 var old = c.ImpulseNormal;
                 c.ImpulseNormal = MathF.Max(old + lambda, 0f);
+                held &= SameBits(old, c.ImpulseNormal);
                 ApplyImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Normal * (c.ImpulseNormal - old));
 
                 var limit = c.Friction * c.ImpulseNormal;
@@ -549,11 +586,13 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                 lambda = -c.MassTangent1 * Vector3.Dot(v, c.Tangent1);
                 old = c.ImpulseTangent1;
                 c.ImpulseTangent1 = Math.Clamp(old + lambda, -limit, limit);
+                held &= SameBits(old, c.ImpulseTangent1);
                 ApplyImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Tangent1 * (c.ImpulseTangent1 - old));
 
                 lambda = -c.MassTangent2 * Vector3.Dot(v, c.Tangent2);
                 old = c.ImpulseTangent2;
                 c.ImpulseTangent2 = Math.Clamp(old + lambda, -limit, limit);
+                held &= SameBits(old, c.ImpulseTangent2);
                 ApplyImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Tangent2 * (c.ImpulseTangent2 - old));
 
                 // Overlap is pushed out on separate velocities that move the bodies but do not
@@ -564,12 +603,52 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                     lambda = c.MassNormal * (c.BiasTarget - Vector3.Dot(vb, c.Normal));
                     old = c.ImpulseBias;
                     c.ImpulseBias = MathF.Max(old + lambda, 0f);
+                    held &= SameBits(old, c.ImpulseBias);
                     ApplyBiasImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Normal * (c.ImpulseBias - old));
                 }
+            }
+
+            if (held && StopsWhenSettled && Settled())
+            {
+                // The pass left every impulse and every velocity it works on as it found them,
+                // to the bit: each pass after it would do the very same, so they are not run.
+                PassesSpared += SolverIterations - iteration - 1;
+                break;
             }
         }
 
     }
+
+    /// <summary>Whether the velocities of every constrained body are, to the bit, the ones the pass began with.</summary>
+    private bool Settled()
+    {
+        for (var k = 0; k < _constraintCount; k++)
+        {
+            ref readonly var c = ref _constraints[k];
+            if (!VelocitiesOf(c.A).SameBits(_settledWas[2 * k]) || !VelocitiesOf(c.B).SameBits(_settledWas[(2 * k) + 1]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private Velocities VelocitiesOf(int body)
+    {
+        if (body < 0)
+        {
+            return default;
+        }
+
+        ref readonly var s = ref _state[body];
+        return new Velocities(s.Velocity, s.Angular, s.BiasVelocity, s.BiasAngular);
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     private void MoveBodies(float dt)
     {
@@ -606,7 +685,20 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                     body.Transform.MoveWatch = null;
                 }
 
-                body.Transform.SetPositionAndRotation(position, rotation);
+                var t = body.Transform;
+                if (KeepsGivenRotation && body.RotationKnown && t.Parent is null && SameBits(rotation, body.RotationGiven) && SameBits(t.LocalRotation, body.RotationHeld))
+                {
+                    // Given the rotation it was given last, which it still holds: setting it again
+                    // would normalise it to what it holds and change nothing, so only the place is set.
+                    t.Position = position;
+                }
+                else
+                {
+                    t.SetPositionAndRotation(position, rotation);
+                    body.RotationKnown = t.Parent is null;
+                    body.RotationGiven = rotation;
+                    body.RotationHeld = t.LocalRotation;
+                }
             }
 
             // Read back what the transform holds, so rounding is not taken for a move by hand.
@@ -1020,6 +1112,17 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         // The loose collider at rest whose rest holds this touch, and the number of that rest (0: none).
         public int HoldIndex;
         public int HoldEpoch;
+    }
+
+    private readonly record struct Velocities(Vector3 Linear, Vector3 Angular, Vector3 BiasLinear, Vector3 BiasAngular)
+    {
+        public bool SameBits(in Velocities other) =>
+            SameBits(Linear, other.Linear) && SameBits(Angular, other.Angular) && SameBits(BiasLinear, other.BiasLinear) && SameBits(BiasAngular, other.BiasAngular);
+
+        private static bool SameBits(Vector3 a, Vector3 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+            BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+            BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
     }
 
     private readonly record struct PairTouch(int A, int B, int First, int Count, float Deepest, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);

@@ -130,6 +130,14 @@ public sealed class RigidBody : Behaviour
 
     internal bool HasWritten { get; set; }
 
+    // The rotation the step last gave its (root) transform, and what the transform made of it
+    // (normalised), so giving the same one again can be left out; known only while both hold.
+    internal bool RotationKnown { get; set; }
+
+    internal Quaternion RotationGiven { get; set; }
+
+    internal Quaternion RotationHeld { get; set; }
+
     internal float SleepTimer { get; set; }
 
     internal int SolverIndex { get; set; } = -1;
