@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using FortuneIsland.Platform.Core;
 
 namespace FortuneIsland.Platform.Rendering;
@@ -31,6 +32,14 @@ public sealed class ParticleEffect : Behaviour
     private int _count;
     private float _elapsed;
     private float _emitDebt;
+
+    // Whether the particles are still in the order they were made in, all with one lifetime
+    // (_lifetime): true from the first particle made into an empty buffer until one dies (or one is
+    // made with another lifetime). Every live particle gets the same additions to its age from
+    // zero, so the first is then the oldest and the last the youngest: when the first outlives
+    // this frame nobody dies, and when the last does not, everybody does.
+    private bool _inOrder;
+    private float _lifetime;
 
     public bool PlayOnStart { get; set; } = true;
 
@@ -118,6 +127,17 @@ public sealed class ParticleEffect : Behaviour
         var cosMax = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathF.PI / 180f);
         var side = Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
         var other = Vector3.Cross(up, side);
+        var lifetime = MathF.Max(0.01f, Lifetime);
+        if (_count == 0)
+        {
+            _inOrder = true;
+            _lifetime = lifetime;
+        }
+        else if (lifetime != _lifetime)
+        {
+            _inOrder = false;
+        }
+
         for (var i = 0; i < count && _count < MaxParticles; i++)
         {
             if (_count == _particles.Length)
@@ -129,7 +149,7 @@ public sealed class ParticleEffect : Behaviour
             {
                 Position = origin,
                 Velocity = RandomDirection(up, cosMax, side, other) * Speed,
-                Lifetime = MathF.Max(0.01f, Lifetime),
+                Lifetime = lifetime,
             };
         }
     }
@@ -185,9 +205,7 @@ public sealed class ParticleEffect : Behaviour
         }
 
         var dt = Time.DeltaTime;
-        _count = Vector256.IsHardwareAccelerated
-            ? MoveVectors(_particles, _count, dt, -Gravity * dt)
-            : Move(_particles, _count, dt, new Vector3(0f, -Gravity * dt, 0f));
+        _count = Advance(dt);
 
         if (IsEmitting)
         {
@@ -207,6 +225,100 @@ public sealed class ParticleEffect : Behaviour
         if (DestroyWhenDone && !IsPlaying)
         {
             Destroy(SceneObject);
+        }
+    }
+
+    // Moves the particles one frame on; returns how many are left.
+    private int Advance(float dt)
+    {
+        var particles = _particles;
+        var count = _count;
+        if (count == 0)
+        {
+            return 0;
+        }
+
+        // (Ages only grow while the frame time is not negative: otherwise the order tells nothing.)
+        if (_inOrder && dt >= 0f)
+        {
+            if (particles[0].Age + dt < _lifetime)
+            {
+                if (Vector256.IsHardwareAccelerated)
+                {
+                    MoveAllVectors(particles, count, dt, -Gravity * dt);
+                }
+                else
+                {
+                    MoveAll(particles, count, dt, new Vector3(0f, -Gravity * dt, 0f));
+                }
+
+                return count;
+            }
+
+            if (particles[count - 1].Age + dt >= _lifetime)
+            {
+                // All of them go this frame (what is left in the buffer is never read again).
+                return 0;
+            }
+        }
+
+        // Some die: the last ones take their places, so the order is lost until the buffer is empty.
+        _inOrder = false;
+        return Vector256.IsHardwareAccelerated
+            ? MoveVectors(particles, count, dt, -Gravity * dt)
+            : Move(particles, count, dt, new Vector3(0f, -Gravity * dt, 0f));
+    }
+
+    // Ages and moves every particle, as Move does, for a frame in which none dies.
+    internal static void MoveAll(Particle[] particles, int count, float dt, Vector3 fall)
+    {
+        foreach (ref var p in particles.AsSpan(0, count))
+        {
+            p.Age += dt;
+            p.Velocity += fall;
+            p.Position += p.Velocity * dt;
+        }
+    }
+
+    // The same eight floats at a time, with the same sums and products as MoveVectors. (Both are
+    // compiled fully optimised at their first call: the first raid's smoke and sparks would
+    // otherwise be moved by slow first-compiled code while the game's many other methods wait
+    // their turn to be recompiled.)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void MoveAllVectors(Particle[] particles, int count, float dt, float fallY)
+    {
+        var step = Vector256.Create(-0f, -0f, -0f, 0f, fallY, 0f, dt, -0f);
+        var velocityFirst = Vector256.Create(3, 4, 5, 3, 4, 5, 7, 7);
+        var vectors = MemoryMarshal.Cast<Particle, Vector256<float>>(particles.AsSpan(0, count));
+        if (Avx2.IsSupported)
+        {
+            // Two at a time, the new position blended into the position lanes (only those of the
+            // product are kept).
+            var times = Vector256.Create(dt, dt, dt, 0f, 0f, 0f, 0f, 0f);
+            var i = 0;
+            for (; i + 1 < vectors.Length; i += 2)
+            {
+                var a = vectors[i] + step;
+                var b = vectors[i + 1] + step;
+                vectors[i] = Avx.Blend(a, a + (Avx2.PermuteVar8x32(a, velocityFirst) * times), 0b0000_0111);
+                vectors[i + 1] = Avx.Blend(b, b + (Avx2.PermuteVar8x32(b, velocityFirst) * times), 0b0000_0111);
+            }
+
+            if (i < vectors.Length)
+            {
+                var a = vectors[i] + step;
+                vectors[i] = Avx.Blend(a, a + (Avx2.PermuteVar8x32(a, velocityFirst) * times), 0b0000_0111);
+            }
+
+            return;
+        }
+
+        var dts = Vector256.Create(dt);
+        var positionLanes = Vector256.Create(-1, -1, -1, 0, 0, 0, 0, 0).AsSingle();
+        foreach (ref var p in vectors)
+        {
+            var moved = p + step;
+            p = Vector256.ConditionalSelect(positionLanes, moved + (Vector256.Shuffle(moved, velocityFirst) * dts), moved);
         }
     }
 
@@ -235,6 +347,7 @@ public sealed class ParticleEffect : Behaviour
     // The same, each particle (eight floats: position, velocity, age, lifetime) in one vector, with
     // the same additions and products per float as above, so the results are the same to the bit.
     // Lanes the plain loop does not change get -0, which leaves every float (a zero's sign too) as it is.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int MoveVectors(Particle[] particles, int count, float dt, float fallY)
     {
         var step = Vector256.Create(-0f, -0f, -0f, 0f, fallY, 0f, dt, -0f);

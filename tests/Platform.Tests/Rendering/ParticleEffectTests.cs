@@ -181,6 +181,120 @@ public class ParticleEffectTests
         Assert.InRange(left, 0, 299);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(64)]
+    public void Particles_moved_all_at_once_end_exactly_where_the_plain_loop_puts_them(int count)
+    {
+        var random = new Random(count);
+        float Any() => random.Next(6) switch
+        {
+            0 => 0f,
+            1 => -0f,
+            _ => (float)((random.NextDouble() - 0.5) * 40.0),
+        };
+
+        var plain = new Particle[count];
+        for (var i = 0; i < count; i++)
+        {
+            plain[i] = new Particle
+            {
+                Position = new Vector3(Any(), Any(), Any()),
+                Velocity = new Vector3(Any(), Any(), Any()),
+                Age = (float)random.NextDouble(),
+                Lifetime = 100f,
+            };
+        }
+
+        var scalar = (Particle[])plain.Clone();
+        var vectors = (Particle[])plain.Clone();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            var dt = frame % 9 == 4 ? 0f : 1f / (30 + frame);
+            var fall = frame % 5 == 2 ? -0f : -9.81f * dt;
+            Assert.Equal(count, ParticleEffect.Move(plain, count, dt, new Vector3(0f, fall, 0f)));
+            ParticleEffect.MoveAll(scalar, count, dt, new Vector3(0f, fall, 0f));
+            ParticleEffect.MoveAllVectors(vectors, count, dt, fall);
+            for (var i = 0; i < count; i++)
+            {
+                Assert.Equal(Bits(plain[i]), Bits(scalar[i]));
+                Assert.Equal(Bits(plain[i]), Bits(vectors[i]));
+            }
+        }
+    }
+
+    // However the effect moves its particles (it knows when none can die this frame, or all), each
+    // frame they are exactly last frame's moved by the plain loop, in its order, then the new ones.
+    public static TheoryData<string> Plays => new() { "burst", "stream", "lifetime changed", "cleared", "clamped" };
+
+    [Theory]
+    [MemberData(nameof(Plays))]
+    public void Each_frame_the_particles_are_the_last_frames_moved_by_the_plain_loop_then_the_new_ones(string play)
+    {
+        var world = new World(3);
+        var fx = world.CreateObject("Blast").Add(new ParticleEffect
+        {
+            PlayOnStart = false,
+            Burst = 25,
+            EmissionRate = play == "burst" ? 0f : 40f,
+            Duration = play == "burst" ? 0.1f : 1.5f,
+            Lifetime = play == "lifetime changed" ? 3f : 0.75f,
+            Speed = 6f,
+            Spread = 180f,
+            MaxParticles = play == "clamped" ? 30 : 1000,
+        });
+        world.Step(Dt);
+        fx.Play();
+        var before = fx.Particles.ToArray();
+        var emptied = 0;
+        for (var frame = 0; frame < 260; frame++)
+        {
+            // Frames of uneven length, some landing the ages exactly on the lifetime.
+            var dt = frame % 7 == 3 ? 0.05f : frame % 5 == 1 ? 0.25f : Dt;
+            if (play == "lifetime changed" && frame == 10)
+            {
+                fx.Lifetime = 0.2f;
+            }
+
+            if (play == "cleared" && frame == 30)
+            {
+                fx.Stop(clear: true);
+                fx.Play();
+                before = fx.Particles.ToArray();
+            }
+
+            if (frame == 150)
+            {
+                fx.Play();
+                before = fx.Particles.ToArray();
+            }
+
+            var expected = (Particle[])before.Clone();
+            var left = ParticleEffect.Move(expected, expected.Length, dt, new Vector3(0f, -fx.Gravity * dt, 0f));
+            world.Step(dt);
+            var now = fx.Particles.ToArray();
+            Assert.InRange(left, 0, now.Length);
+            for (var i = 0; i < now.Length; i++)
+            {
+                if (i < left)
+                {
+                    Assert.Equal(Bits(expected[i]), Bits(now[i]));
+                }
+                else
+                {
+                    Assert.Equal(0f, now[i].Age);
+                }
+            }
+
+            emptied += now.Length == 0 && before.Length > 0 ? 1 : 0;
+            before = now;
+        }
+
+        Assert.Equal(2, emptied);
+    }
+
     private static (int, int, int, int, int, int, int, int) Bits(Particle p) => (
         BitConverter.SingleToInt32Bits(p.Position.X), BitConverter.SingleToInt32Bits(p.Position.Y), BitConverter.SingleToInt32Bits(p.Position.Z),
         BitConverter.SingleToInt32Bits(p.Velocity.X), BitConverter.SingleToInt32Bits(p.Velocity.Y), BitConverter.SingleToInt32Bits(p.Velocity.Z),
