@@ -60,6 +60,20 @@ public class WalkerCrowdBenchmarks
     [Benchmark(Description = "World.Step, the town's 149 walkers and birds with their figures")]
     public void CrowdFrame() => _world.Step(Dt);
 
+    /// <summary>
+    /// A minute of frames nothing draws, then one drawn frame: the walkers count their figures'
+    /// and wings' unseen frames, and the drawn frame has every figure catch up on its minute
+    /// (and pose): what a picture taken after a stretch of simulation costs.
+    /// </summary>
+    [Benchmark(Description = "a minute unseen (3,600 World.Steps), then one drawn frame")]
+    public void UnseenMinuteThenDrawn()
+    {
+        _world.Step(Dt, 60 * 60);
+        _world.Presenter = Drawn.Instance;
+        _world.Step(Dt);
+        _world.Presenter = null;
+    }
+
     private void Wanderers(Vector3[] points, int count, Transform camera, ref int looks)
     {
         var waypoints = Points(points);
@@ -81,6 +95,20 @@ public class WalkerCrowdBenchmarks
         }
 
         return result;
+    }
+
+    /// <summary>Draws nothing, but makes the frame a drawn one.</summary>
+    private sealed class Drawn : IFramePresenter
+    {
+        public static readonly Drawn Instance = new();
+
+        public void DrawScene(World world)
+        {
+        }
+
+        public void FinishFrame(World world)
+        {
+        }
     }
 
     /// <summary>Another behaviour's frame hook, doing next to nothing.</summary>

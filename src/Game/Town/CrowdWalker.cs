@@ -12,11 +12,14 @@ namespace FortuneIsland.Game.Town;
 /// <see cref="WingFlap"/> on its object, started before it), which hand them over, so a
 /// townsperson costs the frame no hook of its own.
 /// </summary>
-public abstract class CrowdWalker : Behaviour
+public abstract class CrowdWalker : Behaviour, IUnseenCreditor
 {
     private WalkerCrowd? _crowd;
     private CharacterAnimator? _figure;
     private WingFlap? _wings;
+
+    // The figure's (or else the wings') frames nothing draws, stepped on credit.
+    private UnseenCredit _credit;
 
     // The last waypoint read, where it was then, and its stamp then.
     private Transform? _goalOf;
@@ -95,12 +98,24 @@ public abstract class CrowdWalker : Behaviour
         }
         else
         {
-            _figure?.StepUnseen(frame, dt);
-            _wings?.StepUnseen(frame, dt);
+            // Counted here while the step stays the same; the figure catches up when it is next
+            // looked at or changed, so the crowd need not touch it in these frames.
+            if (_figure is { } figure)
+            {
+                _credit.Step(figure, this, frame, dt);
+                _wings?.StepUnseen(frame, dt);
+            }
+            else if (_wings is { } wings)
+            {
+                _credit.Step(wings, this, frame, dt);
+            }
         }
 
         Walk(dt);
     }
+
+    /// <summary>The account of the figure's (or, without one, the wings') frames stepped on credit.</summary>
+    ref UnseenCredit IUnseenCreditor.CreditFor(MoverStepped part) => ref _credit;
 
     /// <summary>One frame's walk, of <paramref name="dt"/> seconds (the world clock's).</summary>
     internal abstract void Walk(float dt);

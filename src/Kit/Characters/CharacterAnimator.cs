@@ -31,6 +31,7 @@ public sealed class CharacterAnimator : MoverStepped
     private float _viewApexBack;
     private float _viewAngle;
     private float _viewMargin;
+    private float _speed;
     private Transform? _transform;
     private Transform? _body;
     private Transform? _head;
@@ -109,13 +110,35 @@ public sealed class CharacterAnimator : MoverStepped
     public float Heading { get; set; }
 
     /// <summary>Walking speed, metres per second; the body that moves the character sets it.</summary>
-    public float Speed { get; set; }
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            CatchUp();
+            _speed = value;
+        }
+    }
 
     /// <summary>The trigger playing now, or null.</summary>
-    public string? Playing => _playing;
+    public string? Playing
+    {
+        get
+        {
+            CatchUp();
+            return _playing;
+        }
+    }
 
     /// <summary>0 to 1 through the trigger playing.</summary>
-    public float Progress => _playing is null || _duration <= 0f ? 0f : Math.Clamp(_elapsed / _duration, 0f, 1f);
+    public float Progress
+    {
+        get
+        {
+            CatchUp();
+            return _playing is null || _duration <= 0f ? 0f : Math.Clamp(_elapsed / _duration, 0f, 1f);
+        }
+    }
 
     /// <summary>Plays a named trigger from its start; false (and a warning) for a name it does not know.</summary>
     public bool SetTrigger(string name)
@@ -127,6 +150,7 @@ public sealed class CharacterAnimator : MoverStepped
             return false;
         }
 
+        CatchUp();
         _playing = known;
         _elapsed = 0f;
         _duration = DurationOf(known);
@@ -136,6 +160,7 @@ public sealed class CharacterAnimator : MoverStepped
     /// <summary>Stops the trigger playing and puts the parts back.</summary>
     public void ResetTrigger()
     {
+        CatchUp();
         _playing = null;
         _elapsed = 0f;
     }
@@ -211,7 +236,7 @@ public sealed class CharacterAnimator : MoverStepped
     // The walk phase and the trigger playing go on by a frame of dt.
     protected override void Advance(float dt)
     {
-        _walkPhase += dt * MathF.Min(Speed, 8f) * 3.2f;
+        _walkPhase += dt * MathF.Min(_speed, 8f) * 3.2f;
         if (_playing is not null)
         {
             _elapsed += dt;
@@ -223,9 +248,30 @@ public sealed class CharacterAnimator : MoverStepped
         }
     }
 
+    // While no trigger plays, every frame adds the same step to the walk phase: added here one
+    // frame at a time, as the frames would have, without the rest of each frame's work.
+    protected override void AdvanceFrames(float dt, int frames)
+    {
+        var i = 0;
+        for (; i < frames && _playing is not null; i++)
+        {
+            Advance(dt);
+        }
+
+        var step = dt * MathF.Min(_speed, 8f) * 3.2f;
+        var phase = _walkPhase;
+        for (; i < frames; i++)
+        {
+            phase += step;
+        }
+
+        _walkPhase = phase;
+    }
+
     /// <summary>For the body that woke: poses the figure from the walk it has just measured.</summary>
     internal void PoseMeasured()
     {
+        CatchUp();
         if (InView)
         {
             Pose();

@@ -19,6 +19,9 @@ public abstract class MoverStepped : Behaviour
     private long _steppedFrame = -1;
     private Clock? _clock;
 
+    // The mover whose account holds unseen frames this part has yet to catch up on, if any.
+    private IUnseenCreditor? _creditor;
+
     /// <summary>
     /// Whether it is seen this frame, so its parts are posed: a frame that is drawn (the world has
     /// a presenter; one nothing draws leaves them as they were), with the viewer near enough (and,
@@ -54,6 +57,7 @@ public abstract class MoverStepped : Behaviour
             return;
         }
 
+        CatchUp();
         _mover = null;
         if (_handedOver)
         {
@@ -65,6 +69,8 @@ public abstract class MoverStepped : Behaviour
     /// <summary>For the mover: this part's frame, when it was handed over; otherwise nothing.</summary>
     public void StepFromMover()
     {
+        CatchUp();
+
         // Not in the frame it was handed over, which its own hook has already done.
         if (_handedOver && IsActiveAndEnabled && _steppedFrame != FrameClock.FrameCount)
         {
@@ -82,6 +88,11 @@ public abstract class MoverStepped : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected bool TakeUnseenFrame(long frame)
     {
+        if (_creditor is not null)
+        {
+            CatchUp();
+        }
+
         if (!_handedOver || _steppedFrame == frame || !IsActiveAndEnabled)
         {
             return false;
@@ -92,7 +103,68 @@ public abstract class MoverStepped : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// For <see cref="UnseenCredit.Step"/>: takes frame <paramref name="frame"/> (nothing draws it)
+    /// itself, after catching up on what <paramref name="credit"/> owes, and when it was this
+    /// part's to take, opens the account again from it.
+    /// </summary>
+    internal void StepUnseenFor(IUnseenCreditor mover, ref UnseenCredit credit, long frame, float dt)
+    {
+        CatchUp();
+        credit = default;
+        if (!TakeUnseenFrame(frame))
+        {
+            return;
+        }
+
+        Advance(dt);
+        credit.Open(frame, dt);
+        _creditor = mover;
+    }
+
+    /// <summary>
+    /// Catches up on the frames its mover stepped on credit (see <see cref="UnseenCredit"/>), each
+    /// by its own advance, as they would have gone: first thing wherever what they advance is
+    /// read or changed.
+    /// </summary>
+    protected void CatchUp()
+    {
+        if (_creditor is not { } mover)
+        {
+            return;
+        }
+
+        _creditor = null;
+        ref var credit = ref mover.CreditFor(this);
+        var owed = credit.Owed;
+        var dt = credit.Dt;
+        var last = credit.Last;
+        credit = default;
+        if (owed == 0)
+        {
+            return;
+        }
+
+        _steppedFrame = last;
+        AdvanceFrames(dt, owed);
+    }
+
+    /// <summary>
+    /// The advance of <paramref name="frames"/> frames of <paramref name="dt"/> seconds, one after
+    /// another, to the bit as <see cref="Advance"/> frame by frame (a part may do it in a tighter loop).
+    /// </summary>
+    protected virtual void AdvanceFrames(float dt, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Advance(dt);
+        }
+    }
+
     protected override void OnStart() => _started = true;
+
+    // Switched off or destroyed: it catches up on what its mover stepped on credit, as those frames were its own.
+    protected override void OnDisabled() => CatchUp();
 
     protected sealed override void OnFrame() => Frame();
 
@@ -104,6 +176,7 @@ public abstract class MoverStepped : Behaviour
 
     private void Frame()
     {
+        CatchUp();
         var clock = FrameClock;
         _steppedFrame = clock.FrameCount;
         Advance(clock.DeltaTime);

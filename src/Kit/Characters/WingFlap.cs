@@ -12,6 +12,7 @@ namespace FortuneIsland.Kit.Characters;
 public sealed class WingFlap : MoverStepped
 {
     private float _phase;
+    private float _rate = 2.8f;
     private Transform? _transform;
 
     /// <summary>The left wing's joint; the wing reaches out along its -X.</summary>
@@ -21,7 +22,15 @@ public sealed class WingFlap : MoverStepped
     public Transform? RightWing { get; set; }
 
     /// <summary>Wing beats a second.</summary>
-    public float Rate { get; set; } = 2.8f;
+    public float Rate
+    {
+        get => _rate;
+        set
+        {
+            CatchUp();
+            _rate = value;
+        }
+    }
 
     /// <summary>How far each wing swings above and below level, degrees.</summary>
     public float Amplitude { get; set; } = 35f;
@@ -29,8 +38,17 @@ public sealed class WingFlap : MoverStepped
     /// <summary>Where in its beat the bird starts, 0 to 1 (so a flock does not beat as one).</summary>
     public float Phase
     {
-        get => _phase;
-        set => _phase = value - MathF.Floor(value);
+        get
+        {
+            CatchUp();
+            return _phase;
+        }
+
+        set
+        {
+            CatchUp();
+            _phase = value - MathF.Floor(value);
+        }
     }
 
     /// <summary>When set with <see cref="PoseRange"/> above 0, the wings are posed only while this viewer (the camera) is that near.</summary>
@@ -39,7 +57,14 @@ public sealed class WingFlap : MoverStepped
     public float PoseRange { get; set; }
 
     /// <summary>The wings' angle above level now, degrees.</summary>
-    public float Angle => MathF.Sin(_phase * MathF.Tau) * Amplitude;
+    public float Angle
+    {
+        get
+        {
+            CatchUp();
+            return MathF.Sin(_phase * MathF.Tau) * Amplitude;
+        }
+    }
 
     /// <summary>
     /// For the mover, in a frame the world does not draw (given that frame's number and step from
@@ -70,10 +95,27 @@ public sealed class WingFlap : MoverStepped
         LeftWing?.LocalRotation = new Quaternion(0f, 0f, -s, c);
     }
 
+    // Frame after frame of the same step, in a tight loop.
+    protected override void AdvanceFrames(float dt, int frames)
+    {
+        var step = dt * _rate;
+        var phase = _phase;
+        for (var i = 0; i < frames; i++)
+        {
+            phase += step;
+            if (phase >= 1f)
+            {
+                phase -= MathF.Floor(phase);
+            }
+        }
+
+        _phase = phase;
+    }
+
     // The beat goes on by a frame of dt.
     protected override void Advance(float dt)
     {
-        _phase += dt * Rate;
+        _phase += dt * _rate;
         if (_phase >= 1f)
         {
             _phase -= MathF.Floor(_phase);
