@@ -165,18 +165,6 @@ public sealed class CharacterAnimator : MoverStepped
         _elapsed = 0f;
     }
 
-    /// <summary>
-    /// For the mover, in a frame the world does not draw (given that frame's number and step from
-    /// the world's clock): the same as <see cref="MoverStepped.StepFromMover"/> then. The walk and the trigger go on; nothing is posed or seen.
-    /// </summary>
-    public void StepUnseen(long frame, float dt)
-    {
-        if (TakeUnseenFrame(frame))
-        {
-            Advance(dt);
-        }
-    }
-
     protected override void OnStart()
     {
         base.OnStart();

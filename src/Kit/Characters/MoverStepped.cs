@@ -7,7 +7,7 @@ namespace FortuneIsland.Kit.Characters;
 /// A figure's moving part (a townsperson's animator, a bird's wings) whose frames the behaviour
 /// that moves the figure may take over. That mover sits on the same object and started after
 /// this part, so its frame hook runs just after this one. Once handed over, this hook rests and
-/// the mover calls <see cref="StepFromMover"/> (or, in a frame nothing draws, the part's StepUnseen) first thing in its
+/// the mover calls <see cref="StepFromMover"/> (or, in a frame nothing draws, <see cref="StepUnseen"/>) first thing in its
 /// own frame, which does the same frame's work at the same point: a crowd then costs one frame
 /// hook a walker, not two or three.
 /// </summary>
@@ -79,14 +79,23 @@ public abstract class MoverStepped : Behaviour
     }
 
     /// <summary>
-    /// For the part's own StepUnseen (the mover calls it in a frame the world does not draw, with
-    /// that frame's number and step from the world's clock): true when this frame is the part's to
-    /// take, as <see cref="StepFromMover"/> would, and then it is marked taken and not seen. The
-    /// part then advances by the frame's step, without reading the clock and the world again.
-    /// (Each part calls its own <see cref="Advance"/> there, so the call needs no virtual dispatch.)
+    /// For the mover, in a frame the world does not draw (given that frame's number and step from
+    /// the world's clock): the same as <see cref="StepFromMover"/> then. What goes on every frame
+    /// (a walk, a beat) goes on by the frame's step, without reading the clock and the world
+    /// again; nothing is posed or seen.
     /// </summary>
+    public void StepUnseen(long frame, float dt)
+    {
+        if (TakeUnseenFrame(frame))
+        {
+            Advance(dt);
+        }
+    }
+
+    // Whether this frame (nothing draws it) is the part's to take, as StepFromMover would; then
+    // it is marked taken and not seen.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    protected bool TakeUnseenFrame(long frame)
+    private bool TakeUnseenFrame(long frame)
     {
         if (_creditor is not null)
         {

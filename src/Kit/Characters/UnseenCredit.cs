@@ -38,7 +38,7 @@ public struct UnseenCredit
     /// <summary>
     /// The mover's step of <paramref name="part"/> in frame <paramref name="frame"/>, which the world
     /// does not draw, of <paramref name="dt"/> seconds (the world clock's): the same as the part's
-    /// own StepUnseen then. Counted on credit while the step is the same as the one the part last
+    /// <see cref="MoverStepped.StepUnseen"/> then. Counted on credit while the step is the same as the one the part last
     /// took itself; otherwise the part takes the frame itself (catching up first).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -66,18 +66,6 @@ public sealed class WingFlap : MoverStepped
         }
     }
 
-    /// <summary>
-    /// For the mover, in a frame the world does not draw (given that frame's number and step from
-    /// the world's clock): the same as <see cref="MoverStepped.StepFromMover"/> then. The beat goes on; nothing is posed or seen.
-    /// </summary>
-    public void StepUnseen(long frame, float dt)
-    {
-        if (TakeUnseenFrame(frame))
-        {
-            Advance(dt);
-        }
-    }
-
     protected override void Present()
     {
         // The wings are only seen: a frame nothing draws leaves them as they were, and the next

@@ -578,7 +578,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                 var lambda = c.MassNormal * (c.Target - vn);
                 var old = c.ImpulseNormal;
                 c.ImpulseNormal = MathF.Max(old + lambda, 0f);
-                held &= SameBits(old, c.ImpulseNormal);
+                held &= SameBits.Of(old, c.ImpulseNormal);
                 ApplyImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Normal * (c.ImpulseNormal - old));
 
                 var limit = c.Friction * c.ImpulseNormal;
@@ -586,13 +586,13 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                 lambda = -c.MassTangent1 * Vector3.Dot(v, c.Tangent1);
                 old = c.ImpulseTangent1;
                 c.ImpulseTangent1 = Math.Clamp(old + lambda, -limit, limit);
-                held &= SameBits(old, c.ImpulseTangent1);
+                held &= SameBits.Of(old, c.ImpulseTangent1);
                 ApplyImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Tangent1 * (c.ImpulseTangent1 - old));
 
                 lambda = -c.MassTangent2 * Vector3.Dot(v, c.Tangent2);
                 old = c.ImpulseTangent2;
                 c.ImpulseTangent2 = Math.Clamp(old + lambda, -limit, limit);
-                held &= SameBits(old, c.ImpulseTangent2);
+                held &= SameBits.Of(old, c.ImpulseTangent2);
                 ApplyImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Tangent2 * (c.ImpulseTangent2 - old));
 
                 // Overlap is pushed out on separate velocities that move the bodies but do not
@@ -603,7 +603,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                     lambda = c.MassNormal * (c.BiasTarget - Vector3.Dot(vb, c.Normal));
                     old = c.ImpulseBias;
                     c.ImpulseBias = MathF.Max(old + lambda, 0f);
-                    held &= SameBits(old, c.ImpulseBias);
+                    held &= SameBits.Of(old, c.ImpulseBias);
                     ApplyBiasImpulse(c.A, c.B, c.ArmA, c.ArmB, c.Normal * (c.ImpulseBias - old));
                 }
             }
@@ -625,7 +625,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         for (var k = 0; k < _constraintCount; k++)
         {
             ref readonly var c = ref _constraints[k];
-            if (!VelocitiesOf(c.A).SameBits(_settledWas[2 * k]) || !VelocitiesOf(c.B).SameBits(_settledWas[(2 * k) + 1]))
+            if (!VelocitiesOf(c.A).Same(_settledWas[2 * k]) || !VelocitiesOf(c.B).Same(_settledWas[(2 * k) + 1]))
             {
                 return false;
             }
@@ -644,11 +644,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         ref readonly var s = ref _state[body];
         return new Velocities(s.Velocity, s.Angular, s.BiasVelocity, s.BiasAngular);
     }
-
-    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     private void MoveBodies(float dt)
     {
@@ -686,7 +681,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                 }
 
                 var t = body.Transform;
-                if (KeepsGivenRotation && body.RotationKnown && t.Parent is null && SameBits(rotation, body.RotationGiven) && SameBits(t.LocalRotation, body.RotationHeld))
+                if (KeepsGivenRotation && body.RotationKnown && t.Parent is null && SameBits.Of(rotation, body.RotationGiven) && SameBits.Of(t.LocalRotation, body.RotationHeld))
                 {
                     // Given the rotation it was given last, which it still holds: setting it again
                     // would normalise it to what it holds and change nothing, so only the place is set.
@@ -1116,13 +1111,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     private readonly record struct Velocities(Vector3 Linear, Vector3 Angular, Vector3 BiasLinear, Vector3 BiasAngular)
     {
-        public bool SameBits(in Velocities other) =>
-            SameBits(Linear, other.Linear) && SameBits(Angular, other.Angular) && SameBits(BiasLinear, other.BiasLinear) && SameBits(BiasAngular, other.BiasAngular);
-
-        private static bool SameBits(Vector3 a, Vector3 b) =>
-            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-            BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-            BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+        public bool Same(in Velocities other) =>
+            SameBits.Of(Linear, other.Linear) && SameBits.Of(Angular, other.Angular) && SameBits.Of(BiasLinear, other.BiasLinear) && SameBits.Of(BiasAngular, other.BiasAngular);
     }
 
     private readonly record struct PairTouch(int A, int B, int First, int Count, float Deepest, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);

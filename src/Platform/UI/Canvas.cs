@@ -84,7 +84,7 @@ public sealed class Canvas
     // The HUD's zoom scales the canvas, so every widget's rectangle follows it.
     private void SetHudZoom(float zoom)
     {
-        if (BitConverter.SingleToInt32Bits(zoom) != BitConverter.SingleToInt32Bits(_hudZoom))
+        if (!SameBits.Of(zoom, _hudZoom))
         {
             _hudZoom = zoom;
             _world.WidgetPlaceVersion++;

@@ -215,8 +215,7 @@ public abstract class Widget : Behaviour
     // A value the layout reads: set to other bits, every laid-out rectangle is worked out again.
     private void SetPlace(ref Vector2 field, Vector2 value)
     {
-        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X) &&
-            BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y))
+        if (SameBits.Of(field, value))
         {
             return;
         }
@@ -227,7 +226,7 @@ public abstract class Widget : Behaviour
 
     private void SetPlace(ref float field, float value)
     {
-        if (BitConverter.SingleToInt32Bits(field) == BitConverter.SingleToInt32Bits(value))
+        if (SameBits.Of(field, value))
         {
             return;
         }

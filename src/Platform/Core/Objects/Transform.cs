@@ -87,7 +87,7 @@ public sealed class Transform
         set
         {
             var rotation = Normalized(value);
-            if (!SameBits(rotation, _localRotation))
+            if (!SameBits.Of(rotation, _localRotation))
             {
                 _basisStale = true;
             }
@@ -102,7 +102,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            if (!SameBits(value, _localScale))
+            if (!SameBits.Of(value, _localScale))
             {
                 _basisStale = true;
             }
@@ -418,14 +418,6 @@ public sealed class Transform
 
     private static int Signs(Vector3 v) =>
         (BitConverter.SingleToInt32Bits(v.X) >>> 31) | ((BitConverter.SingleToInt32Bits(v.Y) >>> 31) << 1) | ((BitConverter.SingleToInt32Bits(v.Z) >>> 31) << 2);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Quaternion Normalized(Quaternion q)
     {
