@@ -18,7 +18,7 @@ namespace FortuneIsland.Content.Town;
 /// out, and the camera's shakers on a mount under the camera rig.
 /// Stable names: "Air drops", "Air drop switch", "Raid", "Raid subtitle", "Car wrecks", "Camera shake".
 /// </summary>
-internal static class HazardBuilder
+public static class HazardBuilder
 {
     public const string AirDropsName = "Air drops";
     public const string RaidName = "Raid";
@@ -64,7 +64,7 @@ internal static class HazardBuilder
         };
         var raidBlasts = new[]
         {
-            Effect(world, "RaidBlast", fireball: 40, flash: 6f, light: 30f, smoke: 18, debris: 20, scale: 1f),
+            RaidBlast(world),
             Effect(world, "RaidBlastWide", fireball: 55, flash: 7f, light: 34f, smoke: 12, debris: 28, scale: 1.2f),
         };
 
@@ -187,6 +187,10 @@ internal static class HazardBuilder
     }
 
     private sealed record BombLook(MeshData Mesh, Material Material, float Radius);
+
+    /// <summary>The raid's usual blast (a wave's bomb bursting), registered in <paramref name="world"/> as "RaidBlast".</summary>
+    public static Template RaidBlast(World world) =>
+        Effect(world, "RaidBlast", fireball: 40, flash: 6f, light: 30f, smoke: 18, debris: 20, scale: 1f);
 
     /// <summary>
     /// An explosion effect template: a fireball with a flash of light, rising smoke and flying
